@@ -1,0 +1,6 @@
+namespace Furrow.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Furrow";
+}

@@ -1,0 +1,152 @@
+namespace Furrow.Engine.Tests;
+
+[Collection("Engine")]
+public class LifecycleTests : EngineTest
+{
+    static readonly List<string> calls = new();
+
+    class Probe : Behaviour
+    {
+        string Id => SceneObject.Name;
+        public Action<Probe>? OnAwake, OnUpdateOnce, OnDisabled;
+        bool updated;
+        protected override void Awake() { calls.Add(Id + ".Awake"); OnAwake?.Invoke(this); }
+        protected override void OnEnable() => calls.Add(Id + ".OnEnable");
+        protected override void Start() => calls.Add(Id + ".Start");
+        protected override void FixedUpdate() => calls.Add(Id + ".FixedUpdate");
+        protected override void Update()
+        {
+            calls.Add(Id + ".Update");
+            if (!updated) { updated = true; OnUpdateOnce?.Invoke(this); }
+        }
+        protected override void LateUpdate() => calls.Add(Id + ".LateUpdate");
+        protected override void OnDisable() { calls.Add(Id + ".OnDisable"); OnDisabled?.Invoke(this); }
+        protected override void OnDestroy() => calls.Add(Id + ".OnDestroy");
+    }
+
+    public LifecycleTests() => calls.Clear();
+
+    static Probe Make(string id, Transform? parent = null)
+    {
+        var o = new SceneObject(id, parent);
+        return o.AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void A_frame_runs_in_the_documented_order()
+    {
+        Make("a");
+        Host.Frame(0.02f);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, calls);
+    }
+
+    [Fact]
+    public void Scene_build_runs_every_awake_before_any_start()
+    {
+        Host.Scenes.Register("s", _ => { Make("a"); Make("b"); });
+        Host.Scenes.Load("s");
+        Host.Frame(0.01f);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, calls);
+    }
+
+    public static IEnumerable<object[]> Cases() => new[]
+    {
+        new object[] { "activation inside Awake", "b.Awake b.OnEnable a.OnEnable" },
+        new object[] { "destroy inside Update", "b.Update b.OnDisable b.OnDestroy" },
+        new object[] { "enable inside OnDisable", "b.OnDisable b.OnEnable" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Changes_made_from_inside_callbacks(string situation, string expectedTail)
+    {
+        switch (situation)
+        {
+            case "activation inside Awake":
+            {
+                var bObj = new SceneObject("b");
+                bObj.SetActive(false);
+                var b = bObj.AddComponent<Probe>();
+                var o = new SceneObject("a");
+                o.SetActive(false);
+                var p = o.AddComponent<Probe>();
+                p.OnAwake = _ => b.SceneObject.SetActive(true);
+                o.SetActive(true);
+                Assert.Equal("a.Awake " + expectedTail, string.Join(' ', calls));
+                break;
+            }
+            case "destroy inside Update":
+            {
+                var b = Make("b");
+                b.OnUpdateOnce = self => EngineObject.Destroy(self.SceneObject);
+                Host.Frame(0.001f);
+                calls.Clear();
+                Host.Frame(0.001f);
+                Assert.Empty(calls);
+                Assert.True(EngineObject.IsGone(b.SceneObject));
+                break;
+            }
+            case "enable inside OnDisable":
+            {
+                var b = Make("b");
+                Host.Frame(0.001f);
+                calls.Clear();
+                b.OnDisabled = self => { self.OnDisabled = null; self.Enabled = true; };
+                b.Enabled = false;
+                Assert.Equal(expectedTail, string.Join(' ', calls));
+                Assert.True(b.IsActiveAndEnabled);
+                break;
+            }
+        }
+    }
+
+    [Fact]
+    public void Destroy_inside_update_finishes_at_end_of_frame()
+    {
+        var b = Make("b");
+        b.OnUpdateOnce = self => EngineObject.Destroy(self.SceneObject);
+        Host.Frame(0.001f);
+        Assert.EndsWith("b.Update b.LateUpdate b.OnDisable b.OnDestroy", string.Join(' ', calls));
+        Assert.True(EngineObject.IsGone(b));
+        Assert.False(b);
+        EngineObject.Destroy(b.SceneObject); // already gone: nothing happens
+        Host.Frame(0.001f);
+    }
+
+    [Fact]
+    public void Inactive_objects_wait_for_awake_until_activated()
+    {
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var child = Make("c", parent.Transform);
+        Host.Frame(0.001f);
+        Assert.Empty(calls);
+        parent.SetActive(true);
+        Host.Frame(0.001f);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate" }, calls);
+        Assert.True(child.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Time_scale_zero_runs_no_fixed_step()
+    {
+        Make("a");
+        Host.TimeScale = 0;
+        Host.RunFrames(5);
+        Assert.DoesNotContain("a.FixedUpdate", calls);
+        Host.TimeScale = 1;
+        Host.RunFrames(3, 1f / 50f);
+        Assert.Equal(3, calls.Count(c => c == "a.FixedUpdate"));
+    }
+
+    [Fact]
+    public void Templates_never_get_lifecycle_calls()
+    {
+        var t = SceneObject.Template("t");
+        t.AddComponent<Probe>();
+        Host.RunFrames(2);
+        Assert.Empty(calls);
+        Assert.True(t.IsTemplate);
+        Assert.Null(SceneObject.FindObjectOfType<Probe>());
+    }
+}
