@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>One pointer (the mouse is pointer 0, touches are 1 and up) as the platform reports it this frame.</summary>
+public struct PointerState
+{
+    public int Id;
+    /// <summary>Screen pixels, origin top-left, Y down.</summary>
+    public Vector3 Position;
+    public bool Down;
+}
+
+/// <summary>
+/// What the platform layer feeds the engine before each frame: pointers in screen pixels, keys by
+/// name, the screen size. The UI event system reads it in the input phase. Game code does not read
+/// keys directly: the desktop layer maps keys to on-screen widgets.
+/// </summary>
+public sealed class InputState : EngineModule
+{
+    readonly Dictionary<int, PointerState> pointers = new();
+    readonly List<int> released = new();
+    readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+
+    public override int Order => -1000;
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Pointers currently down or reported this frame.</summary>
+    public IReadOnlyDictionary<int, PointerState> Pointers => pointers;
+
+    /// <summary>Sets a pointer's position and button state; a pointer set up (false) is removed after the next frame.</summary>
+    public void SetPointer(int id, Vector2 screenPosition, bool down)
+    {
+        pointers[id] = new PointerState { Id = id, Position = new Vector3(screenPosition, 0), Down = down };
+        if (!down) released.Add(id);
+        else released.Remove(id);
+    }
+
+    public void RemovePointer(int id) => pointers.Remove(id);
+
+    /// <summary>Scroll wheel this frame (positive up).</summary>
+    public float Scroll { get; set; }
+
+    /// <summary>Named virtual axes ("Mouse X", "Mouse Y", ...) written by platform code or widgets.</summary>
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetAxis(string name, float value) => axes[name] = value;
+
+    public override void OnEndOfFrame()
+    {
+        foreach (var id in released) pointers.Remove(id);
+        released.Clear();
+        Scroll = 0;
+    }
+
+    /// <summary>The current host's input, created on first use.</summary>
+    public static InputState Current => EngineHost.Require().GetOrAddModule(() => new InputState());
+}
