@@ -1,0 +1,283 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Furrow.Engine;
+
+/// <summary>The preferences file is damaged or is not an SQLite database.</summary>
+public sealed class PrefsStoreCorruptException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// Preferences in one SQLite file (WAL journal): a single table of key, kind and an int, float or
+/// text value. Each <see cref="Commit"/> is one transaction, so a crash keeps either all of a
+/// frame's changes or none of them. Floats are stored as the double of the float and read back
+/// exactly. SQLite keeps NaN as NULL and -0 as 0, so for those two the float's bits also go in the
+/// int column and are read back from there.
+/// </summary>
+public sealed class SqlitePrefsStore : IPrefsStore
+{
+    const string Table = "prefs";
+    const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    readonly SqliteConnection connection;
+    readonly SqliteCommand upsert, delete, clear;
+    readonly SqliteParameter pKey, pKind, pInt, pFloat, pText, pDeleteKey;
+    bool disposed;
+
+    public string Location { get; }
+
+    /// <summary>Opens (or creates) the file at <paramref name="path"/>.</summary>
+    /// <exception cref="PrefsStoreCorruptException">The file exists but is damaged or not SQLite.</exception>
+    /// <exception cref="SqliteException">The file cannot be opened or written for another reason.</exception>
+    public SqlitePrefsStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Location = Path.GetFullPath(path);
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = Location,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false, // the file must be closed for real on Dispose (it may be moved aside)
+        }.ToString();
+        connection = new SqliteConnection(cs);
+        try
+        {
+            connection.Open();
+            // Check before writing anything, so a file that is moved aside is kept exactly as it was.
+            var check = Scalar("PRAGMA quick_check;") as string;
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+                throw new PrefsStoreCorruptException($"{Location} failed its integrity check: {check}");
+            if (Scalar($"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{Table}';") is long n && n > 0) CheckColumns();
+            else Exec($"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, int_value INTEGER, float_value REAL, text_value TEXT);");
+            Exec("PRAGMA journal_mode=WAL;");
+            // NORMAL in WAL mode keeps every committed transaction across a process crash.
+            Exec("PRAGMA synchronous=NORMAL;");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            connection.Dispose();
+            throw new PrefsStoreCorruptException($"{Location} is not a readable preferences database: {e.Message}", e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+
+        upsert = connection.CreateCommand();
+        upsert.CommandText = $"INSERT INTO {Table} (key, kind, int_value, float_value, text_value) VALUES ($key, $kind, $int, $float, $text) " +
+                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, float_value = excluded.float_value, text_value = excluded.text_value;";
+        pKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        pKind = upsert.Parameters.Add("$kind", SqliteType.Text);
+        pInt = upsert.Parameters.Add("$int", SqliteType.Integer);
+        pFloat = upsert.Parameters.Add("$float", SqliteType.Real);
+        pText = upsert.Parameters.Add("$text", SqliteType.Text);
+        delete = connection.CreateCommand();
+        delete.CommandText = $"DELETE FROM {Table} WHERE key = $key;";
+        pDeleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+        clear = connection.CreateCommand();
+        clear.CommandText = $"DELETE FROM {Table};";
+    }
+
+    void CheckColumns()
+    {
+        var have = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"PRAGMA table_info({Table});";
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) have.Add(r.GetString(1));
+        foreach (var col in new[] { "key", "kind", "int_value", "float_value", "text_value" })
+            if (!have.Contains(col))
+                throw new PrefsStoreCorruptException($"{Location} holds a '{Table}' table without a '{col}' column.");
+    }
+
+    public IEnumerable<KeyValuePair<string, PrefValue>> LoadAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var list = new List<KeyValuePair<string, PrefValue>>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"SELECT key, kind, int_value, float_value, text_value FROM {Table};";
+        try
+        {
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                if (r.IsDBNull(0)) continue;
+                string key = r.GetString(0);
+                string kind = r.IsDBNull(1) ? "" : r.GetString(1);
+                switch (kind)
+                {
+                    case "int":
+                        list.Add(new(key, new PrefValue(PrefKind.Int, r.IsDBNull(2) ? 0 : r.GetInt64(2), 0, null)));
+                        break;
+                    case "float":
+                        double f = r.IsDBNull(3) ? double.NaN : r.GetDouble(3);
+                        if ((f == 0 || double.IsNaN(f)) && !r.IsDBNull(2)) f = BitConverter.Int32BitsToSingle(unchecked((int)r.GetInt64(2)));
+                        list.Add(new(key, new PrefValue(PrefKind.Float, 0, f, null)));
+                        break;
+                    case "text":
+                        list.Add(new(key, new PrefValue(PrefKind.Text, 0, 0, r.IsDBNull(4) ? "" : r.GetString(4))));
+                        break;
+                    default:
+                        Log.Warning($"Preference '{key}' in {Location} has an unknown kind '{kind}' and is ignored.");
+                        break;
+                }
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            throw new PrefsStoreCorruptException($"{Location} is damaged: {e.Message}", e);
+        }
+        return list;
+    }
+
+    public void Commit(IReadOnlyDictionary<string, PrefValue?> changes, bool clearFirst)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (changes.Count == 0 && !clearFirst) return;
+        using var tx = connection.BeginTransaction();
+        upsert.Transaction = tx;
+        delete.Transaction = tx;
+        clear.Transaction = tx;
+        if (clearFirst) clear.ExecuteNonQuery();
+        foreach (var (key, value) in changes)
+        {
+            if (value is not { } v)
+            {
+                pDeleteKey.Value = key;
+                delete.ExecuteNonQuery();
+                continue;
+            }
+            pKey.Value = key;
+            pKind.Value = v.Kind switch { PrefKind.Int => "int", PrefKind.Float => "float", _ => "text" };
+            bool oddFloat = v.Kind == PrefKind.Float && (double.IsNaN(v.Float) || (v.Float == 0 && double.IsNegative(v.Float)));
+            pInt.Value = v.Kind == PrefKind.Int ? v.Int : oddFloat ? BitConverter.SingleToInt32Bits((float)v.Float) : DBNull.Value;
+            pFloat.Value = v.Kind == PrefKind.Float && !double.IsNaN(v.Float) ? v.Float : DBNull.Value;
+            pText.Value = v.Kind == PrefKind.Text ? v.Text ?? "" : DBNull.Value;
+            upsert.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    void Exec(string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    object? Scalar(string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        upsert.Dispose();
+        delete.Dispose();
+        clear.Dispose();
+        connection.Dispose();
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/>; a damaged or non-SQLite file is moved aside to
+    /// <c>&lt;name&gt;.corrupt-&lt;UTC time&gt;</c> (with its journal files) and a fresh file is
+    /// started. <paramref name="warning"/> says what was moved, or is null.
+    /// </summary>
+    public static SqlitePrefsStore OpenOrRecover(string path, out string? warning)
+    {
+        warning = null;
+        try
+        {
+            var store = new SqlitePrefsStore(path);
+            try
+            {
+                store.LoadAll(); // a damaged page can hide until the table is read
+                return store;
+            }
+            catch (PrefsStoreCorruptException)
+            {
+                store.Dispose();
+                throw;
+            }
+        }
+        catch (PrefsStoreCorruptException e)
+        {
+            string aside = MoveAside(path, DateTime.UtcNow);
+            warning = $"The preferences file {Path.GetFullPath(path)} could not be read ({e.Message}); it was moved to {aside} and a fresh file was started.";
+            return new SqlitePrefsStore(path);
+        }
+    }
+
+    /// <summary>Moves a file (and its -wal and -shm companions) to <c>&lt;name&gt;.corrupt-yyyyMMddTHHmmssZ</c>; returns the new path.</summary>
+    internal static string MoveAside(string path, DateTime utc)
+    {
+        string stamp = utc.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        File.Move(path, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix, overwrite: true);
+        return target;
+    }
+}
+
+/// <summary>The preferences store the game opened and what went wrong on the way, if anything.</summary>
+public readonly record struct PrefsStoreOpenResult(IPrefsStore Store, string? Warning);
+
+/// <summary>Finds the data folder and opens the preferences file in it, falling back to memory when it cannot.</summary>
+public static class PrefsStoreFactory
+{
+    public const string FileName = "prefs.db";
+    public const string AppFolder = "furrow";
+
+    /// <summary>
+    /// The data folder: <paramref name="callerPath"/> when given, else <c>$XDG_DATA_HOME/furrow</c>
+    /// (when that is an absolute path), else <c>~/.local/share/furrow</c>. Null when no home is known.
+    /// </summary>
+    public static string? ResolveDataDir(string? callerPath, Func<string, string?>? environment = null)
+    {
+        if (!string.IsNullOrWhiteSpace(callerPath)) return Path.GetFullPath(callerPath);
+        environment ??= Environment.GetEnvironmentVariable;
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrWhiteSpace(home)) return null;
+        return Path.Combine(home, ".local", "share", AppFolder);
+    }
+
+    /// <summary>
+    /// Opens <c>prefs.db</c> in the data folder (see <see cref="ResolveDataDir"/>). A damaged file
+    /// is moved aside and a fresh one used; a folder that cannot be created or written gives an
+    /// in-memory store. Either way the warning is logged and returned, and the game can run.
+    /// </summary>
+    public static PrefsStoreOpenResult Open(string? dataDir)
+    {
+        string? dir = ResolveDataDir(dataDir);
+        if (dir is null)
+            return Fallback("No data folder could be found (neither XDG_DATA_HOME nor HOME is set)");
+        string path = Path.Combine(dir, FileName);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var store = SqlitePrefsStore.OpenOrRecover(path, out var warning);
+            if (warning is not null) Log.Warning(warning);
+            return new PrefsStoreOpenResult(store, warning);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or PrefsStoreCorruptException or NotSupportedException or ArgumentException)
+        {
+            return Fallback($"The preferences file {path} cannot be created or written ({e.Message})");
+        }
+    }
+
+    static PrefsStoreOpenResult Fallback(string reason)
+    {
+        string message = reason + "; settings are kept in memory for this session only.";
+        Log.Error(message);
+        return new PrefsStoreOpenResult(new MemoryPrefsStore(), message);
+    }
+}
