@@ -132,7 +132,11 @@ public sealed class World
         }
         var kids = o.Transform.children;
         for (int i = 0; i < kids.Count; i++) RefreshTree(kids[i].owner, skipPending);
-        if (!active) Routines.StopAllOf(o);
+        if (!active)
+        {
+            Routines.StopAllOf(o);
+            Invokes.CancelAllOf(o);
+        }
     }
 
     internal void RefreshBehaviour(Behaviour b)

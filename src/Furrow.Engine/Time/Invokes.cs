@@ -13,6 +13,7 @@ internal sealed class InvokeScheduler(EngineHost host)
         public MethodInfo Method = null!;
         public double Due;
         public float Rate;
+        public long Frame;
         public bool Cancelled;
     }
 
@@ -27,7 +28,12 @@ internal sealed class InvokeScheduler(EngineHost host)
             Log.Error($"{owner}: no parameterless method '{name}' to invoke.");
             return;
         }
-        pending.Add(new Pending { Owner = owner, Name = name, Method = method, Due = host.GameTime + Math.Max(0f, delay), Rate = rate });
+        if (owner.destroyed || owner.owner is null || !owner.owner.ActiveInHierarchy)
+        {
+            Log.Warning($"Delayed call '{name}' not scheduled: {owner} is inactive.");
+            return;
+        }
+        pending.Add(new Pending { Owner = owner, Name = name, Method = method, Due = host.GameTime + Math.Max(0f, delay), Rate = rate, Frame = host.FrameCount });
     }
 
     static MethodInfo? Find(Type t, string name)
@@ -46,6 +52,13 @@ internal sealed class InvokeScheduler(EngineHost host)
             if (ReferenceEquals(p.Owner, owner) && (name is null || p.Name == name)) p.Cancelled = true;
     }
 
+    /// <summary>Cancels the delayed calls of every behaviour on <paramref name="obj"/> (it was deactivated).</summary>
+    public void CancelAllOf(SceneObject obj)
+    {
+        foreach (var p in pending)
+            if (ReferenceEquals(p.Owner.owner, obj)) p.Cancelled = true;
+    }
+
     public bool IsInvoking(Behaviour owner, string? name)
     {
         foreach (var p in pending)
@@ -61,7 +74,8 @@ internal sealed class InvokeScheduler(EngineHost host)
         for (int i = 0; i < n; i++)
         {
             var p = pending[i];
-            if (p.Cancelled || p.Due > now + 1e-9) continue;
+            // A call never runs in the frame that scheduled it, so a delay of 0 means the next frame.
+            if (p.Cancelled || p.Due > now + 1e-9 || p.Frame >= host.FrameCount) continue;
             if (p.Owner.destroyed) { p.Cancelled = true; continue; }
             if (p.Rate > 0) p.Due += p.Rate;
             else p.Cancelled = true;

@@ -59,6 +59,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Phase WaitPhase;
     internal double WakeAt;
+    internal long WaitFrame; // the frame the current wait began in; frame waits resume only in a later frame
     internal WaitCondition? Condition;
     internal Routine? Awaited;
     internal bool Running; // guard against re-entrant stepping
@@ -141,6 +142,9 @@ internal sealed class RoutineScheduler(EngineHost host)
 
     bool Ready(Routine r, Routine.Phase phase)
     {
+        // Waits that resume in the frame phase never resume in the frame they began in: a routine started
+        // in Update that yields null (or a zero delay) goes on next frame, not later in this one.
+        if (phase == Routine.Phase.Frame && host.FrameCount <= r.WaitFrame && r.WaitPhase is not (Routine.Phase.FixedStep or Routine.Phase.EndOfFrame)) return false;
         switch (r.WaitPhase)
         {
             case Routine.Phase.Frame: return phase == Routine.Phase.Frame;
@@ -166,6 +170,7 @@ internal sealed class RoutineScheduler(EngineHost host)
     void Step(Routine r)
     {
         r.Running = true;
+        r.WaitFrame = host.FrameCount;
         try
         {
             while (r.Stack.Count > 0)
