@@ -9,7 +9,9 @@ public sealed class JsonFormatException(string message, Exception? inner = null)
 
 /// <summary>
 /// Plain records as JSON objects and back: public fields (and public properties) in declaration
-/// order, arrays, lists and nested records; numbers round-trip exactly.
+/// order, arrays, lists and nested records; numbers round-trip exactly; enumerations as their
+/// integer; byte arrays as arrays of numbers; vectors and quaternions as objects with members
+/// <c>x</c>, <c>y</c>, <c>z</c> (<c>w</c>).
 /// </summary>
 public static class Json
 {
@@ -23,6 +25,14 @@ public static class Json
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        Converters =
+        {
+            new LowerCaseFieldsConverter<System.Numerics.Vector2>(),
+            new LowerCaseFieldsConverter<System.Numerics.Vector3>(),
+            new LowerCaseFieldsConverter<System.Numerics.Vector4>(),
+            new LowerCaseFieldsConverter<System.Numerics.Quaternion>(),
+            new ByteArrayAsNumbersConverter(),
+        },
     };
 
     static readonly JsonSerializerOptions indented = new(options) { WriteIndented = true };
@@ -68,4 +78,68 @@ public static class Json
 
     /// <summary>The shared options, for callers that need a <see cref="JsonDocument"/> or a custom reader.</summary>
     public static JsonSerializerOptions Options => options;
+}
+
+/// <summary>Writes byte arrays as JSON arrays of numbers 0..255 (not base64) and reads them back.</summary>
+internal sealed class ByteArrayAsNumbersConverter : JsonConverter<byte[]>
+{
+    public override byte[]? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("A byte list must be a JSON array of numbers.");
+        var list = new List<byte>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetByte(out byte b))
+                throw new JsonException("A byte list may hold only whole numbers 0..255.");
+            list.Add(b);
+        }
+        return list.ToArray();
+    }
+
+    public override void Write(Utf8JsonWriter writer, byte[] value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        foreach (var b in value) writer.WriteNumberValue(b);
+        writer.WriteEndArray();
+    }
+}
+
+/// <summary>
+/// A small value type (vector, quaternion, colour) as a JSON object whose members are its public
+/// fields with the first letter in lower case, in declaration order: <c>{"x":1,"y":2,"z":3}</c>.
+/// Reading accepts the members in any order and in either case; other members are an error. Attach
+/// it to a struct with <c>[JsonConverter(typeof(LowerCaseFieldsConverter&lt;T&gt;))]</c>.
+/// </summary>
+public sealed class LowerCaseFieldsConverter<T> : JsonConverter<T> where T : struct
+{
+    static readonly System.Reflection.FieldInfo[] fields = typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+    static readonly string[] names = fields.Select(f => char.ToLowerInvariant(f.Name[0]) + f.Name[1..]).ToArray();
+
+    public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"A {typeof(T).Name} must be a JSON object with members {string.Join(", ", names)}.");
+        object boxed = default(T);
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            string name = reader.GetString() ?? "";
+            int i = Array.FindIndex(names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+            if (i < 0) throw new JsonException($"A {typeof(T).Name} has no member '{name}'.");
+            reader.Read();
+            var value = JsonSerializer.Deserialize(ref reader, fields[i].FieldType, options);
+            fields[i].SetValue(boxed, value);
+        }
+        return (T)boxed;
+    }
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        for (int i = 0; i < fields.Length; i++)
+        {
+            writer.WritePropertyName(names[i]);
+            JsonSerializer.Serialize(writer, fields[i].GetValue(value), fields[i].FieldType, options);
+        }
+        writer.WriteEndObject();
+    }
 }
