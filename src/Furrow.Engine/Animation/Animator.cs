@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+public enum AvatarIKGoal { LeftHand, RightHand, LeftFoot, RightFoot }
+
+/// <summary>
+/// A small procedural motion driven by the animator's parameters, evaluated every frame after
+/// parameters change (a wheel turning with "Steer", a lever with "Lift").
+/// </summary>
+public abstract class AnimatorMotion
+{
+    public abstract void Evaluate(Animator animator, float deltaTime);
+}
+
+/// <summary>Turns a target transform about a local axis by a float parameter times degrees per unit.</summary>
+[Serializable]
+public sealed class ParameterRotation : AnimatorMotion
+{
+    public required Transform Target;
+    public required string Parameter;
+    public Vector3 Axis = Mathx.Up;
+    public float DegreesPerUnit = 45f;
+    public Quaternion Rest = Quaternion.Identity;
+
+    public override void Evaluate(Animator animator, float deltaTime)
+    {
+        if (Target == null) return;
+        Target.LocalRotation = Rest * Mathx.AngleAxis(animator.GetFloat(Parameter) * DegreesPerUnit, Axis);
+    }
+}
+
+/// <summary>
+/// Animation state for a rig: float, bool and trigger parameters, a current state name, and
+/// inverse-kinematics goals (position, rotation and weight per hand and foot) that a rig applies.
+/// Triggers stay set until a state change consumes them or the frame after they were set ends.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    public bool ApplyRootMotion;
+    public float Speed = 1f;
+    public List<AnimatorMotion> Motions = new();
+
+    [NonSerialized] readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    [NonSerialized] readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    [NonSerialized] readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    [NonSerialized] readonly List<string> triggersToClear = new();
+    [NonSerialized] readonly IKGoal[] goals = new IKGoal[4];
+    [NonSerialized] string state = "Idle";
+    [NonSerialized] float stateTime;
+
+    struct IKGoal
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float PositionWeight, RotationWeight;
+    }
+
+    /// <summary>Raised with the trigger's name when one is set; content maps triggers to state changes.</summary>
+    public event Action<Animator, string>? TriggerSet;
+
+    public string State => state;
+    public float StateTime => stateTime;
+
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetFloat(string name, float value) => floats[name] = float.IsFinite(value) ? value : 0f;
+
+    /// <summary>Moves towards <paramref name="value"/> with damping time <paramref name="dampTime"/> seconds.</summary>
+    public void SetFloat(string name, float value, float dampTime, float deltaTime)
+    {
+        float current = GetFloat(name);
+        SetFloat(name, dampTime <= 0 ? value : current + (value - current) * Mathx.Clamp01(deltaTime / dampTime));
+    }
+
+    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public void SetBool(string name, bool value) => bools[name] = value;
+
+    public void SetTrigger(string name)
+    {
+        triggers.Add(name);
+        TriggerSet?.Invoke(this, name);
+    }
+
+    public void ResetTrigger(string name) => triggers.Remove(name);
+    public bool GetTrigger(string name) => triggers.Contains(name);
+
+    /// <summary>Takes a trigger if it is set (a state change that uses it).</summary>
+    public bool ConsumeTrigger(string name) => triggers.Remove(name);
+
+    public void Play(string stateName)
+    {
+        state = stateName;
+        stateTime = 0;
+    }
+
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => goals[(int)goal].Position = position;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => goals[(int)goal].Rotation = rotation;
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => goals[(int)goal].PositionWeight = Mathx.Clamp01(weight);
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => goals[(int)goal].RotationWeight = Mathx.Clamp01(weight);
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => goals[(int)goal].Position;
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => goals[(int)goal].Rotation;
+    public float GetIKPositionWeight(AvatarIKGoal goal) => goals[(int)goal].PositionWeight;
+    public float GetIKRotationWeight(AvatarIKGoal goal) => goals[(int)goal].RotationWeight;
+
+    /// <summary>
+    /// Where a limb's end goes: the rest position blended towards the goal by its weight, pulled in
+    /// so it stays within <paramref name="reach"/> of <paramref name="root"/>.
+    /// </summary>
+    public Vector3 SolveLimb(AvatarIKGoal goal, Vector3 root, Vector3 restPosition, float reach)
+    {
+        var g = goals[(int)goal];
+        var target = Vector3.Lerp(restPosition, g.Position, g.PositionWeight);
+        var offset = target - root;
+        float d = offset.Length();
+        return d > reach && d > 0 ? root + offset * (reach / d) : target;
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime * Speed;
+        stateTime += dt;
+        foreach (var m in Motions) m.Evaluate(this, dt);
+        // A trigger nobody consumed within a frame is dropped, as an unused transition would.
+        foreach (var t in triggersToClear) triggers.Remove(t);
+        triggersToClear.Clear();
+        foreach (var t in triggers) triggersToClear.Add(t);
+    }
+}

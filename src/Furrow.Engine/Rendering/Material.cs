@@ -1,0 +1,58 @@
+namespace Furrow.Engine;
+
+/// <summary>How a material uses the mesh's vertex colours.</summary>
+public enum VertexColorMode
+{
+    /// <summary>Vertex colours are ignored.</summary>
+    Off,
+    /// <summary>Vertex colour multiplies the material colour.</summary>
+    Multiply,
+    /// <summary>
+    /// The four channels are weights of <see cref="Material.LayerColors"/> over the base colour:
+    /// (1,0,0,0) shows layer 0, (0,0,0,0) the base. Painted field ground uses this.
+    /// </summary>
+    LayerMask,
+}
+
+/// <summary>How a surface is drawn: colour, texture, lighting, transparency and vertex colours.</summary>
+[SharedAsset]
+public sealed class Material
+{
+    public string Name { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Texture? MainTexture { get; set; }
+    /// <summary>Texture coordinates are multiplied by this (tiling).</summary>
+    public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
+    public bool Lit { get; set; } = true;
+    /// <summary>Drawn after opaque surfaces, back to front, blended by alpha, without writing depth.</summary>
+    public bool Transparent { get; set; }
+    public VertexColorMode VertexColors { get; set; } = VertexColorMode.Off;
+    /// <summary>Ground layers picked by the vertex-colour channels in <see cref="VertexColorMode.LayerMask"/>.</summary>
+    public Color[] LayerColors { get; } = { Color.White, Color.White, Color.White, Color.White };
+    /// <summary>Draws both faces (leaves, flat signs).</summary>
+    public bool DoubleSided { get; set; }
+    /// <summary>Lower draws first within opaque or transparent surfaces.</summary>
+    public int RenderQueue { get; set; }
+
+    public Material(string name = "Material") => Name = name;
+
+    public Material(string name, Color color, bool lit = true) : this(name)
+    {
+        Color = color;
+        Lit = lit;
+    }
+
+    /// <summary>A copy with its own settings (a renderer's own instance).</summary>
+    public Material Copy(string? name = null)
+    {
+        var m = new Material(name ?? Name)
+        {
+            Color = Color, MainTexture = MainTexture, TextureScale = TextureScale, Lit = Lit, Transparent = Transparent,
+            VertexColors = VertexColors, DoubleSided = DoubleSided, RenderQueue = RenderQueue,
+        };
+        LayerColors.CopyTo(m.LayerColors, 0);
+        return m;
+    }
+
+    public override string ToString() => $"Material '{Name}'";
+}
