@@ -1,0 +1,20 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Flow;
+
+/// <summary>
+/// The level scene's controller, reached through <see cref="instance"/>. This file holds the callback
+/// types every vehicle and implement publishes its hooks with; the panels, the start sequence and the
+/// goal steps live in the other parts of this class.
+/// </summary>
+public partial class GameManager : Behaviour
+{
+    /// <summary>A parameterless action hook; also the multicast type of the level's save chain.</summary>
+    public delegate void CommonDelgate();
+
+    /// <summary>The task hook: toggles a machine's work and returns the new state, true meaning working.</summary>
+    public delegate bool boolReturnDelatage();
+
+    /// <summary>The level scene's manager, set when its object is created; compares equal to null once it is gone.</summary>
+    public static GameManager? instance;
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Furrow.Game.Flow;
+
+/// <summary>
+/// Reads one level file into a <see cref="LevelProperty"/>, checking every field by hand so that an
+/// error names the file and the exact field: a missing or unknown field, a wrong type, an index out
+/// of range, a pose name the farm scene does not have.
+/// </summary>
+public static class LevelReader
+{
+    static readonly string[] levelFields =
+        { "levelTime", "startPostion", "CheckPoints", "LevelDiscription", "Player", "CountRequire", "level_waypoints", "current_waypoint" };
+
+    static readonly string[] stepFields =
+        { "Point", "isfinishPointActive", "isPick", "is_drop", "VehicleID", "Post_Player_pos" };
+
+    static readonly JsonDocumentOptions documentOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Parses and checks <paramref name="json"/>; <paramref name="file"/> names it in errors. <paramref name="levelNumber"/> (1..20) enables the preset checks.</summary>
+    public static LevelProperty Parse(string file, string json, int levelNumber = 0)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, documentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelDataException(file, "(file)", $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}", e);
+        }
+        using (doc)
+        {
+            var r = new Reader(file);
+            var level = r.Level(doc.RootElement);
+            if (levelNumber > 0) CheckPreset(r, level, levelNumber);
+            return level;
+        }
+    }
+
+    static void CheckPreset(Reader r, LevelProperty level, int levelNumber)
+    {
+        var preset = LevelPresets.For(levelNumber);
+        if (preset.IsLoad)
+        {
+            int id = level.CheckPoints[0].VehicleID;
+            if (FarmVehicles.All[id].Kind != VehicleKind.TippingTrailer)
+                throw r.Fail("CheckPoints[0].VehicleID", $"level {levelNumber} fills a tipping trailer at start, so its first step must spawn one (index {FarmVehicles.TippingTrailer}), not {FarmVehicles.All[id].Name} ({id})");
+        }
+        if (preset.Kind == LevelPresetKind.FullyGrownField && level.Player != FarmVehicles.Harvester)
+            throw r.Fail("Player", $"level {levelNumber} starts with a grown field, so the player drives the harvester (index {FarmVehicles.Harvester})");
+    }
+
+    sealed class Reader(string file)
+    {
+        public LevelDataException Fail(string field, string problem) => new(file, field, problem);
+
+        public LevelProperty Level(JsonElement root)
+        {
+            Object(root, "(root)", levelFields);
+            var level = new LevelProperty
+            {
+                levelTime = Int(root, "", "levelTime", min: 1),
+                startPostion = Pose(Required(root, "", "startPostion"), "startPostion"),
+                CheckPoints = Steps(Required(root, "", "CheckPoints"), "CheckPoints"),
+                LevelDiscription = Text(root, "", "LevelDiscription"),
+                Player = Int(root, "", "Player", min: 0),
+                CountRequire = Int(root, "", "CountRequire", min: 0),
+                level_waypoints = Waypoints(Required(root, "", "level_waypoints"), "level_waypoints"),
+            };
+            if (!FarmVehicles.IsIndex(level.Player))
+                throw Fail("Player", $"{level.Player} is not a vehicle index (0..{FarmVehicles.Count - 1})");
+            if (!FarmVehicles.All[level.Player].IsDrivable)
+                throw Fail("Player", $"{FarmVehicles.All[level.Player].Name} ({level.Player}) cannot be driven");
+            level.current_waypoint = Int(root, "", "current_waypoint", min: 0);
+            if (level.current_waypoint >= level.level_waypoints.Count)
+                throw Fail("current_waypoint", $"{level.current_waypoint} is past the last waypoint (0..{level.level_waypoints.Count - 1})");
+            return level;
+        }
+
+        CheckPoint[] Steps(JsonElement e, string path)
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw WrongType(path, "an array of steps", e);
+            int n = e.GetArrayLength();
+            if (n == 0) throw Fail(path, "a level needs at least one step");
+            var steps = new CheckPoint[n];
+            int i = 0;
+            foreach (var s in e.EnumerateArray())
+            {
+                string p = $"{path}[{i}]";
+                Object(s, p, stepFields);
+                var step = new CheckPoint
+                {
+                    Point = Pose(Required(s, p, "Point"), p + ".Point"),
+                    isfinishPointActive = Bool(s, p, "isfinishPointActive"),
+                    isPick = Bool(s, p, "isPick"),
+                    is_drop = Bool(s, p, "is_drop"),
+                    VehicleID = Int(s, p, "VehicleID", min: 0),
+                };
+                if (!FarmVehicles.IsIndex(step.VehicleID))
+                    throw Fail(p + ".VehicleID", $"{step.VehicleID} is not a vehicle index (0 for none, 1..{FarmVehicles.Count - 1})");
+                var post = Required(s, p, "Post_Player_pos");
+                step.Post_Player_pos = post.ValueKind == JsonValueKind.Null ? null : Pose(post, p + ".Post_Player_pos");
+                steps[i++] = step;
+            }
+            return steps;
+        }
+
+        List<string> Waypoints(JsonElement e, string path)
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw WrongType(path, "an array of waypoint names", e);
+            var list = new List<string>();
+            int i = 0;
+            foreach (var w in e.EnumerateArray())
+            {
+                string p = $"{path}[{i++}]";
+                if (w.ValueKind != JsonValueKind.String) throw WrongType(p, "a waypoint name", w);
+                list.Add(KnownPose(w.GetString()!, p));
+            }
+            if (list.Count == 0) throw Fail(path, "a level needs at least one waypoint");
+            return list;
+        }
+
+        LevelPose Pose(JsonElement e, string path)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    return LevelPose.Named(KnownPose(e.GetString()!, path));
+                case JsonValueKind.Object:
+                    Object(e, path, "position", "rotation");
+                    return LevelPose.At(Vector(Required(e, path, "position"), path + ".position"), Vector(Required(e, path, "rotation"), path + ".rotation"));
+                default:
+                    throw WrongType(path, "a pose name or an object with position and rotation", e);
+            }
+        }
+
+        string KnownPose(string name, string path)
+        {
+            if (!FarmPoses.IsKnown(name)) throw Fail(path, $"unknown pose '{name}'; the farm scene has {string.Join(", ", FarmPoses.All)}");
+            return name;
+        }
+
+        Vector3 Vector(JsonElement e, string path)
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw WrongType(path, "an object with x, y and z", e);
+            Object(e, path, "x", "y", "z");
+            return new Vector3(Number(e, path, "x"), Number(e, path, "y"), Number(e, path, "z"));
+        }
+
+        void Object(JsonElement e, string path, params string[] allowed)
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw WrongType(path, "an object", e);
+            foreach (var m in e.EnumerateObject())
+                if (Array.IndexOf(allowed, m.Name) < 0)
+                    throw Fail(Join(path == "(root)" ? "" : path, m.Name), $"unknown field; expected one of {string.Join(", ", allowed)}");
+        }
+
+        JsonElement Required(JsonElement obj, string path, string name)
+        {
+            if (!obj.TryGetProperty(name, out var v)) throw Fail(Join(path, name), "missing");
+            return v;
+        }
+
+        int Int(JsonElement obj, string path, string name, int min)
+        {
+            var v = Required(obj, path, name);
+            string p = Join(path, name);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw WrongType(p, "a whole number", v);
+            if (i < min) throw Fail(p, $"{i} is below the smallest allowed value {min}");
+            return i;
+        }
+
+        float Number(JsonElement obj, string path, string name)
+        {
+            var v = Required(obj, path, name);
+            string p = Join(path, name);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f)) throw WrongType(p, "a finite number", v);
+            return f;
+        }
+
+        bool Bool(JsonElement obj, string path, string name)
+        {
+            var v = Required(obj, path, name);
+            return v.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw WrongType(Join(path, name), "true or false", v),
+            };
+        }
+
+        string Text(JsonElement obj, string path, string name)
+        {
+            var v = Required(obj, path, name);
+            string p = Join(path, name);
+            if (v.ValueKind != JsonValueKind.String) throw WrongType(p, "a text", v);
+            var s = v.GetString()!;
+            if (string.IsNullOrWhiteSpace(s)) throw Fail(p, "must not be empty");
+            return s;
+        }
+
+        LevelDataException WrongType(string path, string expected, JsonElement found)
+            => Fail(path, $"must be {expected}, found {Describe(found)}");
+
+        static string Describe(JsonElement e) => e.ValueKind switch
+        {
+            JsonValueKind.String => $"the text \"{Shorten(e.GetString()!)}\"",
+            JsonValueKind.Number => $"the number {e.GetRawText()}",
+            JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+            JsonValueKind.Null => "null",
+            JsonValueKind.Array => "an array",
+            JsonValueKind.Object => "an object",
+            _ => e.ValueKind.ToString(),
+        };
+
+        static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+
+        static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+    }
+}

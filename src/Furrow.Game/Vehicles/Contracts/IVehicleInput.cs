@@ -1,0 +1,37 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Vehicles;
+
+/// <summary>
+/// What every drivable vehicle offers to whoever drives it: the player's controls, the auto-drive and
+/// hitched trailers. One sits on the root object of each drivable vehicle.
+/// </summary>
+public interface IVehicleInput
+{
+    /// <summary>The vehicle's own root object.</summary>
+    SceneObject game_Object { get; }
+
+    /// <summary>Steering demand, −1..1; positive steers right (towards the vehicle's local +X).</summary>
+    float steerInput { get; set; }
+
+    /// <summary>Drive demand, −1..1; positive drives forwards, negative backwards.</summary>
+    float throttleInput { get; set; }
+
+    /// <summary>Service brake demand, 0..1.</summary>
+    float brakeInput { get; set; }
+
+    /// <summary>Parking brake demand, 0..1.</summary>
+    float handbrakeInput { get; set; }
+
+    /// <summary>Fuel is exhausted: while true the vehicle's controller skips its per-step work.</summary>
+    bool isFuelEnded { get; set; }
+
+    /// <summary>The auto-drive currently drives this vehicle. A plain flag; the controller does not act on it.</summary>
+    bool IsAIActive { get; set; }
+
+    /// <summary>Signed speed along the vehicle's forward axis in m/s, relative to what it stands on; negative rolling backwards.</summary>
+    float speed { get; }
+
+    /// <summary>The physics wheel of the vehicle's first wheel entry, or null when it has none.</summary>
+    Component? wheelCollider { get; }
+}
