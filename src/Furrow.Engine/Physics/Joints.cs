@@ -1,0 +1,348 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Furrow.Engine;
+
+public enum JointMotion { Locked, Limited, Free }
+
+/// <summary>
+/// Ties this object's <see cref="Rigidbody"/> to <see cref="ConnectedBody"/> (or to the world when that is null)
+/// at <see cref="Anchor"/> (local to this object). Axes are this object's local X (right), Y (up) and Z (forward)
+/// as they were when the joint was made. The joint is made at the first fixed step where both bodies are in
+/// physics, from their poses then; changing a setting remakes it at the next step. A joint whose force or
+/// torque goes over its break limit is removed for good and raises <see cref="Broken"/>.
+/// </summary>
+public abstract class Joint : Component
+{
+    Rigidbody? connectedBody;
+    Vector3 anchor;
+    Vector3 connectedAnchor;
+    bool autoConfigureConnectedAnchor = true;
+    float breakForce = float.PositiveInfinity;
+    float breakTorque = float.PositiveInfinity;
+
+    [NonSerialized] internal PhysicsWorld? physics;
+    [NonSerialized] internal readonly List<Constraint> parts = new();
+    [NonSerialized] internal bool dirty = true;
+    [NonSerialized] internal bool registered;
+    [NonSerialized] bool broken;
+    [NonSerialized] bool warnedNoBody;
+    [NonSerialized] Vector3 lastForce, lastTorque;
+
+    /// <summary>Raised once when the joint breaks.</summary>
+    [field: NonSerialized] public event Action<Joint>? Broken;
+
+    public Rigidbody? ConnectedBody
+    {
+        get => connectedBody;
+        set { connectedBody = value; Changed(); }
+    }
+
+    /// <summary>The joint point in this object's local frame.</summary>
+    public Vector3 Anchor
+    {
+        get => anchor;
+        set { anchor = value; Changed(); }
+    }
+
+    /// <summary>The joint point in the connected body's local frame (world position without one). Worked out when the joint is made if <see cref="AutoConfigureConnectedAnchor"/>.</summary>
+    public Vector3 ConnectedAnchor
+    {
+        get => connectedAnchor;
+        set { connectedAnchor = value; autoConfigureConnectedAnchor = false; Changed(); }
+    }
+
+    public bool AutoConfigureConnectedAnchor
+    {
+        get => autoConfigureConnectedAnchor;
+        set { autoConfigureConnectedAnchor = value; Changed(); }
+    }
+
+    /// <summary>Newtons; infinity never breaks.</summary>
+    public float BreakForce
+    {
+        get => breakForce;
+        set => breakForce = float.IsNaN(value) || value < 0 ? throw new ArgumentOutOfRangeException(nameof(value), $"Break force of the joint on '{owner.Name}' must not be negative.") : value;
+    }
+
+    /// <summary>Newton-metres; infinity never breaks.</summary>
+    public float BreakTorque
+    {
+        get => breakTorque;
+        set => breakTorque = float.IsNaN(value) || value < 0 ? throw new ArgumentOutOfRangeException(nameof(value), $"Break torque of the joint on '{owner.Name}' must not be negative.") : value;
+    }
+
+    public bool IsBroken => broken;
+    public bool IsActive => parts.Count > 0;
+
+    /// <summary>Force the joint applied in the last step.</summary>
+    public Vector3 CurrentForce => lastForce;
+    public Vector3 CurrentTorque => lastTorque;
+
+    protected void Changed()
+    {
+        dirty = true;
+    }
+
+    internal abstract void Motions(out JointMotion lx, out JointMotion ly, out JointMotion lz, out JointMotion ax, out JointMotion ay, out JointMotion az);
+    internal virtual float LinearLimitValue => 0f;
+    internal virtual Vector3 AngularLimitValues => Vector3.Zero;
+
+    internal override void OnAttachedToWorld()
+    {
+        physics = PhysicsWorld.For(EngineHost.Require());
+        physics.AddJoint(this);
+    }
+
+    internal override void OnActiveChanged(bool active) => dirty = true;
+
+    internal override void OnRemoved() => dirty = true;
+
+    internal bool ShouldExist => !destroyed && !broken && physics is not null && owner.IsLive && owner.ActiveInHierarchy;
+
+    internal void Build(PhysicsWorld pw)
+    {
+        dirty = false;
+        Clear(pw);
+        if (!ShouldExist) return;
+        var own = owner.GetComponent<Rigidbody>();
+        if (own == null || own.body is null)
+        {
+            if (own == null && !warnedNoBody)
+            {
+                warnedNoBody = true;
+                Log.Error($"The joint on '{owner.Name}' needs a Rigidbody on the same object; it does nothing.");
+            }
+            if (own != null) dirty = true; // try again once the body is in physics
+            return;
+        }
+        var other = connectedBody;
+        if (other != null && other.body is null)
+        {
+            dirty = true;
+            return;
+        }
+        var w = pw.Jitter;
+        JBody b1 = other != null ? other.body! : w.NullBody;
+        JBody b2 = own.body;
+
+        var t = Transform;
+        var worldAnchor = t.TransformPoint(anchor);
+        Vector3 worldConnected;
+        if (autoConfigureConnectedAnchor)
+        {
+            worldConnected = worldAnchor;
+            connectedAnchor = other != null ? other.Transform.InverseTransformPoint(worldAnchor) : worldAnchor;
+        }
+        else
+        {
+            worldConnected = other != null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
+        }
+
+        var rot = t.Rotation;
+        Span<Vector3> axes = stackalloc Vector3[3] { Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot) };
+        Motions(out var lx, out var ly, out var lz, out var ax, out var ay, out var az);
+        Span<JointMotion> linear = stackalloc JointMotion[3] { lx, ly, lz };
+        Span<JointMotion> angular = stackalloc JointMotion[3] { ax, ay, az };
+
+        if (lx == JointMotion.Locked && ly == JointMotion.Locked && lz == JointMotion.Locked)
+        {
+            var ball = w.CreateConstraint<BallSocket>(b1, b2);
+            ball.Initialize(worldAnchor);
+            ball.Anchor1 = worldConnected;
+            ball.Anchor2 = worldAnchor;
+            parts.Add(ball);
+        }
+        else
+        {
+            float l = LinearLimitValue;
+            for (int i = 0; i < 3; i++)
+            {
+                if (linear[i] == JointMotion.Free) continue;
+                var plane = w.CreateConstraint<PointOnPlane>(b1, b2);
+                var limit = linear[i] == JointMotion.Locked ? new LinearLimit(0, 0) : new LinearLimit(-l, l);
+                plane.Initialize(axes[i], worldConnected, worldAnchor, limit);
+                parts.Add(plane);
+            }
+        }
+
+        int locked = 0, free = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            if (angular[i] == JointMotion.Locked) locked++;
+            else if (angular[i] == JointMotion.Free) free++;
+        }
+        var limits = AngularLimitValues;
+        Span<float> lim = stackalloc float[3] { limits.X, limits.Y, limits.Z };
+        if (locked == 3)
+        {
+            var fixedAngle = w.CreateConstraint<FixedAngle>(b1, b2);
+            fixedAngle.Initialize();
+            parts.Add(fixedAngle);
+        }
+        else if (locked == 2)
+        {
+            int i = angular[0] != JointMotion.Locked ? 0 : angular[1] != JointMotion.Locked ? 1 : 2;
+            var hinge = w.CreateConstraint<HingeAngle>(b1, b2);
+            var range = angular[i] == JointMotion.Free ? AngularLimit.FromDegree(-180f, 180f) : AngularLimit.FromDegree(-lim[i], lim[i]);
+            hinge.Initialize(axes[i], range);
+            parts.Add(hinge);
+        }
+        else
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                if (angular[i] == JointMotion.Free) continue;
+                var twist = w.CreateConstraint<TwistAngle>(b1, b2);
+                if (angular[i] == JointMotion.Locked) twist.Initialize(axes[i], axes[i]);
+                else twist.Initialize(axes[i], axes[i], AngularLimit.FromDegree(-lim[i], lim[i]));
+                parts.Add(twist);
+            }
+        }
+        lastForce = lastTorque = Vector3.Zero;
+    }
+
+    internal void Clear(PhysicsWorld pw)
+    {
+        if (parts.Count == 0) return;
+        foreach (var c in parts)
+            if (c.IsValid) pw.Jitter.Remove(c);
+        parts.Clear();
+    }
+
+    /// <summary>Reads the solver impulses; breaks the joint past its limits.</summary>
+    internal void Check(PhysicsWorld pw, float dt)
+    {
+        if (parts.Count == 0 || dt <= 0) return;
+        Vector3 f = Vector3.Zero, tq = Vector3.Zero;
+        float inv = pw.Substeps / dt;
+        foreach (var c in parts)
+        {
+            switch (c)
+            {
+                case BallSocket b: f += (Vector3)b.Impulse * inv; break;
+                case PointOnPlane p:
+                    f += Vector3.Abs(new Vector3(p.Impulse * inv, 0, 0));
+                    break;
+                case FixedAngle a: tq += (Vector3)a.Impulse * inv; break;
+                case HingeAngle h: tq += (Vector3)h.Impulse * inv; break;
+                case TwistAngle tw: tq += new Vector3(MathF.Abs(tw.Impulse * inv), 0, 0); break;
+            }
+        }
+        lastForce = f;
+        lastTorque = tq;
+        if (f.Length() > breakForce || tq.Length() > breakTorque)
+        {
+            broken = true;
+            Clear(pw);
+            Log.Info($"The joint on '{owner.Name}' broke (force {f.Length():0.#} N, torque {tq.Length():0.#} N·m).");
+            try { Broken?.Invoke(this); }
+            catch (Exception e) { Log.Exception(e, $"{this} Broken"); }
+        }
+    }
+}
+
+/// <summary>
+/// A joint whose six axes are each <see cref="JointMotion.Locked"/>, <see cref="JointMotion.Limited"/> or
+/// <see cref="JointMotion.Free"/>. Limited linear axes keep the anchors within ±<see cref="LinearLimit"/> metres
+/// along that axis; limited angular axes allow ±limit degrees. Three locked linear axes make a ball joint;
+/// one unlocked angular axis makes a hinge about it.
+/// </summary>
+public sealed class ConfigurableJoint : Joint
+{
+    JointMotion xMotion, yMotion, zMotion;
+    JointMotion angularXMotion = JointMotion.Free, angularYMotion = JointMotion.Free, angularZMotion = JointMotion.Free;
+    float linearLimit;
+    float angularXLimit = 45f, angularYLimit = 45f, angularZLimit = 45f;
+
+    public JointMotion XMotion { get => xMotion; set { xMotion = value; Changed(); } }
+    public JointMotion YMotion { get => yMotion; set { yMotion = value; Changed(); } }
+    public JointMotion ZMotion { get => zMotion; set { zMotion = value; Changed(); } }
+    public JointMotion AngularXMotion { get => angularXMotion; set { angularXMotion = value; Changed(); } }
+    public JointMotion AngularYMotion { get => angularYMotion; set { angularYMotion = value; Changed(); } }
+    public JointMotion AngularZMotion { get => angularZMotion; set { angularZMotion = value; Changed(); } }
+
+    public float LinearLimit
+    {
+        get => linearLimit;
+        set { linearLimit = Check(value, nameof(LinearLimit)); Changed(); }
+    }
+
+    /// <summary>Degrees either side for a limited angular axis.</summary>
+    public float AngularXLimit { get => angularXLimit; set { angularXLimit = Check(value, nameof(AngularXLimit)); Changed(); } }
+    public float AngularYLimit { get => angularYLimit; set { angularYLimit = Check(value, nameof(AngularYLimit)); Changed(); } }
+    public float AngularZLimit { get => angularZLimit; set { angularZLimit = Check(value, nameof(AngularZLimit)); Changed(); } }
+
+    float Check(float v, string what)
+        => float.IsFinite(v) && v >= 0 ? v : throw new ArgumentOutOfRangeException(what, $"{what} of the joint on '{SceneObject.Name}' must be finite and not negative.");
+
+    internal override void Motions(out JointMotion lx, out JointMotion ly, out JointMotion lz, out JointMotion ax, out JointMotion ay, out JointMotion az)
+    {
+        lx = xMotion; ly = yMotion; lz = zMotion;
+        ax = angularXMotion; ay = angularYMotion; az = angularZMotion;
+    }
+
+    internal override float LinearLimitValue => linearLimit;
+    internal override Vector3 AngularLimitValues => new(angularXLimit, angularYLimit, angularZLimit);
+}
+
+/// <summary>Holds two bodies (or a body and the world) in their pose relative to each other.</summary>
+public sealed class FixedJoint : Joint
+{
+    internal override void Motions(out JointMotion lx, out JointMotion ly, out JointMotion lz, out JointMotion ax, out JointMotion ay, out JointMotion az)
+    {
+        lx = ly = lz = ax = ay = az = JointMotion.Locked;
+    }
+}
+
+public sealed partial class PhysicsWorld
+{
+    internal void AddJoint(Joint j)
+    {
+        if (j.registered) return;
+        j.registered = true;
+        j.dirty = true;
+        joints.Add(j);
+    }
+
+    void PrepareJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.destroyed)
+            {
+                j.Clear(this);
+                j.registered = false;
+                joints.RemoveAt(i--);
+                continue;
+            }
+            if (j.dirty) j.Build(this);
+        }
+    }
+
+    void CheckJoints(float dt)
+    {
+        for (int i = 0; i < joints.Count; i++) joints[i].Check(this, dt);
+    }
+
+    /// <summary>A body is leaving physics: its joints come apart and are remade when it returns.</summary>
+    void RemoveJointsOf(Rigidbody rb)
+    {
+        foreach (var j in joints)
+        {
+            if (j.parts.Count == 0) continue;
+            foreach (var c in j.parts)
+            {
+                if (ReferenceEquals(c.Body1, rb.body) || ReferenceEquals(c.Body2, rb.body))
+                {
+                    j.Clear(this);
+                    j.dirty = true;
+                    break;
+                }
+            }
+        }
+    }
+}
