@@ -8,11 +8,11 @@ public class LifecycleTests : EngineTest
     class Probe : Behaviour
     {
         string Id => SceneObject.Name;
-        public Action<Probe>? OnAwake, OnUpdateOnce, OnDisabled;
+        public Action<Probe>? OnAwake, OnUpdateOnce, OnDisabled, OnStarted;
         bool updated;
         protected override void Awake() { calls.Add(Id + ".Awake"); OnAwake?.Invoke(this); }
         protected override void OnEnable() => calls.Add(Id + ".OnEnable");
-        protected override void Start() => calls.Add(Id + ".Start");
+        protected override void Start() { calls.Add(Id + ".Start"); OnStarted?.Invoke(this); }
         protected override void FixedUpdate() => calls.Add(Id + ".FixedUpdate");
         protected override void Update()
         {
@@ -97,6 +97,98 @@ public class LifecycleTests : EngineTest
                 Assert.True(b.IsActiveAndEnabled);
                 break;
             }
+        }
+    }
+
+    public static TheoryData<string, string> MoreCases() => new()
+    {
+        { "deactivate inside Awake", "a.Awake" },
+        { "destroy now inside Start", "a.Awake a.OnEnable a.Start a.OnDisable a.OnDestroy" },
+        { "destroy parent with a child", "p.OnDisable c.OnDisable p.OnDestroy c.OnDestroy" },
+        { "add a component inside Update", "a.FixedUpdate a.Update b.Awake b.OnEnable a.LateUpdate | b.Start a.FixedUpdate b.FixedUpdate a.Update b.Update a.LateUpdate b.LateUpdate" },
+        { "disable a later behaviour inside Update", "a.Update b.OnDisable a.LateUpdate" },
+        { "disabled behaviour still awakes", "a.Awake" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MoreCases))]
+    public void More_changes_from_inside_callbacks(string situation, string expected)
+    {
+        switch (situation)
+        {
+            case "deactivate inside Awake":
+            {
+                var o = new SceneObject("a");
+                o.SetActive(false);
+                var a = o.AddComponent<Probe>();
+                a.OnAwake = self => self.SceneObject.SetActive(false);
+                o.SetActive(true);
+                Host.Frame(0.02f);
+                Assert.False(o.ActiveSelf);
+                break;
+            }
+            case "destroy now inside Start":
+            {
+                var a = Make("a");
+                a.OnStarted = self => EngineObject.DestroyImmediate(self.SceneObject);
+                Host.RunFrames(2, 0.02f);
+                break;
+            }
+            case "destroy parent with a child":
+            {
+                var p = Make("p");
+                Make("c", p.Transform);
+                Host.Frame(0.02f);
+                calls.Clear();
+                EngineObject.DestroyImmediate(p.SceneObject);
+                break;
+            }
+            case "add a component inside Update":
+            {
+                var a = Make("a");
+                var hook = a.SceneObject.AddComponent<Hook>();
+                Host.Frame(0.02f);
+                calls.Clear();
+                hook.Once = () => new SceneObject("b").AddComponent<Probe>();
+                Host.Frame(0.02f);
+                calls.Add("|");
+                Host.Frame(0.02f);
+                break;
+            }
+            case "disable a later behaviour inside Update":
+            {
+                var a = Make("a");
+                var hook = a.SceneObject.AddComponent<Hook>();
+                var b = Make("b");
+                Host.Frame(0.02f);
+                calls.Clear();
+                hook.Once = () => b.Enabled = false;
+                Host.Frame(0.0001f);
+                break;
+            }
+            case "disabled behaviour still awakes":
+            {
+                var o = new SceneObject("a");
+                o.SetActive(false);
+                var a = o.AddComponent<Probe>();
+                a.Enabled = false;
+                o.SetActive(true);
+                Host.Frame(0.02f);
+                break;
+            }
+        }
+        Assert.Equal(expected, string.Join(' ', calls));
+    }
+
+    /// <summary>Runs an action once, in its first Update.</summary>
+    sealed class Hook : Behaviour
+    {
+        public Action? Once;
+        protected override void Update()
+        {
+            var once = Once;
+            Once = null;
+            once?.Invoke();
         }
     }
 

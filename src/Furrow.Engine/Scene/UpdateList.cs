@@ -50,7 +50,8 @@ internal sealed class UpdateList
             for (int i = 0; i < n; i++)
             {
                 var b = items[i];
-                if (b is null || !b.live) continue;
+                // A behaviour made live during this frame (after the Start calls) waits for its Start next frame.
+                if (b is null || !b.live || !b.started) continue;
                 try { call(b); }
                 catch (Exception e) { onError(b, e); }
             }
