@@ -49,8 +49,13 @@ public sealed class SceneManagerCore
     public void Load(string name)
     {
         if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        if (!host.InFrame)
+        {
+            pending = null;
+            LoadNow(name);
+            return;
+        }
         pending = name;
-        if (!host.InFrame) ProcessPending();
     }
 
     public SceneLoadOperation LoadAsync(string name)

@@ -57,6 +57,7 @@ public sealed class PrefsStorage : IDisposable
     readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
     readonly Dictionary<string, PrefValue?> dirty = new(StringComparer.Ordinal);
     bool clearPending;
+    bool failing;
 
     public PrefsStorage(IPrefsStore store)
     {
@@ -115,10 +116,14 @@ public sealed class PrefsStorage : IDisposable
             store.Commit(dirty, clearPending);
             dirty.Clear();
             clearPending = false;
+            if (failing) Log.Info($"Saving preferences to {store.Location} works again.");
+            failing = false;
         }
         catch (Exception e)
         {
-            Log.Error($"Saving preferences to {store.Location} failed; the changes stay in memory and are retried: {e.Message}");
+            // Said once, not every frame, until a commit succeeds again.
+            if (!failing) Log.Error($"Saving preferences to {store.Location} failed; the changes stay in memory and are retried every frame: {e.Message}");
+            failing = true;
         }
     }
 

@@ -24,8 +24,22 @@ public sealed class EngineHost : IDisposable
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float FixedDeltaTime { get; set; } = 0.02f;
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Seconds of game time per fixed step (0.02 by default); must be a positive finite number.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = float.IsFinite(value) && value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be a positive number of seconds.");
+    }
+
+    /// <summary>Longest a single frame may advance game time (1/3 s by default); must be a positive finite number.</summary>
+    public float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set => maximumDeltaTime = float.IsFinite(value) && value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "The maximum frame time must be a positive number of seconds.");
+    }
+
+    float fixedDeltaTime = 0.02f;
+    float maximumDeltaTime = 1f / 3f;
     public long FrameCount { get; private set; }
     public double GameTime { get; private set; }
     public double FixedTime { get; private set; }
