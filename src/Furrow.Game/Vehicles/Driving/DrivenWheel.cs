@@ -1,0 +1,38 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Vehicles;
+
+/// <summary>
+/// A <see cref="kt_WheelCollider"/> whose spin obeys the drivetrain: motor and brake torque are in
+/// N·m, the tyre's grip torques the wheel back towards the ground speed, and the brake can hold it
+/// still. Suspension, slips and tyre forces are the raycast wheel's own.
+/// </summary>
+public sealed class DrivenWheel : kt_WheelCollider
+{
+    /// <summary>Torque (N·m) that rolling costs, set by the owner from the wheel's load.</summary>
+    [NonSerialized] public float rollingResistanceTorque;
+
+    /// <summary>Speed of the ground under the mount point along its forward axis in the last step (m/s).</summary>
+    [NonSerialized] float groundSpeed;
+
+    public float GroundSpeed => groundSpeed;
+
+    public float Inertia => WheelSpin.DiscInertia(Mass, WheelRadius);
+
+    /// <summary>Spin in radians per second.</summary>
+    public float AngularVelocity => RPM * Mathx.Deg2Rad;
+
+    protected override void IntegrateSpin(float dt)
+    {
+        if (m_isGrounded)
+        {
+            // The same ground speed the slip step measures next, read before it moves m_prevPosition.
+            var mount = m_dummyWheel;
+            groundSpeed = System.Numerics.Vector3.Dot((mount.Position - m_prevPosition) / dt, mount.Forward);
+        }
+        float radius = MathF.Max(m_wheelRadius, 0.01f);
+        float rim = WheelSpin.Step(RimSpeed, groundSpeed, m_isGrounded, m_forwardFriction,
+            m_wheelMotorTorque, m_wheelBrakeTorque + rollingResistanceTorque, radius, WheelSpin.DiscInertia(m_wheelMass, radius), dt);
+        m_wheelAngularVelocity = rim / radius * Mathx.Rad2Deg;
+    }
+}

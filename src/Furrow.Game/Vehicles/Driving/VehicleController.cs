@@ -1,0 +1,371 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Vehicles;
+
+/// <summary>
+/// Drives a player vehicle: engine torque curve, automatic gearbox with reverse, raycast suspension
+/// wheels with slip-based tyres, steering whose lock narrows with speed, service brake and handbrake,
+/// and a parking hold so a braked vehicle stands on a slope. It takes its inputs through
+/// <see cref="IVehicleInput"/> and steps its own wheels, so inputs, drivetrain and tyres run in one
+/// order every fixed step.
+/// </summary>
+public class VehicleController : Behaviour, IVehicleInput
+{
+    /// <summary>One wheel of the vehicle and what the drivetrain does with it.</summary>
+    public sealed class Wheel
+    {
+        public DrivenWheel? collider;
+        /// <summary>Optional visual node that copies the wheel's pose (a mesh can also hang under the collider's node).</summary>
+        public Transform? visual;
+        /// <summary>How this wheel follows the steering: 1 steers with the input, -1 against it (rear steering), 0 not at all.</summary>
+        public float steerFactor;
+        public bool drive;
+        public bool handbrake;
+    }
+
+    public Wheel[] wheels = Array.Empty<Wheel>();
+
+    /// <summary>Marks the centre of mass; none keeps the body's own.</summary>
+    public Transform? centerOfMass;
+
+    public EngineTorqueCurve engine = new(800f, 2300f, 200f,
+        new Vector2(800f, 160f), new Vector2(1400f, 250f), new Vector2(2000f, 230f), new Vector2(2300f, 200f));
+    public AutomaticGearbox gearbox = new(new[] { 4.0f, 2.6f, 1.7f, 1.1f }, 3.5f, 16.4f, 2100f, 1200f, 0.2f);
+
+    /// <summary>Share of the engine torque that reaches the wheels.</summary>
+    public float drivetrainEfficiency = 0.85f;
+    /// <summary>Engine drag (N·m at the crankshaft) while the throttle is released in gear.</summary>
+    public float engineBraking = 40f;
+    /// <summary>Speed (km/h) above which the engine gives no more drive.</summary>
+    public float maxSpeed = 35f;
+    /// <summary>Top speed (km/h) in reverse.</summary>
+    public float maxReverseSpeed = 12f;
+
+    /// <summary>Full lock (degrees) at walking pace.</summary>
+    public float maxSteerAngle = 38f;
+    /// <summary>Lock (degrees) left from <see cref="steerFadeSpeed"/> up.</summary>
+    public float highSpeedSteerAngle = 10f;
+    /// <summary>Speed (m/s) at which the lock has narrowed to <see cref="highSpeedSteerAngle"/>.</summary>
+    public float steerFadeSpeed = 9f;
+    /// <summary>How fast the wheels turn towards the demanded angle (degrees per second).</summary>
+    public float steerSpeed = 90f;
+
+    /// <summary>Service brake torque per wheel (N·m) at full pedal.</summary>
+    public float brakeTorque = 4000f;
+    /// <summary>Handbrake torque (N·m) on each handbrake wheel.</summary>
+    public float handbrakeTorque = 6000f;
+    /// <summary>Rolling resistance as a share of each wheel's load.</summary>
+    public float rollingResistance = 0.015f;
+    /// <summary>Anti-roll bar stiffness (N per unit of travel difference) on each axle.</summary>
+    public float antiRoll = 20000f;
+
+    /// <summary>Below this speed (m/s) a braked vehicle is held where it stands.</summary>
+    public float holdSpeed = 0.6f;
+    /// <summary>Grip (share of the load) the parking hold can use before the vehicle slides.</summary>
+    public float holdGrip = 0.9f;
+
+    // ---- inputs and state -------------------------------------------------------------
+
+    [NonSerialized] float m_steer, m_throttle, m_brake, m_handbrake;
+    [NonSerialized] bool m_fuelEnded, m_aiActive;
+    [NonSerialized] float m_speed;
+    [NonSerialized] float m_steerAngle;
+    [NonSerialized] float m_engineRpm;
+    [NonSerialized] bool m_holding;
+    [NonSerialized] Vector3 m_holdAnchor;
+    [NonSerialized] Rigidbody? m_body;
+    [NonSerialized] float m_wheelbase, m_track, m_driveRadius;
+    [NonSerialized] int m_driven;
+    [NonSerialized] DrivenWheel?[] m_left = Array.Empty<DrivenWheel?>();
+    [NonSerialized] DrivenWheel?[] m_right = Array.Empty<DrivenWheel?>();
+    [NonSerialized] bool m_ready;
+
+    public SceneObject game_Object => SceneObject;
+
+    public float steerInput
+    {
+        get => m_steer;
+        set => m_steer = Clamp(value, -1f, 1f);
+    }
+
+    public float throttleInput
+    {
+        get => m_throttle;
+        set => m_throttle = Clamp(value, -1f, 1f);
+    }
+
+    public float brakeInput
+    {
+        get => m_brake;
+        set => m_brake = Clamp(value, 0f, 1f);
+    }
+
+    public float handbrakeInput
+    {
+        get => m_handbrake;
+        set => m_handbrake = Clamp(value, 0f, 1f);
+    }
+
+    public bool isFuelEnded
+    {
+        get => m_fuelEnded;
+        set => m_fuelEnded = value;
+    }
+
+    public bool IsAIActive
+    {
+        get => m_aiActive;
+        set => m_aiActive = value;
+    }
+
+    /// <summary>Signed speed (m/s) along the vehicle's forward axis relative to the ground it stands on; negative backwards.</summary>
+    public float speed => m_speed;
+
+    public Component? wheelCollider => FirstWheel;
+
+    /// <summary>The physics wheel of the first wheel entry, or null.</summary>
+    public DrivenWheel? FirstWheel => wheels.Length > 0 && wheels[0] != null && wheels[0].collider != null ? wheels[0].collider : null;
+
+    /// <summary>Speed for the dashboard: km/h, never negative.</summary>
+    public float KmPerHour => MathF.Abs(m_speed) * 3.6f;
+
+    /// <summary>Signed speed in km/h.</summary>
+    public float SignedKmPerHour => m_speed * 3.6f;
+
+    public float MaxSpeedKmh => maxSpeed;
+
+    public float EngineRpm => m_engineRpm;
+
+    /// <summary>-1 reverse, 0 neutral, 1.. forward.</summary>
+    public int Gear => gearbox.Gear;
+
+    /// <summary>"R", "N" or the forward gear's number, for the dashboard.</summary>
+    public string GearLabel => gearbox.Gear switch { < 0 => "R", 0 => "N", 1 => "1", 2 => "2", 3 => "3", 4 => "4", 5 => "5", 6 => "6", _ => gearbox.Gear.ToString() };
+
+    /// <summary>Current angle (degrees) of the virtual centre wheel; positive right.</summary>
+    public float SteerAngle => m_steerAngle;
+
+    /// <summary>Lock (degrees) allowed at the current speed.</summary>
+    public float CurrentSteerLock => SteeringGeometry.LockAngle(m_speed, maxSteerAngle, highSpeedSteerAngle, steerFadeSpeed);
+
+    /// <summary>True while the parking hold keeps the braked vehicle in place.</summary>
+    public bool IsHolding => m_holding;
+
+    public bool IsGrounded
+    {
+        get
+        {
+            foreach (var w in wheels)
+                if (w != null && w.collider != null && w.collider!.IsGrounded) return true;
+            return false;
+        }
+    }
+
+    public Rigidbody? Body => m_body;
+
+    public float Wheelbase => m_wheelbase;
+    public float Track => m_track;
+
+    static float Clamp(float v, float min, float max) => float.IsNaN(v) ? 0f : v < min ? min : v > max ? max : v;
+
+    protected override void Awake()
+    {
+        // The wheels run inside this controller's step so inputs, drivetrain and tyres stay in order.
+        foreach (var w in wheels)
+            if (w != null && w.collider != null) w.collider!.steppedByOwner = true;
+    }
+
+    protected override void Start() => Prepare();
+
+    /// <summary>Reads the wheel layout; call again after changing <see cref="wheels"/>.</summary>
+    public void Prepare()
+    {
+        m_body = GetComponent<Rigidbody>();
+        if (m_body == null)
+        {
+            Log.Error($"{SceneObject.Name}: VehicleController needs a Rigidbody on its own object.");
+            m_ready = false;
+            return;
+        }
+        if (centerOfMass != null) m_body!.CenterOfMass = Transform.InverseTransformPoint(centerOfMass!.Position);
+
+        float minZ = float.MaxValue, maxZ = float.MinValue, minX = float.MaxValue, maxX = float.MinValue;
+        m_driven = 0;
+        m_driveRadius = 0f;
+        var left = new List<DrivenWheel?>();
+        var right = new List<DrivenWheel?>();
+        foreach (var w in wheels)
+        {
+            if (w == null || w.collider == null) continue;
+            var c = w.collider!;
+            c.steppedByOwner = true;
+            var p = Transform.InverseTransformPoint(c.m_dummyWheel.Position);
+            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            if (w.drive)
+            {
+                m_driven++;
+                m_driveRadius = MathF.Max(m_driveRadius, c.WheelRadius);
+            }
+            if (p.X < 0f) left.Add(c); else right.Add(c);
+        }
+        m_wheelbase = maxZ > minZ ? maxZ - minZ : 0f;
+        m_track = maxX > minX ? maxX - minX : 0f;
+        // Pair left and right wheels axle by axle, front to back.
+        left.Sort((a, b) => Transform.InverseTransformPoint(b!.m_dummyWheel.Position).Z.CompareTo(Transform.InverseTransformPoint(a!.m_dummyWheel.Position).Z));
+        right.Sort((a, b) => Transform.InverseTransformPoint(b!.m_dummyWheel.Position).Z.CompareTo(Transform.InverseTransformPoint(a!.m_dummyWheel.Position).Z));
+        m_left = left.ToArray();
+        m_right = right.ToArray();
+        m_ready = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!m_ready || m_body == null) return;
+        float dt = Time.DeltaTime;
+        if (!(dt > 0f)) return;
+        var body = m_body!;
+
+        m_speed = MeasureSpeed(body);
+
+        // Out of fuel the inputs go dead, but the wheels still carry and roll the vehicle.
+        float throttle = m_fuelEnded ? 0f : m_throttle;
+        float brake = m_fuelEnded ? 0f : m_brake;
+        float handbrake = m_fuelEnded ? 0f : m_handbrake;
+        float steer = m_fuelEnded ? m_steerAngle / MathF.Max(CurrentSteerLock, 1f) : m_steer;
+
+        float wheelSpin = DrivenWheelSpin();
+        // Shifts follow the road speed, so a spinning wheel does not make the box hunt between gears.
+        gearbox.Step(throttle, m_speed, m_driveRadius > 0f ? m_speed / m_driveRadius : 0f, dt);
+        int gear = gearbox.Gear;
+
+        // A pedal pushed against the way the vehicle still rolls brakes it first.
+        bool against = (throttle > 0f && gear < 0) || (throttle < 0f && gear > 0);
+        if (against) brake = MathF.Max(brake, MathF.Abs(throttle));
+
+        float coupled = gearbox.CoupledRpm(gear, wheelSpin);
+        m_engineRpm = MathF.Max(engine.IdleRpm, MathF.Min(coupled, engine.MaxRpm));
+
+        float engineTorque = 0f;
+        if (!against && gear != 0 && !gearbox.IsShifting && throttle != 0f)
+            engineTorque = engine.Torque(m_engineRpm, MathF.Abs(throttle)) * SpeedLimitFactor(gear);
+        float ratio = gearbox.Ratio;
+        float totalWheelTorque = engineTorque * ratio * drivetrainEfficiency;
+        float engineDrag = throttle == 0f && gear != 0 ? engineBraking * MathF.Abs(ratio) : 0f;
+
+        float lockAngle = CurrentSteerLock;
+        m_steerAngle = Mathx.MoveTowards(m_steerAngle, steer * lockAngle, steerSpeed * dt);
+        m_steerAngle = Clamp(m_steerAngle, -lockAngle, lockAngle);
+
+        float totalLoad = 0f;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            if (w == null || w.collider == null) continue;
+            var c = w.collider!;
+            float wheelShare = w.drive && m_driven > 0 ? c.WheelRadius / (m_driveRadius * m_driven) : 0f;
+            c.MotorTorque = totalWheelTorque * wheelShare;
+            float wheelBrake = brake * brakeTorque + engineDrag * wheelShare;
+            if (w.handbrake) wheelBrake += handbrake * handbrakeTorque;
+            c.BrakeTorque = wheelBrake;
+            c.rollingResistanceTorque = rollingResistance * c.SuspensionForce * c.WheelRadius;
+            if (w.steerFactor != 0f)
+            {
+                float side = Transform.InverseTransformPoint(c.m_dummyWheel.Position).X < 0f ? -1f : 1f;
+                c.SteerAngle = SteeringGeometry.AckermannAngle(m_steerAngle * w.steerFactor, m_wheelbase, m_track, side);
+            }
+            c.Step(dt);
+            if (w.visual != null) w.visual!.SetLocalPositionAndRotation(c.Transform.LocalPosition, c.Transform.LocalRotation);
+            totalLoad += c.SuspensionForce;
+        }
+
+        int pairs = Math.Min(m_left.Length, m_right.Length);
+        for (int i = 0; i < pairs; i++)
+        {
+            var l = m_left[i];
+            var r = m_right[i];
+            if (l == null || r == null) continue;
+            AntiRollBar.Apply(body, l!, r!, antiRoll);
+        }
+
+        bool wantsHold = (brake > 0.05f || handbrake > 0.05f) && engineTorque == 0f && MathF.Abs(m_speed) < holdSpeed && totalLoad > 0f;
+        ApplyHold(body, wantsHold, totalLoad, dt);
+    }
+
+    float MeasureSpeed(Rigidbody body)
+    {
+        var velocity = body.Velocity;
+        // Relative to whatever the vehicle stands on: a moving deck carries it.
+        foreach (var w in wheels)
+        {
+            if (w == null || w.collider == null) continue;
+            if (!w.collider!.GetGroundHit(out var hit)) continue;
+            var ground = hit.Collider != null ? hit.Collider!.AttachedRigidbody : null;
+            if (ground != null && ground != body) velocity -= ground!.GetPointVelocity(hit.Point);
+            break;
+        }
+        return Vector3.Dot(velocity, Transform.Forward);
+    }
+
+    /// <summary>Mean spin of the driven wheels (rad/s) as seen at the reference drive radius.</summary>
+    float DrivenWheelSpin()
+    {
+        if (m_driven == 0 || !(m_driveRadius > 0f)) return 0f;
+        float rim = 0f;
+        int n = 0;
+        foreach (var w in wheels)
+        {
+            if (w == null || !w.drive || w.collider == null) continue;
+            rim += w.collider!.RimSpeed;
+            n++;
+        }
+        return n == 0 ? 0f : rim / n / m_driveRadius;
+    }
+
+    /// <summary>Drive fades out over the last 2 km/h below the top speed of the gear's direction.</summary>
+    float SpeedLimitFactor(int gear)
+    {
+        float limit = gear < 0 ? maxReverseSpeed : maxSpeed;
+        float kmh = gear < 0 ? -m_speed * 3.6f : m_speed * 3.6f;
+        return Math.Clamp((limit - kmh) / 2f, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Static friction the raycast tyres cannot give: a stiff spring-damper that ties the braked
+    /// vehicle to the spot where it came to rest, in the ground plane, limited by the tyres' grip.
+    /// </summary>
+    void ApplyHold(Rigidbody body, bool wantsHold, float totalLoad, float dt)
+    {
+        if (!wantsHold)
+        {
+            m_holding = false;
+            return;
+        }
+        var up = Transform.Up;
+        var centre = body.WorldCenterOfMass;
+        if (!m_holding)
+        {
+            m_holding = true;
+            m_holdAnchor = centre;
+        }
+        const float omega = 9f;
+        var offset = Mathx.ProjectOnPlane(centre - m_holdAnchor, up);
+        var velocity = Mathx.ProjectOnPlane(body.Velocity, up);
+        var accel = -omega * omega * offset - 2f * omega * velocity;
+        var force = accel * body.Mass;
+        float limit = holdGrip * totalLoad;
+        float magnitude = force.Length();
+        if (magnitude > limit)
+        {
+            force *= limit / magnitude;
+            // Sliding: the anchor is dragged along so the hold catches again where the vehicle stops.
+            m_holdAnchor = centre;
+        }
+        body.AddForce(force);
+        // Yaw creep too: tyres standing still do not let the body spin about its vertical axis.
+        var spin = body.AngularVelocity;
+        float yawRate = Vector3.Dot(spin, up);
+        body.AddTorque(up * (-yawRate * body.Mass * 2f));
+    }
+}

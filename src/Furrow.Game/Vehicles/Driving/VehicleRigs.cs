@@ -1,0 +1,191 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Vehicles;
+
+/// <summary>
+/// Puts the physics of a vehicle or a trailer on a given object: rigid body, body collider, centre of
+/// mass, wheels with suspension sized to the load, and the controller. Meshes are not made here;
+/// content hangs them on the nodes this leaves: the root (body), the named visual wheel nodes (which
+/// follow suspension, steering and spin) and "HitchPoint".
+/// </summary>
+public static class VehicleRigs
+{
+    const float Gravity = 9.81f;
+
+    public static VehicleController BuildTractorPhysics(SceneObject root, VehicleSpec? spec = null)
+        => BuildVehiclePhysics(root, spec ?? VehicleSpec.Tractor());
+
+    public static VehicleController BuildHarvesterPhysics(SceneObject root, VehicleSpec? spec = null)
+        => BuildVehiclePhysics(root, spec ?? VehicleSpec.Harvester());
+
+    public static VehicleController BuildVehiclePhysics(SceneObject root, VehicleSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(spec);
+        if (spec.Wheels.Count == 0) throw new ArgumentException("A vehicle needs at least one wheel.", nameof(spec));
+        if (!(spec.Mass > 0f)) throw new ArgumentException($"Vehicle mass must be positive (got {spec.Mass}).", nameof(spec));
+        if (root.GetComponent<Rigidbody>() != null) throw new InvalidOperationException($"'{root.Name}' already has a Rigidbody; build the vehicle physics on a fresh object.");
+
+        // Settings are checked before anything is added, so a bad spec leaves the object untouched.
+        var engine = new EngineTorqueCurve(spec.IdleRpm, spec.MaxRpm, spec.GovernorBand, spec.TorqueCurve.ToArray());
+        var gearbox = new AutomaticGearbox(spec.GearRatios.ToArray(), spec.ReverseRatio, spec.FinalDrive, spec.UpshiftRpm, spec.DownshiftRpm, spec.ShiftTime);
+        var loads = StaticLoads(spec.Mass, spec.CenterOfMass.Z, spec.Wheels.Select(w => w.RestPosition.Z).ToArray());
+
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = spec.Mass;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = spec.BodySize;
+        box.Center = spec.BodyCenter;
+        var com = root.CreateChild("CenterOfMass", spec.CenterOfMass);
+        body.CenterOfMass = spec.CenterOfMass;
+        root.CreateChild("HitchPoint", spec.HitchPoint);
+
+        var wheels = new VehicleController.Wheel[spec.Wheels.Count];
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = spec.Wheels[i];
+            var collider = AddWheel<DrivenWheel>(root, w.Name, w.RestPosition, w.Radius, w.Mass, spec.SuspensionDistance, spec.RestCompression,
+                spec.DampingRatio, loads[i], spec.ForwardGrip, spec.SidewaysGrip, out var visual);
+            collider.steppedByOwner = true;
+            wheels[i] = new VehicleController.Wheel
+            {
+                collider = collider,
+                visual = visual,
+                steerFactor = w.SteerFactor,
+                drive = w.Drive,
+                handbrake = w.Handbrake,
+            };
+        }
+
+        var controller = root.AddComponent<VehicleController>();
+        controller.wheels = wheels;
+        controller.centerOfMass = com.Transform;
+        controller.engine = engine;
+        controller.gearbox = gearbox;
+        controller.drivetrainEfficiency = spec.DrivetrainEfficiency;
+        controller.maxSpeed = spec.MaxSpeedKmh;
+        controller.maxReverseSpeed = spec.MaxReverseKmh;
+        controller.maxSteerAngle = spec.MaxSteerAngle;
+        controller.highSpeedSteerAngle = spec.HighSpeedSteerAngle;
+        controller.steerFadeSpeed = spec.SteerFadeSpeed;
+        controller.brakeTorque = spec.BrakeTorque;
+        controller.handbrakeTorque = spec.HandbrakeTorque;
+        controller.antiRoll = spec.AntiRoll;
+        return controller;
+    }
+
+    /// <summary>Builds a towed chassis; it stays held still until a hitch sets its <see cref="kt_Trailler.Attacher"/>.</summary>
+    public static kt_Trailler BuildTrailerPhysics(SceneObject root, TrailerSpec? spec = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        spec ??= TrailerSpec.TwoAxle();
+        if (spec.Axles.Count == 0) throw new ArgumentException("A trailer needs at least one axle.", nameof(spec));
+        if (!(spec.Mass > 0f)) throw new ArgumentException($"Trailer mass must be positive (got {spec.Mass}).", nameof(spec));
+        if (root.GetComponent<Rigidbody>() != null) throw new InvalidOperationException($"'{root.Name}' already has a Rigidbody; build the trailer physics on a fresh object.");
+
+        var axleZ = new float[spec.Axles.Count * 2];
+        for (int a = 0; a < spec.Axles.Count; a++) axleZ[2 * a] = axleZ[2 * a + 1] = spec.Axles[a];
+        float[] loads;
+        if (spec.Axles.Count == 1)
+        {
+            // A single axle shares the load with the towing hitch; take the axle's half for sizing.
+            loads = new[] { spec.Mass * Gravity * 0.4f, spec.Mass * Gravity * 0.4f };
+        }
+        else loads = StaticLoads(spec.Mass, spec.CenterOfMass.Z, axleZ);
+
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = spec.Mass;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = spec.BodySize;
+        box.Center = spec.BodyCenter;
+        var com = root.CreateChild("CenterOfMass", spec.CenterOfMass);
+        body.CenterOfMass = spec.CenterOfMass;
+        root.CreateChild("HitchPoint", spec.HitchPoint);
+
+        var wheels = new kt_Trailler.Wheel[axleZ.Length];
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            string name = $"Axle{i / 2 + 1}{(side < 0 ? "Left" : "Right")}Wheel";
+            var rest = new Vector3(side * spec.Track * 0.5f, spec.WheelRadius, axleZ[i]);
+            var collider = AddWheel<kt_WheelCollider>(root, name, rest, spec.WheelRadius, spec.WheelMass, spec.SuspensionDistance, spec.RestCompression,
+                spec.DampingRatio, loads[i], spec.Grip, spec.Grip, out var visual);
+            wheels[i] = new kt_Trailler.Wheel { wheelCollider = collider, wheelTransform = visual };
+        }
+
+        var trailer = root.AddComponent<kt_Trailler>();
+        trailer.wheels = wheels;
+        trailer.COM = com.Transform;
+        trailer.Speed = spec.SpeedCap;
+        return trailer;
+    }
+
+    /// <summary>
+    /// A wheel collider node at its mount point (the rest position raised by the travel still left at
+    /// rest) and a visual sibling at the rest position. The spring carries <paramref name="load"/> at
+    /// <paramref name="restCompression"/> of the travel; the damper gives <paramref name="dampingRatio"/>.
+    /// </summary>
+    static T AddWheel<T>(SceneObject root, string name, Vector3 rest, float radius, float mass, float travel, float restCompression,
+        float dampingRatio, float load, float forwardGrip, float sidewaysGrip, out Transform visual) where T : kt_WheelCollider, new()
+    {
+        if (!(radius > 0f)) throw new ArgumentException($"Wheel '{name}' needs a positive radius (got {radius}).");
+        if (!(travel > 0f)) throw new ArgumentException($"Wheel '{name}' needs a positive suspension travel (got {travel}).");
+        float compression = Math.Clamp(restCompression, 0.05f, 0.95f) * travel;
+        var mount = rest + Vector3.UnitY * (travel - compression);
+        var node = root.CreateChild(name + "Collider", mount);
+        var wheel = node.AddComponent<T>();
+        wheel.WheelRadius = radius;
+        wheel.SuspensionDistance = travel;
+        wheel.Mass = mass;
+        float spring = load / compression;
+        float sprung = load / Gravity;
+        wheel.SuspensionSpring = new JointSpringSource(spring, 2f * dampingRatio * MathF.Sqrt(spring * sprung), 0f);
+        if (wheel is DrivenWheel)
+        {
+            // Driven tyres peak at 1 m/s of slip: firm enough that drive and cornering need little slip,
+            // soft enough that the explicit tyre forces stay stable at 50 Hz.
+            ShapeTyre(wheel.ForwardFriction, forwardGrip * load);
+            ShapeTyre(wheel.SidewaysFriction, sidewaysGrip * load);
+        }
+        else
+        {
+            // Towed wheels keep the raycast wheel's own curve shape, scaled to their load.
+            wheel.ForwardFriction.Stiffness = forwardGrip * load / wheel.ForwardFriction.ExtremumValue;
+            wheel.SidewaysFriction.Stiffness = sidewaysGrip * load / wheel.SidewaysFriction.ExtremumValue;
+        }
+        visual = root.CreateChild(name, rest).Transform;
+        return wheel;
+    }
+
+    static void ShapeTyre(WheelFrictionCurveSource curve, float peak)
+    {
+        curve.ExtremumSlip = 1f;
+        curve.ExtremumValue = peak;
+        curve.AsymptoteSlip = 2f;
+        curve.AsymptoteValue = peak * 0.8f;
+        curve.Stiffness = 1f;
+    }
+
+    /// <summary>Static load (N) on each wheel of a two-axle layout from where the centre of mass sits between the axles.</summary>
+    internal static float[] StaticLoads(float mass, float comZ, float[] wheelZ)
+    {
+        float front = wheelZ.Max();
+        float rear = wheelZ.Min();
+        var loads = new float[wheelZ.Length];
+        if (front - rear < 1e-3f)
+        {
+            Array.Fill(loads, mass * Gravity / wheelZ.Length);
+            return loads;
+        }
+        float mid = (front + rear) * 0.5f;
+        int frontCount = wheelZ.Count(z => z >= mid);
+        int rearCount = wheelZ.Length - frontCount;
+        float frontShare = Math.Clamp((comZ - rear) / (front - rear), 0.05f, 0.95f);
+        for (int i = 0; i < wheelZ.Length; i++)
+            loads[i] = wheelZ[i] >= mid
+                ? mass * Gravity * frontShare / frontCount
+                : mass * Gravity * (1f - frontShare) / rearCount;
+        return loads;
+    }
+}
