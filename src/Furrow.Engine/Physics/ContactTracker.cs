@@ -139,10 +139,11 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>Would the simulation have reported this collider's overlaps this step? (Not when asleep or a resting kinematic.)</summary>
     static bool Awake(Collider c)
     {
         var rb = c.attachedBody;
-        return rb is not null && rb.body is not null && rb.body.IsActive;
+        return rb is not null && rb.body is not null && rb.body.IsActive && rb.simulatedThisStep;
     }
 
     /// <summary>Reads Jitter2's contacts for pairs where some behaviour listens.</summary>
@@ -196,8 +197,8 @@ internal sealed class ContactTracker
         if ((mask & ContactData.MaskContact1) != 0) Add(ref cd.Contact1, p1, ref impulse, forA, forB, flipped);
         if ((mask & ContactData.MaskContact2) != 0) Add(ref cd.Contact2, p1, ref impulse, forA, forB, flipped);
         if ((mask & ContactData.MaskContact3) != 0) Add(ref cd.Contact3, p1, ref impulse, forA, forB, flipped);
-        // Jitter2's normal points from body 2 towards body 1, so the impulse along it pushes body 1.
-        var onFirst = impulse;
+        // Jitter2's normal points from body 1 towards body 2, so the impulse along it pushes body 2.
+        var onFirst = -impulse;
         forA.Impulse += flipped ? -onFirst : onFirst;
         forB.Impulse += flipped ? onFirst : -onFirst;
         Vector3 v1 = b1.Velocity, v2 = b2.Velocity;
@@ -212,8 +213,8 @@ internal sealed class ContactTracker
         Vector3 point = p1 + (Vector3)c.RelativePosition1;
         impulse += n * c.Impulse;
         // Each side's normal points away from the other collider, towards itself.
-        Push(forA, point, flipped ? -n : n);
-        Push(forB, point, flipped ? n : -n);
+        Push(forA, point, flipped ? n : -n);
+        Push(forB, point, flipped ? -n : n);
     }
 
     static void Push(Collision col, Vector3 point, Vector3 normal)

@@ -8,6 +8,7 @@ namespace Furrow.Engine;
 /// A collider from raw mesh arrays (positions, triangle indices, optional texture coordinates) in the
 /// object's local frame. Convex: the hull of the positions, usable on moving bodies. Not convex: the exact
 /// triangles, for static ground and kinematic bodies (on a dynamic body its hull is used, with a warning).
+/// Triangles are solid on their front side only, the side (b - a) × (c - a) points to; ray casts hit both sides.
 /// A ray cast that hits a triangle mesh reports the texture coordinate at the hit when uvs were given.
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -133,7 +134,7 @@ public sealed class MeshCollider : Collider
             return;
         }
         var mesh = new TriangleMesh(verts, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept), false);
-        for (int i = 0; i < source.Count; i++) into.Add(new MeshTriangleShape(this, mesh, i, source[i]));
+        for (int i = 0; i < source.Count; i++) into.Add(new MeshTriangleShape(this, mesh, i, source[i], verts[kept[3 * i]], verts[kept[3 * i + 1]], verts[kept[3 * i + 2]]));
     }
 
     /// <summary>Texture coordinate at a world point on triangle <paramref name="triangle"/> (source index), if uvs exist.</summary>

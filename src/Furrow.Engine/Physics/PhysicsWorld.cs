@@ -221,8 +221,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             c.inWorld = false;
         }
         rb.colliders.Clear();
-        world.Remove(rb.body!);
+        var b = rb.body!;
         rb.Removed();
+        world.Remove(b);
         bodies.Remove(rb);
     }
 

@@ -73,6 +73,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     [NonSerialized] bool hasHistory;
     [NonSerialized] bool requestSleep, requestWake;
+    /// <summary>Awake through the whole step (and moving, for a kinematic body), so its overlaps were reported.</summary>
+    [NonSerialized] internal bool simulatedThisStep;
 
     // ---- settings ----------------------------------------------------------------------
 
@@ -484,6 +486,7 @@ public sealed class Rigidbody : Component
     internal void PreStep(float dt)
     {
         var b = body!;
+        bool wasAwake = b.IsActive;
         if (requestWake)
         {
             b.SetActivationState(true);
@@ -533,6 +536,7 @@ public sealed class Rigidbody : Component
             b.SetActivationState(false);
             requestSleep = false;
         }
+        simulatedThisStep = wasAwake && (!isKinematic || b.Velocity.LengthSquared() > 0 || b.AngularVelocity.LengthSquared() > 0);
 
         if (interpolation == RigidbodyInterpolation.Interpolate)
         {
