@@ -1,0 +1,53 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.Fields;
+
+/// <summary>
+/// Where field work reaches the rest of the game: the level's goal steps and progress bar, the note
+/// panel for player messages, stored records, the tint of plant parts and the meshes objects draw.
+/// </summary>
+internal static class FieldLinks
+{
+    public static void NextCheckPoint()
+    {
+    }
+
+    public static void UpdateProgressbar(float fraction)
+    {
+    }
+
+    public static void Note(string message) => Notification.Note(message);
+
+    public static void SaveRecord<T>(string key, T record) => Prefs.SetString(key, Json.Serialize(record));
+
+    public static void SaveArray<T>(string key, T[] items) => Prefs.SetString(key, Json.Serialize(new ArrayRecord<T> { _list = items }));
+
+    sealed class ArrayRecord<T>
+    {
+        public T[] _list = Array.Empty<T>();
+    }
+
+    public static bool TryGetTint(SceneObject o, out Color color)
+    {
+        var tint = o.GetComponent<PlantTint>();
+        if (tint == null) { color = default; return false; }
+        color = tint!.Color;
+        return true;
+    }
+
+    public static void SetTint(SceneObject o, Color color)
+    {
+        var tint = o.GetComponent<PlantTint>();
+        if (tint != null) tint!.Color = color;
+    }
+
+    /// <summary>The mesh the object draws, replaced by a copy of its own so painting never reaches other objects.</summary>
+    public static Mesh? TakeOwnMesh(SceneObject o)
+    {
+        var filter = o.GetComponent<MeshFilter>();
+        if (filter == null || filter!.Mesh is null) return null;
+        filter.Mesh = filter.Mesh.Copy();
+        return filter.Mesh;
+    }
+}
