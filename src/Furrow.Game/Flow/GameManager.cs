@@ -17,4 +17,18 @@ public partial class GameManager : Behaviour
 
     /// <summary>The level scene's manager, set when its object is created; compares equal to null once it is gone.</summary>
     public static GameManager? instance;
+
+    /// <summary>
+    /// Appends <paramref name="action"/> to the level's save chain (<c>SaveDataDelegate</c>), when a
+    /// level scene is running. Saved-pose objects and the warehouse join it at scene start.
+    /// </summary>
+    public static void AddSaveAction(CommonDelgate action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var manager = instance;
+        if (manager != null) manager.AppendToSaveChain(action);
+    }
+
+    /// <summary>Adds one action to the save chain; implemented next to the chain itself.</summary>
+    partial void AppendToSaveChain(CommonDelgate action);
 }

@@ -1,0 +1,102 @@
+using System.Collections;
+using Furrow.Engine;
+
+namespace Furrow.Game.Core;
+
+/// <summary>
+/// The persistent runner of delayed actions and routines: any code, static code included, can
+/// schedule an action after some seconds without owning a component. Created on first use, it
+/// survives every scene change, so what it runs goes on across scene loads; an action scheduled from
+/// a scene that has since been replaced still runs.
+/// </summary>
+public sealed class CoroutineHandler : Behaviour
+{
+    public const string ObjectName = "CoroutineHandler";
+
+    static CoroutineHandler? s_instnace;
+    static EngineHost? instanceHost;
+
+    /// <summary>The one handler: found in the loaded scenes or created on an object named "CoroutineHandler".</summary>
+    public static CoroutineHandler instnace
+    {
+        get
+        {
+            var held = Held;
+            if (held != null) return held;
+            held = Services.GetOrCreate<CoroutineHandler>(ObjectName);
+            Hold(held);
+            return held;
+        }
+    }
+
+    static CoroutineHandler? Held
+    {
+        get
+        {
+            if (s_instnace is not null && (!ReferenceEquals(instanceHost, EngineHost.Current) || s_instnace == null))
+            {
+                s_instnace = null;
+                instanceHost = null;
+            }
+            return s_instnace;
+        }
+    }
+
+    static void Hold(CoroutineHandler handler)
+    {
+        s_instnace = handler;
+        instanceHost = EngineHost.Current;
+    }
+
+    protected override void Awake()
+    {
+        var held = Held;
+        if (held != null && !ReferenceEquals(held, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        Hold(this);
+        DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instnace, this))
+        {
+            s_instnace = null;
+            instanceHost = null;
+        }
+    }
+
+    /// <summary>Starts <paramref name="routine"/> on the handler and returns its handle.</summary>
+    public static Routine InvokeCoroutine(IEnumerator routine) => instnace.StartRoutine(routine);
+
+    /// <summary>Stops the routine with this handle.</summary>
+    public static void EndCoroutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Invokes <paramref name="action"/> after <paramref name="delay"/> seconds of game time (stalls while paused; 0 means next frame).</summary>
+    public static Routine DoDelay(float delay, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return instnace.StartRoutine(Delay(delay, action), nameof(Delay));
+    }
+
+    public static IEnumerator Delay(float delay, Action action)
+    {
+        yield return Wait.Seconds(delay);
+        action();
+    }
+
+    /// <summary>Invokes <paramref name="Ads"/> after 1 s of real time and <paramref name="afterAds"/> <paramref name="delay"/> real seconds later, whatever the time scale.</summary>
+    public static Routine LoadAdsAysnc(float delay, Action? Ads, Action? afterAds)
+        => instnace.StartRoutine(LoadAds(delay, Ads, afterAds), nameof(LoadAds));
+
+    public static IEnumerator LoadAds(float delay, Action? Ads, Action? afterAds)
+    {
+        yield return Wait.RealSeconds(1f);
+        Ads?.Invoke();
+        yield return Wait.RealSeconds(delay);
+        afterAds?.Invoke();
+    }
+}
