@@ -153,6 +153,8 @@ public abstract class Joint : Component
             ball.Initialize(worldAnchor);
             ball.Anchor1 = worldConnected;
             ball.Anchor2 = worldAnchor;
+            ball.Softness = 0f;
+            ball.Bias = 0.5f; // a hitch must not stretch: correct drift hard
             parts.Add(ball);
         }
         else
