@@ -81,6 +81,29 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void Routines_of_a_persistent_service_run_on_across_a_reload()
+    {
+        Host.Scenes.Register("a", _ => new SceneObject("in-a"));
+        SceneManager.LoadScene("a");
+        var service = Services.GetOrCreate<Service>();
+        var sceneOwned = new SceneObject("scene-owned").AddComponent<Marker>();
+        int fired = 0, sceneFired = 0;
+        IEnumerator<object?> Later(Action act)
+        {
+            yield return Wait.Seconds(0.5f);
+            act();
+        }
+        service.StartRoutine(Later(() => fired++));
+        var doomed = sceneOwned.StartRoutine(Later(() => sceneFired++));
+        Host.RunFrames(10, 0.02f);
+        SceneManager.LoadScene("a");
+        Host.RunFrames(30, 0.02f);
+        Assert.Equal(1, fired);
+        Assert.Equal(0, sceneFired);
+        Assert.True(doomed.IsDone);
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_is_a_clear_error()
     {
         var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("nowhere"));
