@@ -35,6 +35,10 @@ public static class FarmPoses
 
     public static bool IsKnown(string name) => known.Contains(name);
 
+    /// <summary>The pose names the running scene lacks (active nodes are looked up by name); empty when it has them all.</summary>
+    public static IReadOnlyList<string> MissingFromScene()
+        => All.Where(name => Furrow.Engine.SceneObject.Find(name) == null).ToArray();
+
     static string Numbered(string prefix, int n, int count)
     {
         if (n < 1 || n > count) throw new ArgumentOutOfRangeException(nameof(n), $"{prefix} runs from 1 to {count}.");

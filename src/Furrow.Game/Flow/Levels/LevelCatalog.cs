@@ -22,6 +22,29 @@ public static class LevelCatalog
         return LevelReader.Parse(file, ReadText(file), level);
     }
 
+    /// <summary>
+    /// Reads and checks level <paramref name="level"/> from <paramref name="directory"/> instead of the
+    /// built-in files, for designers trying out a level. The file name comes from the level number alone.
+    /// </summary>
+    public static LevelProperty Load(int level, string directory)
+    {
+        if (level < 1 || level > LevelCount)
+            throw new ArgumentOutOfRangeException(nameof(level), level, $"Levels run from 1 to {LevelCount}.");
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        string file = FileName(level);
+        string path = Path.Combine(directory, file);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelDataException(file, "(file)", $"cannot be read from {directory}: {e.Message}", e);
+        }
+        return LevelReader.Parse(file, text, level);
+    }
+
     /// <summary>All levels in order (record 0 is level 1). Throws one <see cref="LevelDataException"/> listing every broken file.</summary>
     public static LevelProperty[] LoadAll()
     {
