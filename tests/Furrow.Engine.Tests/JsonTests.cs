@@ -101,6 +101,8 @@ public class JsonTests
         Assert.Equal(new Vector2(0.5f, -1), Json.Deserialize<Vector2>("{\"y\":-1,\"x\":0.5}"));
         var q = Mathx.Euler(10, 20, 30);
         Assert.Equal(q, Json.Deserialize<Quaternion>(Json.Serialize(q)));
+        Assert.Equal("{\"r\":1,\"g\":0.5,\"b\":0.25,\"a\":1}", Json.Serialize(new Color(1, 0.5f, 0.25f)));
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.4f), Json.Deserialize<Color>(Json.Serialize(new Color(0.1f, 0.2f, 0.3f, 0.4f))));
         Assert.Throws<JsonFormatException>(() => Json.Deserialize<Vector3>("{\"x\":1,\"w\":2}"));
         Assert.Throws<JsonFormatException>(() => Json.Deserialize<Vector3>("[1,2,3]"));
     }

@@ -11,7 +11,7 @@ public sealed class JsonFormatException(string message, Exception? inner = null)
 /// Plain records as JSON objects and back: public fields (and public properties) in declaration
 /// order, arrays, lists and nested records; numbers round-trip exactly; enumerations as their
 /// integer; byte arrays as arrays of numbers; vectors and quaternions as objects with members
-/// <c>x</c>, <c>y</c>, <c>z</c> (<c>w</c>).
+/// <c>x</c>, <c>y</c>, <c>z</c> (<c>w</c>); colours as <c>r</c>, <c>g</c>, <c>b</c>, <c>a</c>.
 /// </summary>
 public static class Json
 {
@@ -31,6 +31,7 @@ public static class Json
             new LowerCaseFieldsConverter<System.Numerics.Vector3>(),
             new LowerCaseFieldsConverter<System.Numerics.Vector4>(),
             new LowerCaseFieldsConverter<System.Numerics.Quaternion>(),
+            new LowerCaseFieldsConverter<Color>(),
             new ByteArrayAsNumbersConverter(),
         },
     };
