@@ -169,6 +169,48 @@ public class ContactTests : PhysicsTest
         Assert.Equal(new[] { "Crate hit Ground", "Crate unhit Ground" }, Of("Crate"));
     }
 
+    sealed class TileCounter : Behaviour
+    {
+        public int Enters, Exits;
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
+    public void A_mover_crossing_a_row_of_tiles_enters_and_leaves_each_exactly_once()
+    {
+        var counters = new List<TileCounter>();
+        for (int i = 0; i < 120; i++)
+        {
+            var t = new SceneObject("FieldPatch") { Tag = "FieldPatch" };
+            t.Transform.Position = new Vector3(i, 0, 0);
+            var box = t.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(0.98f, 0.1f, 0.98f);
+            counters.Add(t.AddComponent<TileCounter>());
+        }
+        var m = Mover("Mover", new Vector3(-3, 0, 0), trigger: true);
+        var own = m.SceneObject.AddComponent<TileCounter>();
+        Drive(m, new Vector3(6, 0, 0), 1100); // to x = 129, past the last tile
+        Assert.All(counters, c => Assert.Equal((1, 1), (c.Enters, c.Exits)));
+        Assert.Equal((120, 120), (own.Enters, own.Exits));
+    }
+
+    [Fact]
+    public void A_falling_body_enters_a_static_trigger_zone_and_both_hear_it()
+    {
+        Ground();
+        var zone = Tile("Zone");
+        zone.Size = new Vector3(4, 2, 4);
+        zone.Transform.Position = new Vector3(0, 1, 0);
+        var crate = Box("Mover", new Vector3(0, 6, 0), Vector3.One);
+        crate.SceneObject.AddComponent<Recorder>();
+        Steps(100);
+        Assert.Equal(new[] { "Zone enter Mover" }, Of("Zone"));
+        Assert.Equal(new[] { "Mover enter Zone", "Mover hit Ground" }, Of("Mover"));
+        Assert.True(crate.Transform.Position.Y < 0.6f, "the trigger made no contact force");
+    }
+
     [Fact]
     public void Layers_that_do_not_collide_pass_through_each_other()
     {

@@ -9,7 +9,7 @@ public class JointTests : PhysicsTest
     public void A_jointed_trailer_keeps_its_anchor_within_a_centimetre_round_a_turn()
     {
         Ground(200);
-        Physics.World.Substeps = 4; // a stiff hitch: four solver substeps per fixed step
+        // default solver settings
         var tractor = Box("Tractor", new Vector3(0, 1, 0), new Vector3(2, 1.5f, 3), mass: 4000, kinematic: true);
         var trailer = Box("Trailer", new Vector3(0, 0.8f, -4.5f), new Vector3(2, 1, 4), mass: 800);
         trailer.GetComponent<BoxCollider>()!.Friction = 0.3f;

@@ -213,4 +213,50 @@ public class RigidbodyTests : PhysicsTest
         Assert.Equal(0f, rbB.Transform.Position.Y, 4);
         Assert.Equal(new Vector3(1, 2, 1), b.GetComponent<BoxCollider>()!.Size);
     }
+
+    [Fact]
+    public void Moving_a_static_collider_moves_it_for_queries_and_contacts()
+    {
+        var gate = new SceneObject("Gate");
+        gate.AddComponent<BoxCollider>();
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+        gate.Transform.Position = new Vector3(10, 0, 0);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(4.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_deactivated_body_leaves_physics_and_comes_back_where_it_was()
+    {
+        var box = Box("Crate", new Vector3(0, 10, 0), Vector3.One);
+        Steps(10);
+        box.SceneObject.SetActive(false);
+        Steps(10);
+        var parked = box.Transform.Position;
+        Assert.False(box.IsInPhysics);
+        Assert.False(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 30f));
+        box.SceneObject.SetActive(true);
+        Assert.True(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 30f));
+        Assert.Equal(box, hit.Rigidbody);
+        Assert.Equal(parked, box.Transform.Position);
+        Steps(10);
+        Assert.True(box.Transform.Position.Y < parked.Y);
+    }
+
+    [Fact]
+    public void Destroying_the_body_leaves_its_collider_static()
+    {
+        var box = Box("Crate", new Vector3(0, 10, 0), Vector3.One);
+        Steps(10);
+        var collider = box.GetComponent<BoxCollider>()!;
+        EngineObject.Destroy(box);
+        Steps(10);
+        var y = box.Transform.Position.Y;
+        Steps(10);
+        Assert.Equal(y, box.Transform.Position.Y);
+        Assert.True(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 30f));
+        Assert.Equal(collider, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+    }
 }
