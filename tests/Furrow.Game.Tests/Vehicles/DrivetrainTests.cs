@@ -54,7 +54,11 @@ public class DrivetrainTests
         for (int i = 0; i < 10; i++) box.Step(1f, 4f, WheelSpinForRpm(box, 2, 1600f), 0.02f);
         Assert.Equal(2, box.Gear);
         Assert.False(box.IsShifting);
+        // Lugging right after a shift does not shift back at once...
         box.Step(0f, 1f, WheelSpinForRpm(box, 2, 1000f), 0.02f);
+        Assert.Equal(2, box.Gear);
+        // ...only once the shift has had time to settle.
+        for (int i = 0; i < 50; i++) box.Step(0f, 1f, WheelSpinForRpm(box, 2, 1000f), 0.02f);
         Assert.Equal(1, box.Gear);
     }
 

@@ -19,10 +19,14 @@ public sealed class AutomaticGearbox
     /// <summary>The direction changes only while the vehicle moves slower than this (m/s) the other way.</summary>
     public float DirectionChangeSpeed { get; set; } = 0.5f;
 
+    /// <summary>Least time (s) between two automatic shifts, so a shift's torque gap on a slope cannot start a hunt.</summary>
+    public float MinTimeBetweenShifts { get; set; } = 1f;
+
     /// <summary>Current gear; -1 reverse, 0 neutral, 1..<see cref="ForwardGears"/> forward.</summary>
     public int Gear { get; private set; }
 
     float shiftTimer;
+    float sinceShift = float.PositiveInfinity;
 
     public AutomaticGearbox(float[] forwardRatios, float reverseRatio, float finalDrive, float upshiftRpm, float downshiftRpm, float shiftTime)
     {
@@ -78,6 +82,7 @@ public sealed class AutomaticGearbox
     {
         Gear = Math.Clamp(gear, -1, forwardRatios.Length);
         shiftTimer = 0f;
+        sinceShift = float.PositiveInfinity;
     }
 
     /// <summary>
@@ -88,6 +93,7 @@ public sealed class AutomaticGearbox
     public void Step(float throttle, float forwardSpeed, float wheelRadPerSecond, float dt)
     {
         if (shiftTimer > 0f) shiftTimer = MathF.Max(0f, shiftTimer - dt);
+        sinceShift += dt;
 
         if (throttle > 0.01f && Gear <= 0 && forwardSpeed > -DirectionChangeSpeed)
         {
@@ -99,7 +105,7 @@ public sealed class AutomaticGearbox
             ShiftTo(-1);
             return;
         }
-        if (Gear < 1 || IsShifting) return;
+        if (Gear < 1 || IsShifting || sinceShift < MinTimeBetweenShifts) return;
 
         float rpm = CoupledRpm(Gear, wheelRadPerSecond);
         if (rpm > UpshiftRpm && Gear < forwardRatios.Length) ShiftTo(Gear + 1);
@@ -110,5 +116,6 @@ public sealed class AutomaticGearbox
     {
         Gear = gear;
         shiftTimer = ShiftTime;
+        sinceShift = 0f;
     }
 }

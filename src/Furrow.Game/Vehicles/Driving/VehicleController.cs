@@ -31,7 +31,7 @@ public class VehicleController : Behaviour, IVehicleInput
 
     public EngineTorqueCurve engine = new(800f, 2300f, 200f,
         new Vector2(800f, 160f), new Vector2(1400f, 250f), new Vector2(2000f, 230f), new Vector2(2300f, 200f));
-    public AutomaticGearbox gearbox = new(new[] { 4.0f, 2.6f, 1.7f, 1.1f }, 3.5f, 16.4f, 2100f, 1200f, 0.2f);
+    public AutomaticGearbox gearbox = new(new[] { 4.0f, 2.6f, 1.7f, 1.1f }, 3.5f, 16.4f, 2100f, 1100f, 0.2f);
 
     /// <summary>Share of the engine torque that reaches the wheels.</summary>
     public float drivetrainEfficiency = 0.85f;

@@ -35,7 +35,7 @@ public sealed record VehicleSpec
     public float ReverseRatio { get; init; } = 3.5f;
     public float FinalDrive { get; init; } = 16.4f;
     public float UpshiftRpm { get; init; } = 2100f;
-    public float DownshiftRpm { get; init; } = 1200f;
+    public float DownshiftRpm { get; init; } = 1100f;
     public float ShiftTime { get; init; } = 0.2f;
     public float DrivetrainEfficiency { get; init; } = 0.85f;
 

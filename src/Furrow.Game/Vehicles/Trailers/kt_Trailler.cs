@@ -60,6 +60,10 @@ public class kt_Trailler : Behaviour
         if (!VehicleInputs.Exists(attacher))
         {
             body.Velocity = Vector3.Zero;
+            // Zeroing the velocity alone still lets gravity slide it a step's worth down a slope each
+            // step; the parked tyres' grip takes the part of gravity along the ground as well.
+            if (AnyWheelGrounded())
+                body.AddForce(-Mathx.ProjectOnPlane(Physics.Gravity, Transform.Up) * body.Mass);
             return;
         }
 
@@ -92,6 +96,13 @@ public class kt_Trailler : Behaviour
         var velocity = body.Velocity;
         float speed = velocity.Length();
         if (speed > Speed && speed > 0f) body.Velocity = velocity * (Speed / speed);
+    }
+
+    bool AnyWheelGrounded()
+    {
+        foreach (var wheel in wheels)
+            if (wheel != null && wheel.wheelCollider != null && wheel.wheelCollider!.IsGrounded) return true;
+        return false;
     }
 
     /// <summary>

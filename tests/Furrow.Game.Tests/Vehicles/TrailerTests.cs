@@ -1,0 +1,199 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Vehicles;
+
+namespace Furrow.Game.Tests.Vehicles;
+
+[Collection("Engine")]
+public class TrailerTests : VehicleTest
+{
+    kt_Trailler HitchedToFake(FakeTow tow, out Rigidbody body)
+    {
+        Ground();
+        var trailer = Trailer(Vector3.Zero);
+        tow.game_Object = new SceneObject("Tow");
+        trailer.Attacher = tow;
+        body = trailer.GetComponent<Rigidbody>()!;
+        return trailer;
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1f, 0f)]    // towing vehicle standing: brakes whatever the throttle
+    [InlineData(-0.15f, -1f, 0f)]
+    [InlineData(5f, 1f, 0.1f)]    // a brake input of exactly 0.1 brakes
+    [InlineData(5f, 0f, 1f)]
+    public void Trailer_wheels_brake_with_zero_spin_when_the_tow_stands_or_brakes(float speed, float throttle, float brake)
+    {
+        var tow = new FakeTow { speed = speed, throttleInput = throttle, brakeInput = brake };
+        var trailer = HitchedToFake(tow, out _);
+        foreach (var w in trailer.wheels) w.wheelCollider!.RPM = 300f;
+        RunSteps(1);
+        foreach (var w in trailer.wheels)
+        {
+            Assert.Equal(4000f, w.wheelCollider!.BrakeTorque);
+            Assert.Equal(0f, w.wheelCollider.MotorTorque);
+        }
+        // The trailer zeroes the spin after its wheels stepped, so it reads zero until they step again.
+        RunSteps(1);
+        foreach (var w in trailer.wheels) Assert.InRange(MathF.Abs(w.wheelCollider!.RPM), 0f, 50f);
+    }
+
+    [Theory]
+    [InlineData(3f, 0.5f, 1200f)]
+    [InlineData(-3f, -1f, -2400f)]  // a reversing tow pushes the wheels backwards
+    [InlineData(2f, 0f, 0f)]
+    public void Motor_torque_follows_the_tows_throttle_and_speed(float speed, float throttle, float torque)
+    {
+        var tow = new FakeTow { speed = speed, throttleInput = throttle, brakeInput = 0.05f };
+        var trailer = HitchedToFake(tow, out _);
+        RunSteps(1);
+        foreach (var w in trailer.wheels)
+        {
+            Assert.Equal(torque, w.wheelCollider!.MotorTorque, 0.01f);
+            Assert.Equal(0f, w.wheelCollider.BrakeTorque);
+        }
+    }
+
+    [Fact]
+    public void Pulled_at_6_metres_a_second_it_leaves_the_step_at_the_4_metre_cap()
+    {
+        var tow = new FakeTow { speed = 6f, throttleInput = 0.2f };
+        var trailer = HitchedToFake(tow, out var body);
+        RunSteps(5);
+        body.Velocity = new Vector3(0f, 0f, 6f);
+        RunSteps(1);
+        Assert.InRange(body.Velocity.Length(), 3.8f, 4.2f);
+        Assert.True(body.Velocity.Z > 3.8f);
+
+        // Below the cap nothing is scaled.
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        RunSteps(1);
+        Assert.InRange(body.Velocity.Length(), 2.7f, 3.5f);
+        Assert.Equal(4f, trailer.Speed);
+    }
+
+    [Fact]
+    public void An_unhitched_trailer_never_moves_by_itself_even_on_a_slope()
+    {
+        Ground(8f);
+        var trailer = Trailer(Vector3.Zero, 8f);
+        RunSteps(25);
+        var at = trailer.Transform.Position;
+        RunSteps(150);
+        Assert.False(trailer.IsHitched);
+        Assert.True(Vector3.Distance(at, trailer.Transform.Position) < 0.02f, $"moved {Vector3.Distance(at, trailer.Transform.Position)} m");
+    }
+
+    [Fact]
+    public void Wheels_are_split_into_sides_by_their_local_x()
+    {
+        Ground();
+        var trailer = Trailer(Vector3.Zero);
+        RunSteps(1);
+        Assert.Equal(2, trailer.leftWheelColliders.Count);
+        Assert.Equal(2, trailer.rightWheelColliders.Count);
+        Assert.All(trailer.leftWheelColliders, w => Assert.True(w.Transform.LocalPosition.X < 0f));
+        Assert.All(trailer.rightWheelColliders, w => Assert.True(w.Transform.LocalPosition.X >= 0f));
+    }
+
+    /// <summary>A kinematic trailer 0.1 m lower on its left wheels' ground than on its right wheels' ground.</summary>
+    (kt_Trailler trailer, Rigidbody body) StepRig(bool leftGround)
+    {
+        var right = new SceneObject("RightGround");
+        var rb = right.AddComponent<BoxCollider>();
+        rb.Size = new Vector3(10f, 2f, 40f);
+        rb.Center = new Vector3(5f, -1f + 0.1f, 0f);
+        if (leftGround)
+        {
+            var left = new SceneObject("LeftGround");
+            var lb = left.AddComponent<BoxCollider>();
+            lb.Size = new Vector3(10f, 2f, 40f);
+            lb.Center = new Vector3(-5f, -1f, 0f);
+        }
+        var trailer = Trailer(new Vector3(0f, 0.05f, 0f));
+        var body = trailer.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        trailer.Attacher = new FakeTow { speed = 0f, game_Object = new SceneObject("Tow") };
+        RunSteps(3);
+        return (trailer, body);
+    }
+
+    [Fact]
+    public void The_anti_roll_bar_pushes_in_proportion_to_the_travel_difference()
+    {
+        var (trailer, body) = StepRig(leftGround: true);
+        var l = trailer.leftWheelColliders[0];
+        var r = trailer.rightWheelColliders[0];
+        float tl = AntiRollBar.Travel(l);
+        float tr = AntiRollBar.Travel(r);
+        // Right ground is 0.1 m higher: a third of the 0.3 m travel more compressed.
+        Assert.Equal(1f / 3f, tl - tr, 2);
+        Assert.Equal(1f - l.Compression / l.SuspensionDistance, tl, 3);
+        Assert.Equal((tl - tr) * 50000f, AntiRollBar.Apply(body, l, r, trailer.antiRoll), 1f);
+
+        // Spin does not change what the bar measures.
+        l.RPM = 5000f;
+        r.RPM = -3000f;
+        RunSteps(7);
+        Assert.Equal(tl, AntiRollBar.Travel(l), 3);
+        Assert.Equal(tr, AntiRollBar.Travel(r), 3);
+    }
+
+    [Fact]
+    public void With_one_wheel_airborne_the_other_gets_the_force_of_a_full_extension()
+    {
+        var (trailer, body) = StepRig(leftGround: false);
+        var l = trailer.leftWheelColliders[0];
+        var r = trailer.rightWheelColliders[0];
+        Assert.False(l.IsGrounded);
+        Assert.True(r.IsGrounded);
+        Assert.Equal(1f, AntiRollBar.Travel(l));
+        Assert.Equal((1f - AntiRollBar.Travel(r)) * 50000f, AntiRollBar.Apply(body, l, r, 50000f), 1f);
+    }
+
+    [Fact]
+    public void With_both_wheels_airborne_no_force_is_applied()
+    {
+        var trailer = Trailer(new Vector3(0f, 20f, 0f));
+        var body = trailer.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        RunSteps(2);
+        var l = trailer.leftWheelColliders[0];
+        var r = trailer.rightWheelColliders[0];
+        Assert.Equal(0f, AntiRollBar.Apply(body, l, r, 50000f));
+    }
+
+    [Fact]
+    public void Towed_behind_a_tractor_it_follows_round_a_full_lock_turn_and_stops_with_it()
+    {
+        Ground();
+        var tractor = Tractor(Vector3.Zero);
+        var trailer = Trailer(new Vector3(0f, 0f, -5f));
+        var joint = Hitch(tractor, trailer);
+        RunSteps(10);
+        Assert.True(trailer.IsHitched);
+
+        float worstGap = 0f;
+        float lowestUp = 1f;
+        var hitch = tractor.Transform.Find("HitchPoint")!;
+        var drawbar = trailer.Transform.Find("HitchPoint")!;
+        void Track()
+        {
+            worstGap = MathF.Max(worstGap, Vector3.Distance(hitch.Position, drawbar.Position));
+            lowestUp = MathF.Min(lowestUp, trailer.Transform.Up.Y);
+        }
+        for (int i = 0; i < 500; i++) { Drive(tractor, 1f, 0f, 0f, Step); Track(); }
+        // The pair is held to the trailer's cap.
+        Assert.InRange(tractor.speed, 3f, 4.6f);
+        for (int i = 0; i < 500; i++) { Drive(tractor, 1f, 0f, 1f, Step); Track(); }
+        Assert.True(lowestUp > 0.95f, $"trailer tilted to {lowestUp}");
+        for (int i = 0; i < 250; i++) { Drive(tractor, 0f, 1f, 0f, Step); Track(); }
+        Assert.InRange(tractor.KmPerHour, 0f, 0.2f);
+        Assert.InRange(trailer.GetComponent<Rigidbody>()!.Velocity.Length(), 0f, 0.1f);
+        // Backing up with the trailer.
+        for (int i = 0; i < 250; i++) { Drive(tractor, -1f, 0f, 0f, Step); Track(); }
+        Assert.True(tractor.speed < -0.5f);
+        Assert.True(worstGap < 0.05f, $"drawbar drifted {worstGap} m from the hitch");
+        Assert.False(joint.IsBroken);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Vehicles;
+
+namespace Furrow.Game.Tests.Vehicles;
+
+[Collection("Engine")]
+public class VehicleDrivingTests : VehicleTest
+{
+    VehicleController Spawn(string kind, float uphill = 0f)
+        => kind == "tractor" ? Tractor(Vector3.Zero, uphill) : Harvester(Vector3.Zero, uphill);
+
+    [Theory]
+    [InlineData("tractor", 30f, 40f)]
+    [InlineData("harvester", 22f, 27f)]
+    public void Flat_out_on_the_flat_reaches_its_top_speed(string kind, float low, float high)
+    {
+        Ground();
+        var v = Spawn(kind);
+        Drive(v, 1f, 0f, 0f, 30f);
+        Assert.InRange(v.KmPerHour, low, high);
+        Assert.True(v.speed > 0f);
+        Assert.Equal(v.speed * 3.6f, v.SignedKmPerHour, 0.01f);
+        // Still going straight and upright.
+        Assert.InRange(MathF.Abs(v.Transform.Position.X), 0f, 0.5f);
+        Assert.True(v.Transform.Up.Y > 0.99f);
+        Assert.True(v.Transform.Position.Z > 100f);
+    }
+
+    [Theory]
+    [InlineData("tractor")]
+    [InlineData("harvester")]
+    public void The_brake_stops_it_and_it_stays_stopped(string kind)
+    {
+        Ground();
+        var v = Spawn(kind);
+        Drive(v, 1f, 0f, 0f, 12f);
+        Assert.True(v.KmPerHour > 15f);
+        Drive(v, 0f, 1f, 0f, 5f);
+        var at = v.Transform.Position;
+        Drive(v, 0f, 1f, 0f, 2f);
+        Assert.InRange(v.KmPerHour, 0f, 0.1f);
+        Assert.True(Vector3.Distance(at, v.Transform.Position) < 0.02f);
+        Assert.True(v.IsHolding);
+    }
+
+    [Theory]
+    [InlineData("tractor", 8f)]
+    [InlineData("harvester", 8f)]
+    [InlineData("tractor", -8f)]
+    public void Braked_on_a_slope_it_stands_still(string kind, float uphill)
+    {
+        Ground(uphill);
+        var v = Spawn(kind, uphill);
+        Drive(v, 0f, 1f, 0f, 3f);
+        var at = v.Transform.Position;
+        Drive(v, 0f, 1f, 0f, 4f);
+        Assert.True(Vector3.Distance(at, v.Transform.Position) < 0.03f, $"crept {Vector3.Distance(at, v.Transform.Position)} m");
+        Assert.InRange(v.KmPerHour, 0f, 0.1f);
+    }
+
+    [Fact]
+    public void Without_the_brake_it_rolls_back_down_the_same_slope()
+    {
+        Ground(8f);
+        var v = Spawn("tractor", 8f);
+        Drive(v, 0f, 1f, 0f, 2f);
+        var at = v.Transform.Position;
+        Drive(v, 0f, 0f, 0f, 4f);
+        Assert.True(v.Transform.Position.Z < at.Z - 1f);
+        Assert.True(v.speed < -0.5f);
+    }
+
+    [Theory]
+    [InlineData("tractor", 6f)]
+    [InlineData("harvester", 6f)]
+    public void It_climbs_a_gentle_slope_from_a_standstill(string kind, float uphill)
+    {
+        Ground(uphill);
+        var v = Spawn(kind, uphill);
+        Drive(v, 0f, 1f, 0f, 1f);
+        float startY = v.Transform.Position.Y;
+        Drive(v, 1f, 0f, 0f, 20f);
+        Assert.True(v.speed > 3f, $"speed {v.speed}");
+        Assert.True(v.Transform.Position.Y - startY > 3f, $"climbed {v.Transform.Position.Y - startY} m");
+    }
+
+    [Theory]
+    [InlineData("tractor", 1f)]
+    [InlineData("tractor", -1f)]
+    [InlineData("harvester", 1f)]
+    public void Full_lock_at_top_speed_turns_without_rolling_over(string kind, float steer)
+    {
+        Ground();
+        var v = Spawn(kind);
+        Drive(v, 1f, 0f, 0f, 25f);
+        float before = v.Transform.EulerAngles.Y;
+        float lowestUp = 1f;
+        float turned = 0f;
+        float heading = before;
+        for (int i = 0; i < 8 * 50; i++)
+        {
+            Drive(v, 1f, 0f, steer, Step);
+            lowestUp = MathF.Min(lowestUp, v.Transform.Up.Y);
+            float now = v.Transform.EulerAngles.Y;
+            turned += Mathx.DeltaAngle(heading, now);
+            heading = now;
+        }
+        Assert.True(lowestUp > 0.95f, $"tilted to up.y = {lowestUp}");
+        // Positive steering turns right: the heading angle grows.
+        Assert.True(turned * steer > 180f, $"turned {turned} degrees");
+        Assert.True(v.KmPerHour > 10f);
+        Assert.True(v.IsGrounded);
+    }
+
+    [Fact]
+    public void Steering_lock_narrows_as_it_speeds_up()
+    {
+        Ground();
+        var v = Spawn("tractor");
+        Drive(v, 0f, 0f, 1f, 1f);
+        Assert.Equal(v.maxSteerAngle, v.SteerAngle, 0.5f);
+        Drive(v, 1f, 0f, 1f, 0.01f);
+        Drive(v, 1f, 0f, 0f, 20f);
+        Drive(v, 1f, 0f, 1f, 1f);
+        Assert.True(v.SteerAngle < v.maxSteerAngle * 0.5f, $"angle {v.SteerAngle} at {v.KmPerHour} km/h");
+        Assert.Equal(v.CurrentSteerLock, v.SteerAngle, 0.5f);
+    }
+
+    [Fact]
+    public void Negative_throttle_from_rest_reverses_with_negative_speed()
+    {
+        Ground();
+        var v = Spawn("tractor");
+        Drive(v, -1f, 0f, 0f, 8f);
+        Assert.Equal(-1, v.Gear);
+        Assert.Equal("R", v.GearLabel);
+        Assert.True(v.speed < -1f);
+        Assert.True(v.KmPerHour > 3.6f);
+        Assert.InRange(v.KmPerHour, 0f, v.maxReverseSpeed + 0.5f);
+        Assert.True(v.Transform.Position.Z < -5f);
+    }
+
+    [Fact]
+    public void Pedal_pushed_against_the_motion_brakes_first_then_drives_the_other_way()
+    {
+        Ground();
+        var v = Spawn("tractor");
+        Drive(v, 1f, 0f, 0f, 5f);
+        Assert.True(v.speed > 3f);
+        Drive(v, -1f, 0f, 0f, 0.5f);
+        Assert.True(v.Gear > 0, "no reverse while still rolling forward");
+        Drive(v, -1f, 0f, 0f, 8f);
+        Assert.True(v.speed < -1f);
+    }
+
+    [Fact]
+    public void Out_of_fuel_the_pedals_do_nothing()
+    {
+        Ground();
+        var v = Spawn("tractor");
+        v.isFuelEnded = true;
+        Drive(v, 1f, 0f, 1f, 4f);
+        Assert.InRange(v.KmPerHour, 0f, 0.2f);
+        Assert.Equal(0f, v.SteerAngle);
+        v.isFuelEnded = false;
+        Drive(v, 1f, 0f, 0f, 4f);
+        Assert.True(v.KmPerHour > 5f);
+    }
+
+    [Theory]
+    [InlineData(5f, 1f)]
+    [InlineData(-3f, -1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Inputs_are_clamped_to_their_ranges(float value, float expectedSigned)
+    {
+        Ground();
+        var v = Spawn("tractor");
+        v.throttleInput = value;
+        v.steerInput = value;
+        v.brakeInput = value;
+        v.handbrakeInput = value;
+        Assert.Equal(expectedSigned, v.throttleInput);
+        Assert.Equal(expectedSigned, v.steerInput);
+        Assert.Equal(MathF.Max(0f, expectedSigned), v.brakeInput);
+        Assert.Equal(MathF.Max(0f, expectedSigned), v.handbrakeInput);
+    }
+
+    [Fact]
+    public void Rear_steered_harvester_turns_right_on_positive_steering()
+    {
+        Ground();
+        var v = Spawn("harvester");
+        Drive(v, 0.6f, 0f, 1f, 6f);
+        Assert.True(v.Transform.Position.X > 1f, $"x = {v.Transform.Position.X}");
+        var rear = v.wheels.First(w => w.steerFactor < 0f).collider!;
+        Assert.True(rear.SteerAngle < 0f);
+    }
+
+    [Fact]
+    public void A_rig_built_as_a_template_drives_once_copied()
+    {
+        Ground();
+        var template = SceneObject.Template("TractorTemplate");
+        VehicleRigs.BuildTractorPhysics(template);
+        var copy = EngineObject.Instantiate(template, new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        var v = copy.GetComponent<VehicleController>()!;
+        Assert.Equal(4, v.wheels.Length);
+        Assert.NotSame(template.GetComponent<VehicleController>()!.wheels[0].collider, v.wheels[0].collider);
+        Drive(v, 1f, 0f, 0f, 5f);
+        Assert.True(v.KmPerHour > 10f);
+        Assert.True(v.Transform.Position.Z > 10f);
+        // Each copied wheel made its own mount point, beside it.
+        Assert.Equal(v.wheels[0].collider!.Transform.Parent, v.wheels[0].collider!.m_dummyWheel.Parent);
+        Assert.Equal(4, copy.Transform.Children.Count(c => c.SceneObject.Name == "DummyWheel"));
+    }
+
+    [Fact]
+    public void A_bad_gearbox_in_the_spec_is_refused_and_leaves_the_object_untouched()
+    {
+        var root = new SceneObject("Broken");
+        var spec = VehicleSpec.Tractor() with { GearRatios = new[] { 2f, 1f } };
+        Assert.Throws<ArgumentException>(() => VehicleRigs.BuildTractorPhysics(root, spec));
+        Assert.Null(root.GetComponent<Rigidbody>());
+        Assert.Equal(0, root.Transform.ChildCount);
+    }
+}
