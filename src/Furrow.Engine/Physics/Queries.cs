@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
 {
     // Filter state lives in fields so that ray casts allocate nothing.
     DynamicTree.RayCastFilterPre rayPre = null!;
+    DynamicTree.RayCastFilterPost rayPost = null!;
     int rayMask;
     bool rayTriggers;
     readonly List<IDynamicTreeProxy> candidates = new();
@@ -44,7 +45,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Default for queries that don't say whether to hit triggers.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    void InitQueries() => rayPre = AcceptProxy;
+    void InitQueries()
+    {
+        rayPre = AcceptProxy;
+        rayPost = static r => !IsInsideHit(r.Normal);
+    }
+
+    /// <summary>Jitter2 reports a zero normal when the ray starts inside a shape; such colliders are not hit.</summary>
+    static bool IsInsideHit(in JVector normal) => normal.X == 0 && normal.Y == 0 && normal.Z == 0;
 
     bool AcceptProxy(IDynamicTreeProxy proxy)
     {
@@ -73,7 +81,10 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The first collider along the ray within <paramref name="maxDistance"/> on a layer in <paramref name="layerMask"/>.</summary>
+    /// <summary>
+    /// The first collider along the ray within <paramref name="maxDistance"/> on a layer in <paramref name="layerMask"/>.
+    /// Colliders that contain the ray's origin are not hit (a wheel's ray may start inside its own chassis).
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -84,7 +95,7 @@ public sealed partial class PhysicsWorld
         rayTriggers = HitTriggers(triggers);
         // Hits exactly at maxDistance count, as the Jitter2 bound is exclusive.
         float bound = maxDistance * (1f + 1e-6f) + 1e-6f;
-        if (!world.DynamicTree.RayCast(origin, direction, bound, rayPre, null, out var proxy, out var normal, out var lambda)) return false;
+        if (!world.DynamicTree.RayCast(origin, direction, bound, rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
         if (lambda > maxDistance || proxy is null) return false;
         Fill(ref hit, proxy, origin, direction, normal, lambda);
         return true;
@@ -142,7 +153,7 @@ public sealed partial class PhysicsWorld
         foreach (var proxy in candidates)
         {
             if (!AcceptProxy(proxy) || proxy is not IRayCastable castable) continue;
-            if (!castable.RayCast(o, d, out var normal, out var lambda) || lambda > maxDistance) continue;
+            if (!castable.RayCast(o, d, out var normal, out var lambda) || lambda > maxDistance || IsInsideHit(normal)) continue;
             var owner = ((IColliderShape)proxy).Owner;
             int existing = -1;
             for (int i = 0; i < hitScratch.Count; i++)

@@ -49,6 +49,18 @@ public class QueryTests : PhysicsTest
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
     }
 
+    [Fact]
+    public void A_ray_starting_inside_a_collider_passes_out_of_it()
+    {
+        Ground();
+        var chassis = Box("Chassis", new Vector3(0, 1, 0), new Vector3(2, 1, 4));
+        chassis.UseGravity = false;
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 1, 1), -Vector3.UnitY, out var hit, 5f));
+        Assert.Equal("Ground", hit.Collider.Name);
+        Assert.Equal(1f, hit.Distance, 3);
+        Assert.Equal(new[] { "Ground" }, Physics.RaycastAll(new Vector3(0.5f, 1, 1), -Vector3.UnitY, 5f).Select(h => h.Collider.Name));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
