@@ -19,13 +19,16 @@ internal static class FieldLinks
 
     public static void Note(string message) => Notification.Note(message);
 
-    public static void SaveRecord<T>(string key, T record) => Prefs.SetString(key, Json.Serialize(record));
-
-    public static void SaveArray<T>(string key, T[] items) => Prefs.SetString(key, Json.Serialize(new ArrayRecord<T> { _list = items }));
-
-    sealed class ArrayRecord<T>
+    public static void SaveRecord<T>(string key, T record)
     {
-        public T[] _list = Array.Empty<T>();
+        DataHandler.dataName = key;
+        DataHandler.Save(record);
+    }
+
+    public static void SaveArray<T>(string key, T[] items)
+    {
+        DataHandler.dataName = key;
+        DataHandler.Save(items);
     }
 
     public static bool TryGetTint(SceneObject o, out Color color)

@@ -133,6 +133,20 @@ public sealed class SurfacePaintTests : FieldTest
     }
 
     [Fact]
+    public void SaveData_stores_the_colour_list_under_the_piece_key()
+    {
+        var s = Piece(3, 1f);
+        s.Tile_ID = "KT test piece";
+        s.ChangeWholeColor(kt_Surface.Seeded);
+        s.ColorModification(Vector3.Zero, 0.25f, kt_Surface.Ploughed);
+        s.SaveData();
+        string json = Prefs.GetString("KT test piece");
+        Assert.StartsWith("{\"_list\":[{\"r\":1,\"g\":0,\"b\":0,\"a\":0},{\"r\":0,\"g\":1,", json);
+        Furrow.Game.Core.DataHandler.dataName = "KT test piece";
+        Assert.Equal(s.colors, Furrow.Game.Core.DataHandler.GetArray<Color>());
+    }
+
+    [Fact]
     public void A_grid_refuses_positions_that_are_not_numbers()
     {
         var e = Assert.Throws<ArgumentException>(() => new VertexGrid(new[] { Vector3.Zero, new Vector3(float.NaN, 0, 0) }));

@@ -222,6 +222,7 @@ public sealed class TileStageTests : FieldTest
         Assert.Equal(MainTile.RipeYellow, saved.PlantColor);
         string json = Prefs.GetString(tile.Tile_ID);
         Assert.StartsWith("{\"PlantIndex\":0,\"isPlough\":false,\"isSeeded\":false,\"isGrow\":false,\"isRiped\":true,\"isHarvested\":false,\"PlantGrowth\":", json);
+        Assert.Contains("\"PlantColor\":{\"r\":1,\"g\":0.92156863,\"b\":0.015686275,\"a\":1}", json);
         Assert.EndsWith("\"ProductNames\":0}", json);
     }
 }

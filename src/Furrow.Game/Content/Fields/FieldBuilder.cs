@@ -13,6 +13,14 @@ public sealed record FieldLayout(string Name, Vector3 Corner, int Columns, int R
 
     /// <summary>The largest field of the game: 32 × 32 tiles of 2 m (1,024 tiles, 64 m square).</summary>
     public static FieldLayout Largest(Vector3 corner) => new("Big field", corner, 32, 32);
+
+    /// <summary>A square field of <paramref name="side"/> metres centred on <paramref name="centre"/>, cut into <paramref name="tilesPerSide"/>² tiles.</summary>
+    public static FieldLayout Centered(string name, Vector3 centre, float side, int tilesPerSide)
+    {
+        if (tilesPerSide < 1) throw new ArgumentOutOfRangeException(nameof(tilesPerSide), $"Field '{name}' needs at least one tile each way; got {tilesPerSide}.");
+        if (!(side > 0) || !float.IsFinite(side)) throw new ArgumentOutOfRangeException(nameof(side), $"Field '{name}' needs a positive side; got {side}.");
+        return new FieldLayout(name, centre - new Vector3(side / 2, 0, side / 2), tilesPerSide, tilesPerSide, side / tilesPerSide);
+    }
 }
 
 /// <summary>
@@ -23,6 +31,9 @@ public sealed record FieldLayout(string Name, Vector3 Corner, int Columns, int R
 public static class FieldBuilder
 {
     public const string FieldTag = "FieldTag";
+
+    /// <summary>The name every painted ground piece carries; wheels leave tracks only on ground of this name.</summary>
+    public const string GroundName = "Fields";
 
     /// <summary>Side of one surface piece in metres; a brush touches only the piece under it.</summary>
     public const float PieceSize = 16f;
@@ -115,8 +126,8 @@ public static class FieldBuilder
             {
                 float w = MathF.Min(PieceSize, width - px * PieceSize), d = MathF.Min(PieceSize, depth - pz * PieceSize);
                 int vx = Math.Max(2, (int)MathF.Round(w * VerticesPerMetre) + 1), vz = Math.Max(2, (int)MathF.Round(d * VerticesPerMetre) + 1);
-                var piece = ground.CreateChild($"Piece {px},{pz}", new Vector3(px * PieceSize, 0, pz * PieceSize));
-                SurfacePiece(piece, vx, vz, 1f / VerticesPerMetre, material);
+                var piece = ground.CreateChild(GroundName, new Vector3(px * PieceSize, 0, pz * PieceSize));
+                SurfacePiece(piece, vx, vz, 1f / VerticesPerMetre, material, $"{ground.Name} {px},{pz}");
             }
     }
 
@@ -124,9 +135,10 @@ public static class FieldBuilder
     /// Makes <paramref name="piece"/> a painted surface piece of <paramref name="vertsX"/> × <paramref name="vertsZ"/>
     /// vertices <paramref name="spacing"/> apart, with a solid slab for the brushes' rays.
     /// </summary>
-    public static kt_Surface SurfacePiece(SceneObject piece, int vertsX, int vertsZ, float spacing, Material material)
+    public static kt_Surface SurfacePiece(SceneObject piece, int vertsX, int vertsZ, float spacing, Material material, string? id = null)
     {
-        var mesh = GroundMesh.Grid(vertsX, vertsZ, spacing, piece.Name);
+        id ??= piece.Name;
+        var mesh = GroundMesh.Grid(vertsX, vertsZ, spacing, id);
         piece.AddComponent<MeshFilter>().Mesh = mesh;
         piece.AddComponent<MeshRenderer>().Material = material;
         var slab = piece.AddComponent<BoxCollider>();
@@ -134,7 +146,7 @@ public static class FieldBuilder
         slab.Size = new Vector3(w, 0.1f, d);
         slab.Center = new Vector3(w / 2, -0.05f, d / 2);
         var surface = piece.AddComponent<kt_Surface>();
-        surface.Tile_ID = "KT " + piece.Name;
+        surface.Tile_ID = "KT " + id;
         surface.mesh = mesh;
         surface.ChangeWholeColor(kt_Surface.Bare);
         return surface;
