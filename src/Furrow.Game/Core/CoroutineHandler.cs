@@ -21,6 +21,7 @@ public sealed class CoroutineHandler : Behaviour
     {
         get
         {
+            EngineHost.Require();
             var held = Held;
             if (held != null) return held;
             held = Services.GetOrCreate<CoroutineHandler>(ObjectName);

@@ -18,6 +18,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         get
         {
+            EngineHost.Require();
             var current = Held;
             if (current != null) return current;
             current = SceneObject.FindObjectOfType<T>(includeInactive: true);
@@ -75,6 +76,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         return true;
     }
 
+    /// <summary>Subclasses that replace this call the base so the slot is freed.</summary>
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this))
