@@ -152,6 +152,16 @@ public class EngineFrameInstantiateBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
+    /// <summary>Twenty copies made live, a frame run, and all destroyed: destroying scales with what is destroyed, not with the world.</summary>
+    [Benchmark(OperationsPerInvoke = 20)]
+    public void Instantiate20CopiesFrameAndDestroyThem()
+    {
+        var copies = new SceneObject[20];
+        for (int i = 0; i < copies.Length; i++) copies[i] = EngineObject.Instantiate(template);
+        host.Frame(0.02f);
+        foreach (var c in copies) EngineObject.DestroyImmediate(c);
+    }
+
     /// <summary>One copy made live (Awake, OnEnable) and destroyed again, so the world stays the same size.</summary>
     [Benchmark]
     public void InstantiateAndDestroy50Objects200Components()

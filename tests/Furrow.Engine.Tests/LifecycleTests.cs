@@ -205,6 +205,29 @@ public class LifecycleTests : EngineTest
         Host.Frame(0.001f);
     }
 
+    sealed class Counted : Behaviour
+    {
+        public static readonly List<int> Order = new();
+        public int Id, Updates;
+        protected override void Update() { Updates++; Order.Add(Id); }
+    }
+
+    [Fact]
+    public void Destroying_and_adding_many_keeps_every_survivor_updating_once_in_order()
+    {
+        var all = Enumerable.Range(0, 300).Select(i => { var c = new SceneObject("n" + i).AddComponent<Counted>(); c.Id = i; return c; }).ToList();
+        Host.Frame(0.01f);
+        foreach (var c in all.Where(c => c.Id % 3 != 0)) EngineObject.DestroyImmediate(c.SceneObject);
+        var late = Enumerable.Range(300, 5).Select(i => { var c = new SceneObject("n" + i).AddComponent<Counted>(); c.Id = i; return c; }).ToList();
+        Counted.Order.Clear();
+        Host.RunFrames(2, 0.01f);
+        var survivors = all.Where(c => c.Id % 3 == 0).Concat(late).ToList();
+        Assert.All(survivors, c => Assert.Equal(c.Id < 300 ? 3 : 2, c.Updates));
+        var once = survivors.Select(c => c.Id).ToList();
+        Assert.Equal(once.Concat(once), Counted.Order);
+        Assert.Equal(survivors.Count, Host.World.UpdateList.Count);
+    }
+
     [Fact]
     public void Inactive_objects_wait_for_awake_until_activated()
     {

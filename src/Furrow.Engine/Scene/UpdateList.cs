@@ -37,7 +37,9 @@ internal sealed class UpdateList
         items[slot] = null;
         setSlot(b, -1);
         holes++;
-        if (iterating == 0) Compact();
+        // Holes are closed before the next pass; closing them on every removal would make destroying
+        // many objects quadratic. A list that is mostly holes is closed at once.
+        if (iterating == 0 && holes > 64 && holes * 2 > count) Compact();
     }
 
     public void Run(Action<Behaviour> call, Action<Behaviour, Exception> onError)
