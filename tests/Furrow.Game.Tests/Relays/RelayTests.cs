@@ -128,6 +128,30 @@ public class RelayTests : EngineTest
         Assert.Equal(new[] { "enter Tractor" }, second.Seen);
     }
 
+    [Fact]
+    public void A_copied_prefab_relays_to_its_own_copy_of_the_handler()
+    {
+        var template = SceneObject.Template("Trolley");
+        var receiver = template.AddComponent<Hitch>();
+        var volume = template.CreateChild("HitchVolume");
+        volume.Tag = "Huk";
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 1);
+        box.IsTrigger = true;
+        var relay = volume.AddComponent<TriggerDetector>();
+        relay.Enter = new TriggerDetector.TrigEvent();
+        relay.Enter.AddListener(receiver.Touched);
+
+        var near = SceneObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var far = SceneObject.Instantiate(template, new Vector3(0, 0, 30), Quaternion.Identity);
+        var tractor = Body("Tractor", new Vector3(-4, 0, 0), kinematic: true);
+        Drive(tractor, new Vector3(4, 0, 0), 60);
+
+        Assert.Equal(new[] { "enter Tractor" }, near.GetComponent<Hitch>()!.Seen);
+        Assert.Empty(far.GetComponent<Hitch>()!.Seen);
+        Assert.Empty(receiver.Seen);
+    }
+
     [Theory]
     [InlineData(typeof(TriggerDetector))]
     [InlineData(typeof(CollisionDetector))]
