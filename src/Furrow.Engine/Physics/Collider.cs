@@ -25,7 +25,9 @@ public abstract partial class Collider
     [NonSerialized] internal bool pending;
     [NonSerialized] internal int id;
     [NonSerialized] internal Action? poseChangedHandler;
-    [NonSerialized] internal bool poseDirty;
+    [NonSerialized] internal bool poseDirty, watching;
+    [NonSerialized] internal Vector3 builtPosition, builtScale;
+    [NonSerialized] internal Quaternion builtRotation;
     [NonSerialized] int wantsVersion = -1;
     [NonSerialized] bool wantsTrigger, wantsCollision;
 

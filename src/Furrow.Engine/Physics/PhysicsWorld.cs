@@ -202,8 +202,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         {
             world.Remove(c.staticBody);
             c.staticBody = null;
-            if (c.poseChangedHandler is not null) c.Transform.PoseChanged -= c.poseChangedHandler;
         }
+        Unwatch(c);
         foreach (var s in c.shapes) shapesById.Remove(s.ShapeId);
         c.shapes.Clear();
         c.inWorld = false;
@@ -219,6 +219,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             c.shapes.Clear();
             c.attachedBody = null;
             c.inWorld = false;
+            Unwatch(c);
         }
         rb.colliders.Clear();
         var b = rb.body!;
@@ -247,8 +248,22 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         }
         shapeScratch.Clear();
         c.inWorld = true;
+        Watch(c);
+    }
+
+    void Watch(Collider c)
+    {
+        if (c.watching) return;
         c.poseChangedHandler ??= () => OnColliderMoved(c);
-        t.PoseChanged += c.poseChangedHandler;
+        c.Transform.PoseChanged += c.poseChangedHandler;
+        c.watching = true;
+    }
+
+    void Unwatch(Collider c)
+    {
+        if (!c.watching) return;
+        c.Transform.PoseChanged -= c.poseChangedHandler;
+        c.watching = false;
     }
 
     /// <summary>Rebuilds a body's shapes, centre of mass, inertia and material from its colliders.</summary>
@@ -336,9 +351,27 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     void BuildInBodyFrame(Collider c, Transform rt, Quaternion inv, Vector3 origin, Vector3 com, bool dynamic)
     {
         var ct = c.Transform;
-        var t = Vector3.Transform(ct.Position - origin, inv) - com;
+        var rel = Vector3.Transform(ct.Position - origin, inv);
         var r = Quaternion.Normalize(inv * ct.Rotation);
-        c.BuildShapes(shapeScratch, t, r, ct.LossyScale, dynamic);
+        c.builtPosition = rel;
+        c.builtRotation = r;
+        c.builtScale = ct.LossyScale;
+        c.BuildShapes(shapeScratch, rel - com, r, ct.LossyScale, dynamic);
+        // A collider on a child can be moved relative to its body (a part raised or lowered): watch for it.
+        if (!ReferenceEquals(ct, rt)) Watch(c);
+    }
+
+    /// <summary>Has a child collider moved relative to its body since its shapes were built?</summary>
+    static bool MovedOnBody(Collider c, Rigidbody rb)
+    {
+        var rt = rb.Transform;
+        var ct = c.Transform;
+        var inv = Quaternion.Conjugate(rt.Rotation);
+        var rel = Vector3.Transform(ct.Position - rt.Position, inv);
+        var r = inv * ct.Rotation;
+        return Vector3.DistanceSquared(rel, c.builtPosition) > 1e-8f
+            || MathF.Abs(Quaternion.Dot(r, c.builtRotation)) < 0.999999f
+            || Vector3.DistanceSquared(ct.LossyScale, c.builtScale) > 1e-8f;
     }
 
     void OnBodyMoved(Rigidbody rb)
@@ -350,7 +383,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     void OnColliderMoved(Collider c)
     {
-        if (writingBack || c.poseDirty || c.staticBody is null) return;
+        if (writingBack || c.poseDirty || !c.inWorld) return;
         c.poseDirty = true;
         movedColliders.Add(c);
     }
@@ -365,6 +398,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             {
                 var c = movedColliders[i];
                 c.poseDirty = false;
+                if (c.attachedBody is not null)
+                {
+                    if (MovedOnBody(c, c.attachedBody)) MarkRebuildDeferred(c.attachedBody);
+                    continue;
+                }
                 if (c.staticBody is null) continue;
                 var t = c.Transform;
                 var p = t.Position;
@@ -373,6 +411,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                 c.staticBody.Orientation = t.Rotation;
             }
             movedColliders.Clear();
+            Flush();
         }
         if (movedBodies.Count > 0)
         {

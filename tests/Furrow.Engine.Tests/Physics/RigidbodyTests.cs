@@ -259,4 +259,26 @@ public class RigidbodyTests : PhysicsTest
         Assert.Equal(collider, hit.Collider);
         Assert.Null(hit.Rigidbody);
     }
+
+    [Fact]
+    public void Moving_a_child_collider_on_its_body_reshapes_the_body()
+    {
+        var frame = new SceneObject("Cultivator");
+        frame.Transform.Position = new Vector3(0, 5, 0);
+        var rb = frame.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var tines = frame.CreateChild("Tines", new Vector3(3, 0, 0));
+        tines.AddComponent<BoxCollider>();
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        tines.Transform.LocalPosition = new Vector3(3, -2, 0); // lowered
+        Assert.True(Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitY, out hit, 10f));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        // Moving the whole body keeps the lowered offset.
+        frame.Transform.Position = new Vector3(0, 6, 0);
+        Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitY, out hit, 10f));
+        Assert.Equal(3.5f, hit.Distance, 3);
+    }
 }
