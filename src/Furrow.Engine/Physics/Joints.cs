@@ -119,6 +119,8 @@ public abstract class Joint : Component
             return;
         }
         var other = connectedBody;
+        // A connected body that was destroyed does not turn the joint into a joint to the world.
+        if (!ReferenceEquals(other, null) && other == null) return;
         if (other != null && other.body is null)
         {
             dirty = true;

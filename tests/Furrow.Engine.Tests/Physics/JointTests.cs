@@ -74,4 +74,19 @@ public class JointTests : PhysicsTest
         Steps(100);
         Assert.True(MathF.Abs(weight.Transform.Position.Y - 3) < 0.01f, $"at {weight.Transform.Position}");
     }
+
+    [Fact]
+    public void Destroying_the_connected_body_frees_the_joint_rather_than_pinning_to_the_world()
+    {
+        var post = Box("Post", new Vector3(0, 5, 0), Vector3.One, kinematic: true);
+        var weight = Box("Weight", new Vector3(0, 3, 0), Vector3.One);
+        var joint = weight.SceneObject.AddComponent<FixedJoint>();
+        joint.ConnectedBody = post;
+        Steps(20);
+        Assert.True(MathF.Abs(weight.Transform.Position.Y - 3) < 0.02f);
+        EngineObject.Destroy(post.SceneObject);
+        Steps(30);
+        Assert.False(joint.IsActive);
+        Assert.True(weight.Transform.Position.Y < 2f, $"weight at {weight.Transform.Position}");
+    }
 }
