@@ -1,0 +1,7 @@
+namespace Furrow.Game;
+
+public static partial class GameScenes
+{
+    public const string Gameplay = "Gameplay";
+    public const string Menu = "Menu";
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Content;
+using Furrow.Game.Content.Fields;
+using Furrow.Game.Controls;
+using Furrow.Game.Flow;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The level scene "Gameplay": the farm, its field, light and sky, the follow camera, the level's
+/// screens and the game manager holding the vehicle templates and the 20 level records.
+/// </summary>
+public static class GameplayScene
+{
+    public const string ManagerName = "GameManager";
+    public const string CameraName = "Main Camera";
+
+    public static void Build(Scene scene)
+    {
+        var env = FarmBuilder.Build();
+        var fields = FieldBuilder.BuildFields(new[]
+        {
+            FieldLayout.Centered("Field1", FarmLayout.FieldCenter, FarmLayout.FieldSize, 25),
+        });
+
+        var settings = RenderSettings.Current;
+        settings.Fog = true;
+        settings.FogStart = 120f;
+        settings.FogEnd = 380f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+
+        var cameraObject = new SceneObject(CameraName) { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector3(0f, 6f, -65f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FarClip = 600f;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+
+        var managerObject = new SceneObject(ManagerName);
+        var gm = managerObject.AddComponent<GameManager>();
+        gm.env = env;
+        gm.vehicleCamera = follow;
+        gm.fieldManager = fields;
+        gm.ZeroTime = 0f;
+        gm.vehciles = VehicleTemplates();
+        gm.levelProperties = LoadLevels();
+        gm.FinishPoint = FinishMarker.Build();
+        LevelUi.Build(gm);
+
+        // The axis registry lives across scenes; make sure it exists before the buttons enable.
+        _ = InputController.Instance;
+    }
+
+    /// <summary>The templates indexed by the level files' vehicle numbers; kinds not built yet stay empty.</summary>
+    static SceneObject?[] VehicleTemplates()
+    {
+        var templates = new SceneObject?[FarmVehicles.Count];
+        templates[FarmVehicles.Tractor] = TractorPrefab.Build();
+        return templates;
+    }
+
+    /// <summary>Every level record; a broken file is logged and leaves its slot empty, so the others still play.</summary>
+    static LevelProperty[] LoadLevels()
+    {
+        var levels = new LevelProperty[LevelCatalog.LevelCount];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            try { levels[i] = LevelCatalog.Load(i + 1); }
+            catch (LevelDataException e)
+            {
+                Log.Error(e.Message);
+                levels[i] = new LevelProperty { CheckPoints = Array.Empty<CheckPoint>(), LevelDiscription = "", level_waypoints = new List<string>() };
+            }
+        }
+        return levels;
+    }
+}

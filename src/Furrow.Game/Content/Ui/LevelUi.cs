@@ -1,0 +1,191 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Controls;
+using Furrow.Game.Flow;
+
+namespace Furrow.Game.Content;
+
+/// <summary>
+/// The level scene's screens: the gameplay HUD with both control layouts, and the briefing, pause,
+/// complete, failed, loading, watch-video, note, backdrop and fade panels, wired to the game manager.
+/// Every widget has its own object name; the desktop's keys press them by name.
+/// </summary>
+public static class LevelUi
+{
+    /// <summary>How fast the pedal and steering buttons move their axes (units per second).</summary>
+    public const float PedalSensitivity = 3f;
+    public const float SteerSensitivity = 4f;
+
+    public static Canvas Build(GameManager gm)
+    {
+        var canvas = UiKit.Canvas("LevelCanvas");
+        var root = canvas.SceneObject;
+
+        // The backdrop goes first so every other panel draws over it.
+        gm.BackGroundPanel = UiKit.FullPanel(root, "BackGroundPanel", new Color(0.05f, 0.07f, 0.05f, 0.6f));
+        gm.BackGroundPanel.SetActive(false);
+
+        BuildGameplay(root, gm);
+        BuildBriefing(root, gm);
+        BuildPause(root, gm);
+        BuildComplete(root, gm);
+        BuildFailed(root, gm);
+        BuildLoading(root, gm);
+        BuildWatchVideo(root, gm);
+        BuildNotes(root, gm);
+
+        var fader = UiKit.FullPanel(root, "Fader", Color.Black);
+        var image = fader.GetComponent<Image>()!;
+        image.RaycastTarget = false;
+        fader.AddComponent<UIFader>().img = image;
+        gm.Fader = fader;
+        return canvas;
+    }
+
+    static void BuildGameplay(SceneObject root, GameManager gm)
+    {
+        var panel = UiKit.Group(root, "GamePlayPanel");
+        gm.GamePlayPanel = panel;
+
+        var counter = UiKit.Box(panel, "LevelCounter", UiKit.TopLeft, new Vector2(16, 16), new Vector2(190, 48), UiKit.PanelColor, false);
+        UiKit.Text(counter, "LevelText", "LEVEL: 1", 26f);
+        gm.levelCounter = counter;
+
+        var cash = UiKit.Box(panel, "CashPanel", UiKit.TopLeft, new Vector2(16, 72), new Vector2(190, 44), UiKit.PanelColor, false);
+        gm.TotalCash = UiKit.Text(cash, "CashText", "0", 24f);
+
+        var bar = UiKit.Box(panel, "ProgressBar", UiKit.TopCenter, new Vector2(0, 16), new Vector2(520, 40), UiKit.PanelColor, false);
+        var fill = UiKit.Box(bar, "ProgressFill", UiKit.MiddleLeft, new Vector2(4, 0), new Vector2(512, 32), new Color(0.3f, 0.75f, 0.3f, 0.9f), false);
+        var fillImage = fill.GetComponent<Image>()!;
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        var barText = UiKit.Text(bar, "ProgressText", "", 16f);
+        barText.BestFit = true;
+        barText.MinSize = 10f;
+        barText.MaxSize = 18f;
+        gm.progressbar = bar;
+
+        var timer = UiKit.Box(panel, "TimerPanel", UiKit.TopRight, new Vector2(-96, 16), new Vector2(150, 48), UiKit.PanelColor, false);
+        gm.TimerText = UiKit.Text(timer, "TimerText", "00 : 00", 26f);
+
+        UiKit.Button(panel, "PauseButton", "II", UiKit.TopRight, new Vector2(-16, 16), new Vector2(64, 48), gm.OnClickPause);
+        var speed = UiKit.Box(panel, "SpeedPanel", UiKit.BottomCenter, new Vector2(0, -16), new Vector2(160, 44), UiKit.PanelColor, false);
+        var speedText = UiKit.Text(speed, "SpeedText", "0 km/h", 24f);
+        panel.AddComponent<SpeedDisplay>().label = speedText;
+
+        // The tool bar on the right: machine and view buttons.
+        var tools = UiKit.Box(panel, "ToolBar", UiKit.MiddleRight, new Vector2(-16, -40), new Vector2(124, 92), new Color(0, 0, 0, 0.25f), false);
+        tools.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
+        var task = UiKit.Button(tools, "taskButton", "WORK", UiKit.MiddleRight, new Vector2(-5, 0), new Vector2(104, 72), gm.StartStopMachine);
+        var detach = UiKit.Button(tools, "DetachingButton", "DETACH", UiKit.MiddleRight, new Vector2(-119, 0), new Vector2(104, 72), gm.AttachmentMachine);
+        var camera = UiKit.Button(tools, "CameraButton", "VIEW", UiKit.MiddleRight, new Vector2(-233, 0), new Vector2(104, 72), () => gm.NextCameraView());
+        gm.taskButton = task.SceneObject;
+        gm.DetachingButton = detach.SceneObject;
+        task.SceneObject.SetActive(false);
+        detach.SceneObject.SetActive(false);
+
+        UiKit.Button(panel, "ControlSwitchButton", "CONTROLS", UiKit.TopRight, new Vector2(-16, 72), new Vector2(140, 44), gm.SwitchControl);
+
+        var buttons = BuildButtonLayout(panel);
+        var handles = UiKit.Group(panel, "HandleControls");
+        HandleWidgets.Build(handles, panel, tools, new[] { task.SceneObject, detach.SceneObject, camera.SceneObject });
+        handles.SetActive(false);
+        gm.Controls = new SceneObject?[] { buttons, handles };
+    }
+
+    static SceneObject BuildButtonLayout(SceneObject panel)
+    {
+        var layout = UiKit.Group(panel, "ButtonControls");
+        layout.GetComponent<RectTransform>()!.Stretch();
+        var size = new Vector2(130, 130);
+        UiKit.PressButton(layout, "SteerLeftButton", "<", UiKit.BottomLeft, new Vector2(30, -30), size, AxisNames.Horizontal, -1f, SteerSensitivity);
+        UiKit.PressButton(layout, "SteerRightButton", ">", UiKit.BottomLeft, new Vector2(180, -30), size, AxisNames.Horizontal, 1f, SteerSensitivity);
+        UiKit.PressButton(layout, "AccelerateButton", "GO", UiKit.BottomRight, new Vector2(-30, -30), new Vector2(120, 180), AxisNames.Vertical, 1f, PedalSensitivity);
+        UiKit.PressButton(layout, "BrakeButton", "BRAKE", UiKit.BottomRight, new Vector2(-170, -30), new Vector2(120, 130), AxisNames.Vertical, -1f, PedalSensitivity);
+        var handbrake = UiKit.Box(layout, "HandBrakeButton", UiKit.BottomRight, new Vector2(-310, -30), new Vector2(110, 80), UiKit.PedalColor);
+        handbrake.AddComponent<PlatformAxisButton>().axis = AxisNames.Jump;
+        UiKit.Text(handbrake, "Caption", "P", 30f);
+        return layout;
+    }
+
+    static void BuildBriefing(SceneObject root, GameManager gm)
+    {
+        var panel = UiKit.FullPanel(root, "levelDescriptionPanel", new Color(0, 0, 0, 0.55f));
+        var card = UiKit.Box(panel, "BriefingCard", UiKit.Center, Vector2.Zero, new Vector2(720, 380), UiKit.PanelColor);
+        UiKit.Text(card, "BriefingTitle", "MISSION", 36f, UiKit.TopCenter, new Vector2(0, 20), new Vector2(600, 50));
+        var text = UiKit.Text(card, "BriefingText", "", 24f, UiKit.Center, new Vector2(0, -10), new Vector2(640, 200), TextAnchor.MiddleCenter);
+        text.Wrap = true;
+        gm.levelDescriptionText = text;
+        UiKit.Button(card, "BriefingOkButton", "OK", UiKit.BottomCenter, new Vector2(0, -24), new Vector2(200, 64), gm.OnClickOK);
+        gm.levelDescriptionPanel = panel;
+        panel.SetActive(false);
+    }
+
+    static void BuildPause(SceneObject root, GameManager gm)
+    {
+        var panel = UiKit.FullPanel(root, "PausePanel", new Color(0, 0, 0, 0.6f));
+        var card = UiKit.Box(panel, "PauseCard", UiKit.Center, Vector2.Zero, new Vector2(480, 380), UiKit.PanelColor);
+        UiKit.Text(card, "PauseTitle", "PAUSED", 40f, UiKit.TopCenter, new Vector2(0, 20), new Vector2(400, 60));
+        UiKit.Button(card, "ResumeButton", "RESUME", UiKit.Center, new Vector2(0, -40), new Vector2(280, 64), gm.OnClickResume);
+        UiKit.Button(card, "PauseRestartButton", "RESTART", UiKit.Center, new Vector2(0, 40), new Vector2(280, 64), gm.OnClickRestart);
+        UiKit.Button(card, "PauseHomeButton", "HOME", UiKit.Center, new Vector2(0, 120), new Vector2(280, 64), gm.OnClickHome);
+        gm.PausePanel = panel;
+        panel.SetActive(false);
+    }
+
+    static void BuildComplete(SceneObject root, GameManager gm)
+    {
+        var panel = UiKit.FullPanel(root, "levelCompletePanel", new Color(0.05f, 0.2f, 0.05f, 0.8f));
+        var reward = UiKit.Box(panel, "RewardPanel", UiKit.Center, new Vector2(0, -90), new Vector2(520, 70), UiKit.PanelColor, false);
+        UiKit.Text(reward, "RewardText", "REWARD:   0", 34f);
+        UiKit.Text(panel, "CompleteTitle", "LEVEL COMPLETE", 48f, UiKit.Center, new Vector2(0, -190), new Vector2(700, 70));
+        UiKit.Button(panel, "NextButton", "NEXT", UiKit.Center, new Vector2(0, 10), new Vector2(260, 64), gm.OnClickNext);
+        UiKit.Button(panel, "CompleteRestartButton", "RESTART", UiKit.Center, new Vector2(0, 90), new Vector2(260, 64), gm.OnClickRestart);
+        UiKit.Button(panel, "CompleteHomeButton", "HOME", UiKit.Center, new Vector2(0, 170), new Vector2(260, 64), gm.OnClickHome);
+        gm.levelCompletePanel = panel;
+        panel.SetActive(false);
+    }
+
+    static void BuildFailed(SceneObject root, GameManager gm)
+    {
+        var panel = UiKit.FullPanel(root, "levelFailedPanel", new Color(0.25f, 0.04f, 0.04f, 0.8f));
+        UiKit.Text(panel, "FailedTitle", "LEVEL FAILED", 48f, UiKit.Center, new Vector2(0, -150), new Vector2(700, 70));
+        UiKit.Button(panel, "FailedRestartButton", "RESTART", UiKit.Center, new Vector2(0, 0), new Vector2(260, 64), gm.OnClickRestart);
+        UiKit.Button(panel, "FailedHomeButton", "HOME", UiKit.Center, new Vector2(0, 80), new Vector2(260, 64), gm.OnClickHome);
+        gm.levelFailedPanel = panel;
+        panel.SetActive(false);
+    }
+
+    static void BuildLoading(SceneObject root, GameManager gm)
+    {
+        var panel = UiKit.FullPanel(root, "loadingPanel", new Color(0.05f, 0.05f, 0.05f, 1f));
+        UiKit.Text(panel, "LoadingText", "LOADING...", 40f);
+        gm.loadingPanel = panel;
+        panel.SetActive(false);
+    }
+
+    static void BuildWatchVideo(SceneObject root, GameManager gm)
+    {
+        var panel = UiKit.FullPanel(root, "WatchVideoPanel", new Color(0, 0, 0, 0.7f));
+        UiKit.Text(panel, "WatchVideoText", "Watch a video for a reward?", 32f, UiKit.Center, new Vector2(0, -80), new Vector2(700, 60));
+        UiKit.Button(panel, "WatchVideoCloseButton", "CLOSE", UiKit.Center, new Vector2(0, 40), new Vector2(240, 64), gm.OnClickResume);
+        gm.WatchVideoPanel = panel;
+        panel.SetActive(false);
+    }
+
+    static void BuildNotes(SceneObject root, GameManager gm)
+    {
+        var panel = UiKit.Box(root, "Notificationpanel", UiKit.TopCenter, new Vector2(0, 110), new Vector2(640, 150), UiKit.PanelColor);
+        var text = UiKit.Text(panel, "NotificationText", "", 22f, UiKit.TopCenter, new Vector2(0, 10), new Vector2(600, 80));
+        text.Wrap = true;
+        var notes = root.AddComponent<NotePanel>();
+        notes.box = panel;
+        notes.text = text;
+        notes.okButton = UiKit.Button(panel, "NoteOkButton", "OK", UiKit.BottomCenter, new Vector2(-80, -10), new Vector2(140, 48), () => { });
+        notes.actionButton = UiKit.Button(panel, "NoteActionButton", "GO", UiKit.BottomCenter, new Vector2(80, -10), new Vector2(140, 48), () => { });
+        gm.Notificationpanel = panel;
+        panel.SetActive(false);
+    }
+}

@@ -1,0 +1,91 @@
+using Furrow.Game.Vehicles;
+
+namespace Furrow.Game.Flow;
+
+// The vehicle's action hooks on the detach, task and control-layout buttons.
+public partial class GameManager
+{
+    /// <summary>Copies the active vehicle's hooks into this manager.</summary>
+    public void CheckDelegateValues()
+    {
+        Actions = ActivePlayer is not null && Alive(ActivePlayer) ? ActivePlayer.game_Object.GetComponent<IMachineActions>() : null;
+        var a = Actions;
+        if (!Alive(a))
+        {
+            AIControllerDelegate = null;
+            AttachmentDelegate = null;
+            fuelDelegate = null;
+            hornDelegate = null;
+            taskCheckDelegate = null;
+            seedChangerDelegate = null;
+            storageAmountDelegate = null;
+            return;
+        }
+        AIControllerDelegate = a!.AIDelegate;
+        AttachmentDelegate = a.Deattaching;
+        fuelDelegate = a.FuelDelegate;
+        hornDelegate = a.HornDelegate;
+        taskCheckDelegate = a.TaskCheckDelegate;
+        seedChangerDelegate = a.SeedChangerDelegate;
+        storageAmountDelegate = a.StorageAmountDelegate;
+    }
+
+    /// <summary>Re-reads the hooks and shows the task button exactly while a task hook is bound.</summary>
+    public void checktaskStatus()
+    {
+        CheckDelegateValues();
+        Show(taskButton, taskCheckDelegate is not null);
+    }
+
+    /// <summary>Re-reads the hooks and shows the detach button exactly while a detach hook is bound.</summary>
+    public void checkDetachingStatus()
+    {
+        CheckDelegateValues();
+        Show(DetachingButton, AttachmentDelegate is not null);
+    }
+
+    /// <summary>The detach button: unhitches through the tractor's own hook, when it has one.</summary>
+    public void AttachmentMachine()
+    {
+        if (ActivePlayer is not null && Alive(ActivePlayer))
+        {
+            var tractor = ActivePlayer.game_Object.GetComponent<TractorController>();
+            if (tractor != null && tractor.deattaching is not null) tractor.deattaching();
+        }
+        PlayClick();
+    }
+
+    /// <summary>The task button: switches the implement's work on or off.</summary>
+    public void StartStopMachine()
+    {
+        if (taskCheckDelegate is not null)
+        {
+            isTask = !isTask;
+            taskCheckDelegate();
+        }
+        PlayClick();
+    }
+
+    /// <summary>An implement's hitch entered a field: it starts working by itself unless already on.</summary>
+    public void FieldTriggered()
+    {
+        if (!isTask) StartStopMachine();
+    }
+
+    /// <summary>The camera button: the follow camera's next view.</summary>
+    public void NextCameraView()
+    {
+        if (Alive(vehicleCamera)) vehicleCamera!.NextView();
+        PlayClick();
+    }
+
+    /// <summary>Shows the next on-screen control layout, wrapping after the last.</summary>
+    public void SwitchControl()
+    {
+        if (Controls.Length == 0) return;
+        Show(Controls[switchControlCounter], false);
+        switchControlCounter = (switchControlCounter + 1) % Controls.Length;
+        Show(Controls[switchControlCounter], true);
+        PlayClick();
+    }
+}

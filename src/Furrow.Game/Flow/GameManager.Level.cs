@@ -1,0 +1,230 @@
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Core;
+using Furrow.Game.Fields;
+using Furrow.Game.Vehicles;
+
+namespace Furrow.Game.Flow;
+
+// The scene references and run-time state of the level scene, and its start sequence.
+public partial class GameManager
+{
+    /// <summary>The spawned player vehicle's object (set at level start).</summary>
+    public SceneObject? Player;
+    /// <summary>The environment root; hidden when the level is completed.</summary>
+    public SceneObject? env;
+    /// <summary>A panel whose first child holds the "LEVEL: n" label.</summary>
+    public SceneObject? levelCounter;
+
+    public SceneObject? GamePlayPanel;
+    public SceneObject? PausePanel;
+    public SceneObject? WatchVideoPanel;
+    public SceneObject? levelDescriptionPanel;
+    public Label? levelDescriptionText;
+    public SceneObject? levelCompletePanel;
+    public SceneObject? levelFailedPanel;
+    public SceneObject? loadingPanel;
+    public SceneObject? Notificationpanel;
+    public SceneObject? BackGroundPanel;
+    public SceneObject? Fader;
+
+    /// <summary>Alternative on-screen control layouts; exactly one is visible.</summary>
+    public SceneObject?[] Controls = Array.Empty<SceneObject?>();
+    public SceneObject? DetachingButton;
+    public SceneObject? taskButton;
+    /// <summary>Shows the stored cash balance.</summary>
+    public Label? TotalCash;
+    /// <summary>Its first child carries the fill image; its first label shows the briefing.</summary>
+    public SceneObject? progressbar;
+    public IFollowCamera? vehicleCamera;
+
+    [NonSerialized] public bool isGamePlay, isPause, isLevelDescription;
+    [NonSerialized] public bool isLevelComplete, islevelFailed;
+
+    /// <summary>Time scale while a panel stops play (pause, watch-video, complete, failed).</summary>
+    public float ZeroTime;
+
+    [NonSerialized] public CommonDelgate? AttachmentDelegate;
+    [NonSerialized] public CommonDelgate? BackDelegate;
+    [NonSerialized] public CommonDelgate? AIControllerDelegate;
+    [NonSerialized] public CommonDelgate? seedChangerDelegate;
+    [NonSerialized] public CommonDelgate? fuelDelegate;
+    [NonSerialized] public CommonDelgate? hornDelegate;
+    [NonSerialized] public CommonDelgate? storageAmountDelegate;
+    /// <summary>The level's save chain: savers append their actions.</summary>
+    [NonSerialized] public CommonDelgate? SaveDataDelegate;
+    [NonSerialized] public boolReturnDelatage? taskCheckDelegate;
+
+    [NonSerialized] Image? m_barhandle;
+    [NonSerialized] public int switchControlCounter;
+    [NonSerialized] public IVehicleInput? ActivePlayer;
+    [NonSerialized] public IMachineActions? Actions;
+    [NonSerialized] public bool isTask;
+    public Label? TimerText;
+    /// <summary>Template of the finish-point marker.</summary>
+    public SceneObject? FinishPoint;
+    /// <summary>Vehicle and implement templates, indexed by the level records.</summary>
+    public SceneObject?[] vehciles = Array.Empty<SceneObject?>();
+    public LevelProperty[] levelProperties = Array.Empty<LevelProperty>();
+    public FieldsManager? fieldManager;
+    [NonSerialized] public bool isFinish;
+    [NonSerialized] public bool isFinshPoint = true;
+    [NonSerialized] public float levelTime;
+    /// <summary>Zero-based index of the current level.</summary>
+    [NonSerialized] public int level;
+    [NonSerialized] public LevelProperty leveldata;
+    [NonSerialized] public SceneObject? finishPoint;
+    [NonSerialized] public SceneObject? extraVehile;
+    [NonSerialized] public ILevelTrailer? kipper;
+    [NonSerialized] public int incr;
+    [NonSerialized] public int matCounter;
+
+    /// <summary>Seconds of game time between level start and the level's preset.</summary>
+    public const float PresetDelay = 1.25f;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Start()
+    {
+        SendEvent("GamePlayEnter");
+        SendEvent("GamePlayEnterWithLevel" + SavedProgress.CurrentLevel());
+        SetLevelCounter(SavedProgress.CurrentLevel());
+        if (Fader != null)
+        {
+            Fader.SetActive(true);
+            var fader = Fader.GetComponent<UIFader>();
+            if (fader != null) fader.Fade(UIFader.FADE.FadeIn, 1f, 0f);
+        }
+        TimeScale(1f);
+        KeepScreenAwake();
+        if (levelDescriptionPanel != null) ShowLevelDescription();
+        else showGameplay();
+        StartLevel();
+        checktaskStatus();
+        checkDetachingStatus();
+    }
+
+    void SetLevelCounter(int levelNumber)
+    {
+        if (levelCounter == null || levelCounter.Transform.ChildCount == 0) return;
+        var label = levelCounter.Transform.GetChild(0).SceneObject.GetComponent<Label>();
+        if (label != null) label.Text = "LEVEL: " + levelNumber;
+    }
+
+    /// <summary>Spawns the level's vehicle at its start, hands it to the camera and begins the first step.</summary>
+    public void StartLevel()
+    {
+        level = SavedProgress.CurrentLevel() - 1;
+        if (level >= levelProperties.Length)
+        {
+            Log.Error($"Level {level + 1} has no record in this scene ({levelProperties.Length} records); starting level 1.");
+            level = 0;
+        }
+        leveldata = levelProperties[level];
+        levelTime = leveldata.levelTime;
+
+        string briefing = leveldata.LevelDiscription ?? "";
+        if (levelDescriptionText != null) levelDescriptionText.Text = briefing;
+        if (progressbar != null)
+        {
+            var barLabel = progressbar.GetComponentInChildren<Label>(includeInactive: true);
+            if (barLabel != null) barLabel.Text = briefing;
+        }
+
+        var template = leveldata.Player >= 0 && leveldata.Player < vehciles.Length ? vehciles[leveldata.Player] : null;
+        if (template == null)
+        {
+            Log.Error($"Level {level + 1}: no vehicle template at index {leveldata.Player}.");
+        }
+        else
+        {
+            var spawned = Instantiate(template);
+            ActivePlayer = spawned.GetComponent<IVehicleInput>();
+            spawned.SetActive(true);
+            Player = spawned;
+            if (Alive(vehicleCamera)) vehicleCamera!.changeTarget(Player);
+            if (leveldata.startPostion is not null && !leveldata.startPostion.Apply(Player.Transform))
+                Log.Error($"Level {level + 1}: start pose '{leveldata.startPostion}' is not in the scene.");
+        }
+
+        NextCheckPoint();
+        StartRoutine(delay(), "delay");
+        ShowFirstWaypoint();
+    }
+
+    void ShowFirstWaypoint()
+    {
+        var record = levelProperties[level];
+        var names = record.level_waypoints;
+        if (names is null || names.Count == 0) return;
+        int i = record.current_waypoint;
+        if (i < 0 || i >= names.Count) return;
+        var waypoint = FindNode(names[i]);
+        if (waypoint != null) waypoint.SetActive(true);
+        PointArrowAt(waypoint);
+    }
+
+    IEnumerator<object?> delay()
+    {
+        yield return Wait.Seconds(PresetDelay);
+        Log.Info("Now");
+        ExtraFunctions(level);
+    }
+
+    /// <summary>Applies the preset of the level with zero-based index <paramref name="levelIndex"/>.</summary>
+    public void ExtraFunctions(int levelIndex)
+    {
+        var preset = LevelPresets.For(levelIndex + 1);
+        switch (preset.Kind)
+        {
+            case LevelPresetKind.LoadCount:
+                if (Alive(kipper)) kipper!.SetLoadMaterial(LevelLoadKind.Count, preset.Slot, true);
+                break;
+            case LevelPresetKind.LoadScale:
+                if (Alive(kipper)) kipper!.SetLoadMaterial(LevelLoadKind.Scale, preset.Slot, true);
+                break;
+            case LevelPresetKind.FullyHarvertedField:
+                if (fieldManager != null) fieldManager.FullyHarvertedField();
+                break;
+            case LevelPresetKind.FullyPloughField:
+                if (fieldManager != null) fieldManager.FullyPloughField();
+                break;
+            case LevelPresetKind.FullySeededField:
+                if (fieldManager != null) fieldManager.FullySeededField();
+                break;
+            case LevelPresetKind.FullyGrownField:
+                if (fieldManager != null) fieldManager.FullyGrownField();
+                break;
+        }
+    }
+
+    /// <summary>True for a set reference that is not a destroyed scene object or component.</summary>
+    static bool Alive(object? o) => o is EngineObject e ? !EngineObject.IsGone(e) : o != null;
+
+    /// <summary>A named node of the scene, active or not.</summary>
+    static SceneObject? FindNode(string name)
+    {
+        var world = EngineHost.Current?.World;
+        if (world is null) return null;
+        foreach (var o in world.AllObjects())
+            if (o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Points the guidance arrow on the player's vehicle at <paramref name="target"/>, when both exist.</summary>
+    partial void PointArrowAt(SceneObject? target);
+
+    /// <summary>Records an analytics event, once the analytics service is part of the game.</summary>
+    partial void SendEvent(string name);
+
+    /// <summary>Plays the shared button click, once the audio controller is part of the game.</summary>
+    partial void PlayClick();
+
+    /// <summary>Keeps the display from sleeping while a level runs (phones; a desktop needs nothing).</summary>
+    partial void KeepScreenAwake();
+}
