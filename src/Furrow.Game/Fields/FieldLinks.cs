@@ -1,5 +1,6 @@
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Flow;
 
 namespace Furrow.Game.Fields;
 
@@ -11,10 +12,14 @@ internal static class FieldLinks
 {
     public static void NextCheckPoint()
     {
+        var game = GameManager.instance;
+        if (game != null) game!.NextCheckPoint();
     }
 
     public static void UpdateProgressbar(float fraction)
     {
+        var game = GameManager.instance;
+        if (game != null) game!.UpdateProgressbar(fraction);
     }
 
     public static void Note(string message) => Notification.Note(message);

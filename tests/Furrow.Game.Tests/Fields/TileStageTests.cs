@@ -183,6 +183,17 @@ public sealed class TileStageTests : FieldTest
     }
 
     [Fact]
+    public void A_tile_without_a_growth_time_shows_its_crop_full_grown_at_once()
+    {
+        tile.GrowthTim = 0f;
+        tile.Seeding(MainTile.PlantsName.Corn);
+        tile.Planting();
+        Host.RunFrames(2);
+        Assert.Equal(MainTile.FullHeight, tile.Temp!.Transform.LocalScale.Y);
+        Assert.True(tile.isRiped);
+    }
+
+    [Fact]
     public void Harvesting_puts_stubble_on_after_a_second_and_ploughing_before_that_leaves_none()
     {
         tile.FullGrowed(); tile.FullRipped();
