@@ -1,10 +1,71 @@
+using Furrow.Engine;
+
 namespace Furrow.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program; exit codes: 0 done, 1 failure, 2 bad arguments or script, 3 a script widget was missing.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<DesktopOptions>? adjust = null)
     {
-        Console.WriteLine("Furrow");
-        return 0;
+        DesktopOptions options;
+        IReadOnlyList<ScriptAction>? script = null;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                output.WriteLine(CommandLine.Usage);
+                return DesktopSession.ExitOk;
+            }
+            adjust?.Invoke(options);
+            if (options.ScriptPath is not null) script = LoadScript(options);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            error.WriteLine(CommandLine.Usage);
+            return DesktopSession.ExitUsage;
+        }
+        catch (ScriptParseException e)
+        {
+            error.WriteLine($"error: {ScriptPrefix(args)}{e.Message}");
+            return DesktopSession.ExitUsage;
+        }
+
+        var store = PrefsStoreFactory.Open(options.DataDir).Store;
+        using var session = new DesktopSession(options, store, script) { Output = output };
+        try
+        {
+            session.Start();
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            return DesktopSession.ExitUsage;
+        }
+        return options.Headless ? session.RunHeadless() : WindowHost.Run(session, options);
+    }
+
+    static string ScriptPrefix(IReadOnlyList<string> args)
+    {
+        int i = args.ToList().IndexOf("--script");
+        return i >= 0 && i + 1 < args.Count ? args[i + 1] + ": " : "";
+    }
+
+    static IReadOnlyList<ScriptAction> LoadScript(DesktopOptions options)
+    {
+        string text;
+        try { text = File.ReadAllText(options.ScriptPath!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot read the script {options.ScriptPath}: {e.Message}");
+        }
+        var actions = RunScript.Parse(text);
+        if (options.Headless)
+            foreach (var a in actions)
+                if (a.Verb == ScriptVerb.Screenshot) throw new ScriptParseException(a.Line, "screenshot needs a window; drop --headless");
+        return actions;
     }
 }

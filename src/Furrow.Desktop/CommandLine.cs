@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Furrow.Desktop;
+
+/// <summary>A command line that cannot be used; the message is one line for the user.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public bool Help;
+    public int? Level;
+    public string? DataDir;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Fullscreen;
+    public int? Seed;
+    public string? Screenshot;
+    public int? Frames;
+    public double? Seconds;
+    public bool Stats;
+    public bool Headless;
+    public string? ScriptPath;
+    public string? ReportPath;
+    public bool ListWidgets;
+
+    /// <summary>Scene to open when no level is given; null picks the game's first scene.</summary>
+    internal string? StartScene;
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: Furrow.Desktop [options]
+          --help                 show this text
+          --level N              store CurrentLevel = N and open the level scene
+          --data-dir DIR         keep preferences in DIR instead of the user's data folder
+          --width W --height H   window size in pixels (default 1280 x 720)
+          --fullscreen           start in fullscreen
+          --seed N               seed for the game's random numbers
+          --screenshot FILE      with --frames N: run N frames, save a PNG, exit
+          --frames N             stop after N frames
+          --seconds S            stop after S seconds of unscaled time
+          --stats                print frames per second, draw calls and bytes uploaded
+          --headless             no window: fixed 1/60 s frames as fast as possible
+          --script FILE          timed actions, one a line (press, release, tap, drag, key, screenshot, end)
+          --report FILE          write a JSON record of the run at exit
+          --list-widgets         print every active interactable widget once the scene has started
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(int min, int max)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) throw new UsageException($"{a} needs a whole number, not '{v}'");
+                if (n < min || n > max) throw new UsageException($"{a} must be between {min} and {max}, not {n}");
+                return n;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--level": o.Level = Int(1, 10_000); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--width": o.Width = Int(160, 16384); break;
+                case "--height": o.Height = Int(120, 16384); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--seed": o.Seed = Int(int.MinValue, int.MaxValue); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--frames": o.Frames = Int(1, int.MaxValue); break;
+                case "--seconds":
+                {
+                    string v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0)
+                        throw new UsageException($"--seconds needs a positive number, not '{v}'");
+                    o.Seconds = s;
+                    break;
+                }
+                case "--stats": o.Stats = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--script": o.ScriptPath = Value(); break;
+                case "--report": o.ReportPath = Value(); break;
+                case "--list-widgets": o.ListWidgets = true; break;
+                default: throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+            }
+        }
+        if (o.Screenshot is not null && o.Frames is null) throw new UsageException("--screenshot needs --frames N");
+        if (o.Screenshot is not null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");
+        return o;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using Furrow.Engine;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// One run of the game on the desktop, with or without a window: the engine host with its input,
+/// rendering, audio and random modules, the scenes, the script, the bounds of the run and the
+/// report written at the end.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    public const int ExitOk = 0, ExitUsage = 2, ExitUnknownWidget = 3, ExitFailure = 1;
+
+    readonly DesktopOptions options;
+    readonly List<string> errors = new();
+    readonly Action<LogEntry> onLog;
+    bool listed;
+
+    public EngineHost Host { get; }
+    public InputState Input { get; }
+    public WidgetPresser Presser { get; }
+    public ScriptPlayer? Script { get; }
+    public TextWriter Output { get; set; } = Console.Out;
+
+    /// <summary>Set once the run should end; <see cref="ExitCode"/> says how it ended.</summary>
+    public bool Stopped { get; private set; }
+    public int ExitCode { get; private set; }
+
+    public DesktopSession(DesktopOptions options, IPrefsStore store, IReadOnlyList<ScriptAction>? script = null, IWidgetLocator? locator = null)
+    {
+        this.options = options;
+        onLog = e => { if (e.Level == LogLevel.Error) lock (errors) errors.Add(e.Message); };
+        Log.Written += onLog;
+        Host = new EngineHost(store);
+        Input = Host.AddModule(new InputState { ScreenWidth = options.Width, ScreenHeight = options.Height });
+        RenderWorld.ForHost();
+        AudioSystem.ForHost();
+        if (options.Seed is int seed) RandomSource.ForHost().Reseed(seed);
+        Presser = new WidgetPresser(Input, locator ?? new UiWidgetLocator());
+        if (script is not null) Script = new ScriptPlayer(script, Presser);
+        Host.Scenes.SceneLoaded += _ => Presser.ReleaseAll();
+    }
+
+    /// <summary>Registers the scenes and opens the first one (the level scene with --level).</summary>
+    public void Start()
+    {
+        SceneSetup.Register(Host.Scenes);
+        string scene;
+        if (options.Level is int level)
+        {
+            Host.Prefs.SetInt("CurrentLevel", level);
+            scene = SceneSetup.LevelScene;
+        }
+        else scene = options.StartScene ?? SceneSetup.FirstScene(Host.Scenes);
+        if (!Host.Scenes.IsRegistered(scene)) throw new UsageException($"no scene named '{scene}' is registered");
+        Host.Scenes.Load(scene);
+    }
+
+    /// <summary>Runs the script's due actions and one frame of <paramref name="dt"/> seconds; false once the run is over.</summary>
+    public bool Step(float dt)
+    {
+        if (Stopped) return false;
+        if (Script is not null && !Script.BeforeFrame(Host.RealTime))
+        {
+            if (Script.Stop == ScriptStop.UnknownWidget)
+            {
+                lock (errors) errors.Add(Script.StopMessage);
+                Console.Error.WriteLine("error: " + Script.StopMessage);
+                return StopWith(ExitUnknownWidget);
+            }
+            return StopWith(ExitOk);
+        }
+        Host.Frame(dt);
+        if (options.ListWidgets && !listed)
+        {
+            listed = true;
+            foreach (var (path, name) in Presser.Locator.List()) Output.WriteLine($"{path}\t{name}");
+        }
+        if (options.Frames is int frames && Host.FrameCount >= frames) return StopWith(ExitOk);
+        if (options.Seconds is double seconds && Host.RealTime >= seconds - 1e-9) return StopWith(ExitOk);
+        return true;
+    }
+
+    /// <summary>Ends the run early (window closed).</summary>
+    public bool StopWith(int code)
+    {
+        Stopped = true;
+        ExitCode = code;
+        return false;
+    }
+
+    public RunReport Report()
+    {
+        string[] copy;
+        lock (errors) copy = errors.ToArray();
+        return RunReport.Capture(Host, copy);
+    }
+
+    /// <summary>Writes the report if one was asked for; a report that cannot be written is an error, not a crash.</summary>
+    public void WriteReport()
+    {
+        if (options.ReportPath is null) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(options.ReportPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(options.ReportPath, Report().ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot write the report to {options.ReportPath}: {e.Message}");
+            if (ExitCode == ExitOk) ExitCode = ExitFailure;
+        }
+    }
+
+    /// <summary>Runs without a window at fixed 1/60 s frames until the run is over.</summary>
+    public int RunHeadless()
+    {
+        var stats = options.Stats ? new StatsPrinter(Output) : null;
+        var clock = Stopwatch.StartNew();
+        while (Step(1f / 60f)) stats?.Frame(clock.Elapsed.TotalSeconds, 0, 0);
+        stats?.Summary(clock.Elapsed.TotalSeconds, Host.FrameCount);
+        return Finish();
+    }
+
+    public int Finish()
+    {
+        Host.Quit();
+        WriteReport();
+        return ExitCode;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= onLog;
+        Host.Dispose();
+    }
+}
+
+/// <summary>Prints frames per second, draw calls and bytes uploaded once a second, and a summary at the end.</summary>
+public sealed class StatsPrinter
+{
+    readonly TextWriter output;
+    double lastPrint;
+    long framesSince;
+    long drawsSince, bytesSince;
+
+    public StatsPrinter(TextWriter output) => this.output = output;
+
+    public long TotalBytes { get; private set; }
+    public long TotalDrawCalls { get; private set; }
+
+    public void Frame(double elapsedSeconds, int drawCalls, long bytesUploaded)
+    {
+        framesSince++;
+        drawsSince += drawCalls;
+        bytesSince += bytesUploaded;
+        TotalBytes += bytesUploaded;
+        TotalDrawCalls += drawCalls;
+        double span = elapsedSeconds - lastPrint;
+        if (span < 1.0) return;
+        output.WriteLine($"stats: {framesSince / span:0.0} fps, {drawsSince / (double)framesSince:0.#} draw calls/frame, {bytesSince / (double)framesSince:0} bytes uploaded/frame");
+        lastPrint = elapsedSeconds;
+        framesSince = drawsSince = bytesSince = 0;
+    }
+
+    public void Summary(double elapsedSeconds, long frames)
+    {
+        double fps = elapsedSeconds > 0 ? frames / elapsedSeconds : 0;
+        output.WriteLine($"stats: {frames} frames in {elapsedSeconds:0.###} s ({fps:0.0} fps), {TotalDrawCalls} draw calls, {TotalBytes} bytes uploaded");
+    }
+}

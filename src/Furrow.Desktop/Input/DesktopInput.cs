@@ -1,0 +1,96 @@
+using System.Numerics;
+using Furrow.Engine;
+using Raylib_cs;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// Feeds the window's devices into the engine: the mouse is pointer 0 (only while a button is down,
+/// and on the frame it lifts), further touch points are pointers 1 and up, the wheel is the scroll,
+/// and keyboard and gamepad controls press widgets through the binding table.
+/// </summary>
+public sealed class DesktopInput
+{
+    static readonly (string Name, KeyboardKey Key)[] Keys =
+    {
+        ("W", KeyboardKey.W), ("Up", KeyboardKey.Up), ("S", KeyboardKey.S), ("Down", KeyboardKey.Down),
+        ("A", KeyboardKey.A), ("Left", KeyboardKey.Left), ("D", KeyboardKey.D), ("Right", KeyboardKey.Right),
+        ("Space", KeyboardKey.Space), ("E", KeyboardKey.E), ("Q", KeyboardKey.Q), ("Escape", KeyboardKey.Escape),
+        ("C", KeyboardKey.C), ("Tab", KeyboardKey.Tab),
+    };
+
+    static readonly (string Name, GamepadButton Button)[] PadButtons =
+    {
+        ("PadA", GamepadButton.RightFaceDown), ("PadX", GamepadButton.RightFaceLeft), ("PadY", GamepadButton.RightFaceUp),
+        ("PadLeftBumper", GamepadButton.LeftTrigger1), ("PadRightBumper", GamepadButton.RightTrigger1),
+        ("PadStart", GamepadButton.MiddleRight), ("PadDpadLeft", GamepadButton.LeftFaceLeft), ("PadDpadRight", GamepadButton.LeftFaceRight),
+    };
+
+    readonly InputState input;
+    readonly WidgetPresser presser;
+    readonly HashSet<string> down = new(StringComparer.Ordinal);
+    readonly HashSet<int> touches = new();
+    readonly List<int> touchGone = new();
+    bool mouseWasDown;
+
+    public DesktopInput(InputState input, WidgetPresser presser)
+    {
+        this.input = input;
+        this.presser = presser;
+    }
+
+    public void Poll()
+    {
+        var mouse = Raylib.GetMousePosition();
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (mouseDown || mouseWasDown) input.SetPointer(0, mouse, mouseDown);
+        mouseWasDown = mouseDown;
+        input.Scroll = Raylib.GetMouseWheelMove();
+
+        // Touch point 0 is the mouse on the desktop; the rest are extra fingers.
+        int count = Raylib.GetTouchPointCount();
+        touchGone.Clear();
+        touchGone.AddRange(touches);
+        for (int i = 1; i < count; i++)
+        {
+            int id = Raylib.GetTouchPointId(i) + 1;
+            input.SetPointer(id, Raylib.GetTouchPosition(i), true);
+            touches.Add(id);
+            touchGone.Remove(id);
+        }
+        foreach (var id in touchGone)
+        {
+            if (input.Pointers.TryGetValue(id, out var s)) input.SetPointer(id, new Vector2(s.Position.X, s.Position.Y), false);
+            touches.Remove(id);
+        }
+
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (name, key) in Keys) Set(name, !alt && Raylib.IsKeyDown(key));
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (name, button) in PadButtons) Set(name, pad && Raylib.IsGamepadButtonDown(0, button));
+        Set("PadRightTrigger", pad && Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
+        Set("PadLeftTrigger", pad && Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f);
+        float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        Set("PadStickLeft", stick < -0.5f);
+        Set("PadStickRight", stick > 0.5f);
+    }
+
+    void Set(string control, bool isDown)
+    {
+        if (isDown == down.Contains(control)) return;
+        if (isDown) down.Add(control);
+        else down.Remove(control);
+        presser.SetControl(control, isDown);
+    }
+
+    /// <summary>Forgets held controls (focus lost): the fingers lift and nothing is pressed again until a key goes down anew.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var c in down.ToArray()) presser.SetControl(c, false);
+        down.Clear();
+        presser.ReleaseAll();
+        if (mouseWasDown && input.Pointers.TryGetValue(0, out var s)) input.SetPointer(0, new Vector2(s.Position.X, s.Position.Y), false);
+        mouseWasDown = false;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Furrow.Desktop;
+
+/// <summary>A keyboard key or gamepad control that presses an on-screen widget.</summary>
+public sealed record Binding(string Control, params string[] Widgets);
+
+/// <summary>
+/// The one table from desktop controls to on-screen widgets. A control presses the first widget
+/// of its list that is active, exactly as a finger on its centre would; the game never knows which
+/// device pressed. Gamepad controls are named "Pad…".
+/// </summary>
+public static class KeyBindings
+{
+    public static readonly IReadOnlyList<Binding> Table = new Binding[]
+    {
+        new("W", "AccelerateButton"),
+        new("Up", "AccelerateButton"),
+        new("PadRightTrigger", "AccelerateButton"),
+        new("S", "BrakeButton"),
+        new("Down", "BrakeButton"),
+        new("PadLeftTrigger", "BrakeButton"),
+        new("A", "SteerLeftButton"),
+        new("Left", "SteerLeftButton"),
+        new("PadStickLeft", "SteerLeftButton"),
+        new("PadDpadLeft", "SteerLeftButton"),
+        new("D", "SteerRightButton"),
+        new("Right", "SteerRightButton"),
+        new("PadStickRight", "SteerRightButton"),
+        new("PadDpadRight", "SteerRightButton"),
+        new("Space", "HandBrakeButton"),
+        new("PadA", "HandBrakeButton"),
+        new("E", "taskButton"),
+        new("PadX", "taskButton"),
+        new("Q", "DetachingButton"),
+        new("PadLeftBumper", "DetachingButton"),
+        new("Escape", "PauseButton", "BackButton", "CloseButton"),
+        new("PadStart", "PauseButton", "BackButton", "CloseButton"),
+        new("C", "CameraButton"),
+        new("PadY", "CameraButton"),
+        new("Tab", "ControlSwitchButton"),
+        new("PadRightBumper", "ControlSwitchButton"),
+    };
+
+    static readonly Dictionary<string, Binding> byControl = Table.ToDictionary(b => b.Control, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Keyboard key names a script may use.</summary>
+    public static IEnumerable<string> KeyNames => Table.Where(b => !b.Control.StartsWith("Pad", StringComparison.Ordinal)).Select(b => b.Control);
+
+    static string Alias(string name) => name.Equals("Esc", StringComparison.OrdinalIgnoreCase) ? "Escape" : name;
+
+    public static bool IsKnownKey(string name) => byControl.ContainsKey(Alias(name));
+
+    public static string CanonicalKey(string name) => byControl[Alias(name)].Control;
+
+    public static Binding? Find(string control) => byControl.TryGetValue(Alias(control), out var b) ? b : null;
+}

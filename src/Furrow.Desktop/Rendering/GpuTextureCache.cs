@@ -1,0 +1,134 @@
+using System.Runtime.CompilerServices;
+using Furrow.Engine;
+using Raylib_cs;
+using Color32 = Furrow.Engine.Color32;
+using Texture = Furrow.Engine.Texture;
+using RenderTexture = Furrow.Engine.RenderTexture;
+using FilterMode = Furrow.Engine.FilterMode;
+using WrapMode = Furrow.Engine.WrapMode;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>GPU copies of engine textures and render targets, re-uploaded only when their version changes.</summary>
+public sealed unsafe class GpuTextureCache : IDisposable
+{
+    sealed class Entry
+    {
+        public RTexture Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+        public int Version = -1;
+        public int Width, Height;
+        public FilterMode Filter = (FilterMode)(-1);
+        public WrapMode Wrap = (WrapMode)(-1);
+    }
+
+    readonly ConditionalWeakTable<Texture, Entry> entries = new();
+    readonly List<(WeakReference<Texture> Texture, Entry Entry)> all = new();
+    readonly RenderStats stats;
+
+    public GpuTextureCache(RenderStats stats) => this.stats = stats;
+
+    Entry EntryOf(Texture t)
+    {
+        if (!entries.TryGetValue(t, out var e))
+        {
+            e = new Entry();
+            entries.Add(t, e);
+            all.Add((new WeakReference<Texture>(t), e));
+        }
+        return e;
+    }
+
+    /// <summary>The GPU texture to sample for <paramref name="texture"/>, uploading its pixels if they changed.</summary>
+    public RTexture Get(Texture texture)
+    {
+        var e = EntryOf(texture);
+        if (texture is Furrow.Engine.Texture2D t2) Sync(t2, e);
+        else if (texture is RenderTexture rt) SyncTarget(rt, e);
+        if (e.Filter != texture.FilterMode)
+        {
+            Raylib.SetTextureFilter(e.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            e.Filter = texture.FilterMode;
+        }
+        if (e.Wrap != texture.WrapMode)
+        {
+            Raylib.SetTextureWrap(e.Texture, texture.WrapMode == WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            e.Wrap = texture.WrapMode;
+        }
+        return e.Texture;
+    }
+
+    /// <summary>The GPU target a camera draws into.</summary>
+    public RenderTexture2D GetTarget(RenderTexture texture)
+    {
+        var e = EntryOf(texture);
+        SyncTarget(texture, e);
+        return e.Target;
+    }
+
+    void Sync(Furrow.Engine.Texture2D t, Entry e)
+    {
+        if (e.Version == t.Version) return;
+        var pixels = t.Pixels;
+        fixed (Color32* p = pixels)
+        {
+            if (e.Texture.Id != 0 && e.Width == t.Width && e.Height == t.Height)
+                Raylib.UpdateTexture(e.Texture, p);
+            else
+            {
+                if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+                uint id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                e.Texture = new RTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Width = t.Width;
+                e.Height = t.Height;
+                e.Filter = (FilterMode)(-1);
+                e.Wrap = (WrapMode)(-1);
+            }
+        }
+        e.Version = t.Version;
+        stats.BytesUploaded += pixels.Length * 4L;
+        stats.TextureUploads++;
+    }
+
+    void SyncTarget(RenderTexture t, Entry e)
+    {
+        if (e.IsTarget && e.Version == t.Version) return;
+        if (e.IsTarget) Raylib.UnloadRenderTexture(e.Target);
+        e.Target = Raylib.LoadRenderTexture(t.Width, t.Height);
+        e.Texture = e.Target.Texture;
+        e.IsTarget = true;
+        e.Version = t.Version;
+        e.Width = t.Width;
+        e.Height = t.Height;
+        e.Filter = (FilterMode)(-1);
+        e.Wrap = (WrapMode)(-1);
+    }
+
+    /// <summary>Frees GPU copies of textures nobody holds any more.</summary>
+    public void Sweep()
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Texture.TryGetTarget(out _)) continue;
+            Free(all[i].Entry);
+            all.RemoveAt(i);
+        }
+    }
+
+    static void Free(Entry e)
+    {
+        if (e.IsTarget) Raylib.UnloadRenderTexture(e.Target);
+        else if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        e.Texture = default;
+        e.IsTarget = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in all) Free(e);
+        all.Clear();
+        entries.Clear();
+    }
+}

@@ -1,0 +1,18 @@
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>What one frame cost the GPU side: draw calls and bytes sent to GPU buffers and textures.</summary>
+public sealed class RenderStats
+{
+    public int DrawCalls;
+    public long BytesUploaded;
+    public int MeshUploads;
+    public int TextureUploads;
+
+    public void Reset()
+    {
+        DrawCalls = 0;
+        BytesUploaded = 0;
+        MeshUploads = 0;
+        TextureUploads = 0;
+    }
+}

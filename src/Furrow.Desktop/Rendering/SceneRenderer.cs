@@ -1,0 +1,189 @@
+using System.Numerics;
+using Furrow.Engine;
+using Raylib_cs;
+using Camera = Furrow.Engine.Camera;
+using Color32 = Furrow.Engine.Color32;
+using MeshRenderer = Furrow.Engine.MeshRenderer;
+using EColor = Furrow.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's cameras: sky or clear colour, opaque meshes, particles, then transparent
+/// meshes back to front. Cameras with a target texture draw first, so the screen cameras and the
+/// UI can show them in the same frame.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullGlFront = 0, CullGlBack = 1;
+
+    public RenderStats Stats { get; } = new();
+    public GpuMeshCache Meshes { get; }
+    public GpuTextureCache Textures { get; }
+
+    readonly LitShader shader;
+    Raylib_cs.Material material;
+    readonly List<Camera> cameras = new();
+    readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    readonly ParticleDrawer particles;
+
+    public SceneRenderer()
+    {
+        Meshes = new GpuMeshCache(Stats);
+        Textures = new GpuTextureCache(Stats);
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        particles = new ParticleDrawer(Stats, Textures);
+    }
+
+    /// <summary>Draws every enabled camera; the screen is <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels.</summary>
+    public void Render(RenderWorld world, int screenWidth, int screenHeight)
+    {
+        world.GetCamerasInOrder(cameras);
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is null) continue;
+            var target = Textures.GetTarget(cam.TargetTexture);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(world, cam, cam.TargetTexture.Width, cam.TargetTexture.Height);
+            Raylib.EndTextureMode();
+        }
+        bool any = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is not null) continue;
+            any = true;
+            DrawCamera(world, cam, screenWidth, screenHeight);
+        }
+        if (!any) Raylib.ClearBackground(RColor.Black);
+    }
+
+    void DrawCamera(RenderWorld world, Camera cam, int targetWidth, int targetHeight)
+    {
+        var v = cam.Viewport;
+        int px = (int)MathF.Round(v.X * targetWidth), py = (int)MathF.Round(v.Y * targetHeight);
+        int pw = Math.Max(1, (int)MathF.Round(v.Width * targetWidth)), ph = Math.Max(1, (int)MathF.Round(v.Height * targetHeight));
+        var settings = world.Settings;
+        // Viewport rectangles have their origin at the lower left; 2D drawing has it at the top left.
+        int top2D = targetHeight - (py + ph);
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Sky:
+                Raylib.DrawRectangleGradientV(px, top2D, pw, ph, ToRay(settings.SkyTopColor), ToRay(settings.SkyBottomColor));
+                Stats.DrawCalls++;
+                ClearDepth();
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.DrawRectangle(px, top2D, pw, ph, ToRay(cam.BackgroundColor));
+                Stats.DrawCalls++;
+                ClearDepth();
+                break;
+            case CameraClearFlags.DepthOnly:
+                ClearDepth();
+                break;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(px, py, pw, ph);
+        var projection = ViewMatrices.Projection(cam, pw / (float)ph);
+        var view = ViewMatrices.View(cam);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullGlFront);
+
+        var sun = world.Sun;
+        var lightDir = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lightColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        var camPos = cam.Transform.Position;
+        shader.SetScene(lightDir, lightColor, Rgb(settings.AmbientColor), camPos, settings.Fog, Rgb(settings.FogColor), settings.FogStart, settings.FogEnd);
+
+        transparent.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.WillDraw || !cam.SeesLayer(r.SceneObject.Layer)) continue;
+            if (r.Material!.Transparent)
+            {
+                transparent.Add((Vector3.DistanceSquared(r.Transform.Position, camPos), r));
+                continue;
+            }
+            Draw(r);
+        }
+
+        particles.Draw(world, cam);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r) in transparent) Draw(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    void Draw(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        var mat = r.Material!;
+        if (!Meshes.TryGet(mesh, r.AdditionalVertexStreams, out var gpu)) return;
+        material.Maps[0].Texture = mat.MainTexture is not null ? Textures.Get(mat.MainTexture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[0].Color = ToRay(mat.Color);
+        shader.SetMaterial(mat);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu, material, ViewMatrices.ForDrawMesh(r.Transform.LocalToWorldMatrix));
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
+    }
+
+    static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>Frees GPU copies nobody uses any more; call now and then, not every frame.</summary>
+    public void Sweep()
+    {
+        Meshes.Sweep();
+        Textures.Sweep();
+    }
+
+    internal static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    internal static RColor ToRay(EColor c)
+    {
+        Color32 b = c;
+        return new RColor(b.R, b.G, b.B, b.A);
+    }
+
+    public void Dispose()
+    {
+        Meshes.Dispose();
+        Textures.Dispose();
+        material.Shader = default;
+        shader.Dispose();
+    }
+}

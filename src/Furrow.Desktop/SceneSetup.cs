@@ -1,0 +1,19 @@
+using Furrow.Engine;
+
+namespace Furrow.Desktop;
+
+/// <summary>Registers the scenes the program can open and picks the first one.</summary>
+public static class SceneSetup
+{
+    public const string LevelScene = "Gameplay";
+    public const string FirstGameScene = "Splash";
+
+    public static void Register(SceneManagerCore scenes)
+    {
+        scenes.Register(TestScene.Name, TestScene.Build);
+        // Until the game's scenes are registered, the level scene is the test scene so every option works.
+        if (!scenes.IsRegistered(LevelScene)) scenes.Register(LevelScene, TestScene.Build);
+    }
+
+    public static string FirstScene(SceneManagerCore scenes) => scenes.IsRegistered(FirstGameScene) ? FirstGameScene : TestScene.Name;
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Furrow.Desktop.Audio;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Raylib_cs;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// The raylib window loop: poll input → run one frame → draw the cameras and the UI → present.
+/// F11 and Alt+Enter toggle fullscreen, the UI follows the window's size, and losing focus tells
+/// the game it went to the background.
+/// </summary>
+public static unsafe class WindowHost
+{
+    public static int Run(DesktopSession session, DesktopOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Furrow");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: the window could not be opened (is a display available? try --headless)");
+            return DesktopSession.ExitFailure;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleFullscreen(options);
+
+        var audio = AudioSystem.ForHost();
+        var device = RaylibAudioBackend.TryOpen();
+        if (device is not null) audio.Backend = device;
+
+        var fonts = new FontCache();
+        var ui = UiEventSystem.Current;
+        ui.FontMetrics = fonts;
+        var renderer = new SceneRenderer();
+        var uiDrawer = new UiDrawer(renderer.Textures, fonts, renderer.Stats);
+        var input = new DesktopInput(session.Input, session.Presser);
+        var stats = options.Stats ? new StatsPrinter(session.Output) : null;
+        var clock = Stopwatch.StartNew();
+        bool focused = true;
+        bool fixedStep = options.Screenshot is not null;
+        bool running = true;
+        long frame = 0;
+
+        while (running)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                session.StopWith(DesktopSession.ExitOk);
+                break;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                ToggleFullscreen(options);
+
+            session.Input.ScreenWidth = Raylib.GetScreenWidth();
+            session.Input.ScreenHeight = Raylib.GetScreenHeight();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                if (!focused) input.ReleaseAll();
+                session.Host.SetFocus(focused);
+            }
+            if (focused) input.Poll();
+
+            renderer.Stats.Reset();
+            float dt = fixedStep || frame == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.25f);
+            running = session.Step(dt);
+            frame++;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var world = RenderWorld.Current;
+            if (world is not null) renderer.Render(world, session.Input.ScreenWidth, session.Input.ScreenHeight);
+            uiDrawer.Draw(ui);
+            Rlgl.DrawRenderBatchActive();
+            if (session.Script is not null)
+            {
+                foreach (var file in session.Script.PendingScreenshots) SaveScreenshot(file);
+                session.Script.PendingScreenshots.Clear();
+            }
+            if (!running && options.Screenshot is not null && session.ExitCode == DesktopSession.ExitOk) SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+
+            stats?.Frame(clock.Elapsed.TotalSeconds, renderer.Stats.DrawCalls, renderer.Stats.BytesUploaded);
+            if (frame % 600 == 0) renderer.Sweep();
+        }
+        stats?.Summary(clock.Elapsed.TotalSeconds, session.Host.FrameCount);
+        int code = session.Finish();
+        audio.Backend = new NullAudioBackend();
+        ui.FontMetrics = FixedWidthFontMetrics.Default;
+        // GPU resources go before the window takes the GL context with it.
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    static void ToggleFullscreen(DesktopOptions options)
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(options.Width, options.Height);
+        }
+    }
+
+    /// <summary>Writes what is drawn so far as a PNG at <paramref name="path"/> (relative to the working folder).</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width, h = image.Height;
+            var pixels = new ReadOnlySpan<Color32>(image.Data, w * h);
+            var png = Png.Encode(w, h, pixels, bottomRowFirst: false);
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot save the screenshot {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
