@@ -26,9 +26,6 @@ public partial class GameManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(action);
         var manager = instance;
-        if (manager != null) manager.AppendToSaveChain(action);
+        if (manager != null) manager.SaveDataDelegate += action;
     }
-
-    /// <summary>Adds one action to the save chain; implemented next to the chain itself.</summary>
-    partial void AppendToSaveChain(CommonDelgate action);
 }

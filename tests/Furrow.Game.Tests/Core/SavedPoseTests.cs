@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Flow;
 
 namespace Furrow.Game.Tests.Core;
 
@@ -17,6 +18,12 @@ public class SavedPoseTests : EngineTest
         barn.Transform.Position = scenePosition;
         barn.Transform.LocalScale = sceneScale;
         barn.AddComponent<SaveEntity>().ID = "barn-pose";
+    }
+
+    public override void Dispose()
+    {
+        GameManager.instance = null; // a manager of this host must not outlive it
+        base.Dispose();
     }
 
     static Transform Barn() => SceneObject.Find("Barn")!.Transform;
@@ -42,6 +49,31 @@ public class SavedPoseTests : EngineTest
         Assert.True(Vector3.Distance(new Vector3(-7, 1, 12), restored.Position) < 1e-4f);
         Assert.True(MathF.Abs(Mathx.DeltaAngle(30, restored.EulerAngles.Y)) < 1e-3f);
         Assert.Equal(sceneScale, restored.LocalScale);
+    }
+
+    [Fact]
+    public void Firing_the_levels_save_chain_saves_every_saved_pose_object()
+    {
+        SceneManager.Register("Farm", scene =>
+        {
+            Farm(scene);
+            // the level's manager, switched off so only its creation hook runs
+            new SceneObject("GameManager").AddComponent<GameManager>().Enabled = false;
+            var silo = new SceneObject("Silo");
+            silo.AddComponent<SaveEntity>().ID = "silo-pose";
+        });
+        SceneManager.LoadScene("Farm");
+        Host.RunFrames(1);
+        Barn().Position = new Vector3(1, 0, 1);
+        SceneObject.Find("Silo")!.Transform.Position = new Vector3(-6, 0, 9);
+
+        Assert.NotNull(GameManager.instance!.SaveDataDelegate);
+        GameManager.instance.SaveDataDelegate!();
+
+        DataHandler.dataName = "barn-pose";
+        Assert.Equal(new Vector3(1, 0, 1), DataHandler.Get<TransfromObj>()!.position);
+        DataHandler.dataName = "silo-pose";
+        Assert.Equal(new Vector3(-6, 0, 9), DataHandler.Get<TransfromObj>()!.position);
     }
 
     [Fact]
