@@ -4,23 +4,16 @@ using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Tests.Vehicles;
 
-/// <summary>A host with a quiet log, a fixed 50 Hz clock and helpers that build ground and rigs in code.</summary>
-public abstract class VehicleTest : IDisposable
+/// <summary>A test host with a fixed 50 Hz clock and helpers that build ground and rigs in code.</summary>
+public abstract class VehicleTest : EngineTest
 {
     protected const float Step = 0.02f;
-    protected readonly EngineHost Host;
 
     protected VehicleTest()
     {
-        Log.ConsoleEnabled = false;
-        Log.Clear();
-        EngineHost.Current?.Dispose();
         Layers.ResetToDefaults();
-        Host = new EngineHost();
         Host.FixedDeltaTime = Step;
     }
-
-    public virtual void Dispose() => Host.Dispose();
 
     /// <summary>Runs whole fixed steps: one 20 ms frame each.</summary>
     protected void RunSteps(int steps) => Host.RunFrames(steps, Step);
