@@ -49,6 +49,8 @@ public sealed class DesktopSession : IDisposable
         string scene;
         if (options.Level is int level)
         {
+            // A broken or missing level is refused before anything is stored or opened.
+            if (Furrow.Game.GameScenes.ValidateLevel(level) is string problem) throw new UsageException(problem);
             Host.Prefs.SetInt("CurrentLevel", level);
             scene = SceneSetup.LevelScene;
         }

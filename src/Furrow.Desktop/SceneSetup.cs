@@ -11,6 +11,7 @@ public static class SceneSetup
     public static void Register(SceneManagerCore scenes)
     {
         scenes.Register(TestScene.Name, TestScene.Build);
+        Furrow.Game.GameScenes.Register(scenes);
         // Until the game's scenes are registered, the level scene is the test scene so every option works.
         if (!scenes.IsRegistered(LevelScene)) scenes.Register(LevelScene, TestScene.Build);
     }

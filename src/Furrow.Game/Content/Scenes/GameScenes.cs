@@ -42,29 +42,4 @@ public static partial class GameScenes
         Prefs.SetInt(PrefsKeys.CurrentLevel, level);
         SceneManager.LoadScene(Gameplay);
     }
-
-    /// <summary>What a run report shows of the level in play; null outside the level scene.</summary>
-    public static LevelReport? Report()
-    {
-        var gm = GameManager.instance;
-        if (gm == null) return null;
-        var m = gm!;
-        string outcome = m.isLevelComplete ? "complete" : m.islevelFailed ? "failed" : "playing";
-        PlayerReport? player = null;
-        if (m.Player != null)
-        {
-            var t = m.Player.Transform;
-            var p = t.Position;
-            var e = t.EulerAngles;
-            float speed = m.ActivePlayer is not null ? m.ActivePlayer.speed : 0f;
-            player = new PlayerReport(m.Player.Name, new[] { p.X, p.Y, p.Z }, new[] { e.X, e.Y, e.Z }, speed);
-        }
-        return new LevelReport(m.level + 1, outcome, m.incr, Prefs.GetInt(PrefsKeys.TotalCash), player, m.ActivePanelNames());
-    }
 }
-
-/// <summary>The level part of a run report.</summary>
-public sealed record LevelReport(int level, string outcome, int step, int cash, PlayerReport? player, string[] panels);
-
-/// <summary>The player's vehicle in a run report.</summary>
-public sealed record PlayerReport(string name, float[] position, float[] euler, float speed);
