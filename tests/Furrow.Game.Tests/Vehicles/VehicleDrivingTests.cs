@@ -60,6 +60,19 @@ public class VehicleDrivingTests : VehicleTest
     }
 
     [Fact]
+    public void The_hold_gives_no_more_grip_than_its_tyres_have()
+    {
+        Ground(15f);
+        var v = Spawn("tractor", 15f);
+        // tan 15° ≈ 0.27: more than a tenth of the load can hold.
+        v.holdGrip = 0.1f;
+        Drive(v, 0f, 1f, 0f, 2f);
+        var at = v.Transform.Position;
+        Drive(v, 0f, 1f, 0f, 4f);
+        Assert.True(v.Transform.Position.Z < at.Z - 0.2f, $"slid {at.Z - v.Transform.Position.Z} m");
+    }
+
+    [Fact]
     public void Without_the_brake_it_rolls_back_down_the_same_slope()
     {
         Ground(8f);

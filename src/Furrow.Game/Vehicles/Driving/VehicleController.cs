@@ -72,8 +72,7 @@ public class VehicleController : Behaviour, IVehicleInput
     [NonSerialized] float m_speed;
     [NonSerialized] float m_steerAngle;
     [NonSerialized] float m_engineRpm;
-    [NonSerialized] bool m_holding;
-    [NonSerialized] Vector3 m_holdAnchor;
+    [NonSerialized] readonly ParkingHold m_hold = new();
     [NonSerialized] Rigidbody? m_body;
     [NonSerialized] float m_wheelbase, m_track, m_driveRadius;
     [NonSerialized] int m_driven;
@@ -150,7 +149,7 @@ public class VehicleController : Behaviour, IVehicleInput
     public float CurrentSteerLock => SteeringGeometry.LockAngle(m_speed, maxSteerAngle, highSpeedSteerAngle, steerFadeSpeed);
 
     /// <summary>True while the parking hold keeps the braked vehicle in place.</summary>
-    public bool IsHolding => m_holding;
+    public bool IsHolding => m_hold.IsHolding;
 
     public bool IsGrounded
     {
@@ -290,7 +289,8 @@ public class VehicleController : Behaviour, IVehicleInput
         }
 
         bool wantsHold = (brake > 0.05f || handbrake > 0.05f) && engineTorque == 0f && MathF.Abs(m_speed) < holdSpeed && totalLoad > 0f;
-        ApplyHold(body, wantsHold, totalLoad, dt);
+        if (wantsHold) m_hold.Hold(body, Transform.Up, totalLoad, holdGrip);
+        else m_hold.Release();
     }
 
     float MeasureSpeed(Rigidbody body)
@@ -329,43 +329,5 @@ public class VehicleController : Behaviour, IVehicleInput
         float limit = gear < 0 ? maxReverseSpeed : maxSpeed;
         float kmh = gear < 0 ? -m_speed * 3.6f : m_speed * 3.6f;
         return Math.Clamp((limit - kmh) / 2f, 0f, 1f);
-    }
-
-    /// <summary>
-    /// Static friction the raycast tyres cannot give: a stiff spring-damper that ties the braked
-    /// vehicle to the spot where it came to rest, in the ground plane, limited by the tyres' grip.
-    /// </summary>
-    void ApplyHold(Rigidbody body, bool wantsHold, float totalLoad, float dt)
-    {
-        if (!wantsHold)
-        {
-            m_holding = false;
-            return;
-        }
-        var up = Transform.Up;
-        var centre = body.WorldCenterOfMass;
-        if (!m_holding)
-        {
-            m_holding = true;
-            m_holdAnchor = centre;
-        }
-        const float omega = 9f;
-        var offset = Mathx.ProjectOnPlane(centre - m_holdAnchor, up);
-        var velocity = Mathx.ProjectOnPlane(body.Velocity, up);
-        var accel = -omega * omega * offset - 2f * omega * velocity;
-        var force = accel * body.Mass;
-        float limit = holdGrip * totalLoad;
-        float magnitude = force.Length();
-        if (magnitude > limit)
-        {
-            force *= limit / magnitude;
-            // Sliding: the anchor is dragged along so the hold catches again where the vehicle stops.
-            m_holdAnchor = centre;
-        }
-        body.AddForce(force);
-        // Yaw creep too: tyres standing still do not let the body spin about its vertical axis.
-        var spin = body.AngularVelocity;
-        float yawRate = Vector3.Dot(spin, up);
-        body.AddTorque(up * (-yawRate * body.Mass * 2f));
     }
 }
