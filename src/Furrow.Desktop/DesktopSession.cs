@@ -22,6 +22,7 @@ public sealed class DesktopSession : IDisposable
     public WidgetPresser Presser { get; }
     public ScriptPlayer? Script { get; }
     public TextWriter Output { get; set; } = Console.Out;
+    public TextWriter Error { get; set; } = Console.Error;
 
     /// <summary>Set once the run should end; <see cref="ExitCode"/> says how it ended.</summary>
     public bool Stopped { get; private set; }
@@ -68,7 +69,7 @@ public sealed class DesktopSession : IDisposable
             if (Script.Stop == ScriptStop.UnknownWidget)
             {
                 lock (errors) errors.Add(Script.StopMessage);
-                Console.Error.WriteLine("error: " + Script.StopMessage);
+                Error.WriteLine("error: " + Script.StopMessage);
                 return StopWith(ExitUnknownWidget);
             }
             return StopWith(ExitOk);
@@ -111,7 +112,7 @@ public sealed class DesktopSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"error: cannot write the report to {options.ReportPath}: {e.Message}");
+            Error.WriteLine($"error: cannot write the report to {options.ReportPath}: {e.Message}");
             if (ExitCode == ExitOk) ExitCode = ExitFailure;
         }
     }

@@ -35,7 +35,7 @@ public static class Program
         }
 
         var store = PrefsStoreFactory.Open(options.DataDir).Store;
-        using var session = new DesktopSession(options, store, script) { Output = output };
+        using var session = new DesktopSession(options, store, script) { Output = output, Error = error };
         try
         {
             session.Start();

@@ -30,6 +30,9 @@ public sealed class AudioSource : Component
     /// <summary>True from Play until Stop or the end of a clip that does not loop.</summary>
     public bool IsPlaying => wantPlaying && !paused;
 
+    /// <summary>The backend voice playing the clip, 0 when none.</summary>
+    public int VoiceId => voice;
+
     /// <summary>Playback position in seconds.</summary>
     public float Time
     {

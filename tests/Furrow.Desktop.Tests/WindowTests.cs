@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Numerics;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine;
+using Raylib_cs;
+using EColor = Furrow.Engine.Color;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>The real window under X: the test scene's pixels, and what the renderer uploads.</summary>
+[Collection("Engine")]
+public sealed class WindowTests : IDisposable
+{
+    const int Width = 640, Height = 360;
+    readonly TempDir dir = new();
+
+    public WindowTests()
+    {
+        Log.ConsoleEnabled = false;
+        EngineHost.Current?.Dispose();
+    }
+
+    public void Dispose() => dir.Dispose();
+
+    static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Furrow.Desktop.dll");
+
+    (int Code, string Output) RunProgram(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir.Path,
+        };
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = XvfbDisplay.Display!;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the window run did not finish");
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Where the engine's own camera puts world points in the test scene at this size (top-left pixels).</summary>
+    static Vector2[] ScreenPoints(params Vector3[] world)
+    {
+        using var host = new EngineHost();
+        host.AddModule(new InputState { ScreenWidth = Width, ScreenHeight = Height });
+        host.Scenes.Register(TestScene.Name, TestScene.Build);
+        host.Scenes.Load(TestScene.Name);
+        var cam = Camera.Main!;
+        return world.Select(w => { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, Height - s.Y); }).ToArray();
+    }
+
+    static void Near(EColor expected, Color32 actual, int tolerance, string what)
+    {
+        Color32 e = expected;
+        bool ok = Math.Abs(e.R - actual.R) <= tolerance && Math.Abs(e.G - actual.G) <= tolerance && Math.Abs(e.B - actual.B) <= tolerance;
+        Assert.True(ok, $"{what}: expected about {e}, got {actual}");
+    }
+
+    [WindowFact]
+    public void The_test_scene_draws_a_lit_red_cube_on_green_ground_under_sky_and_fog()
+    {
+        var (code, output) = RunProgram("--screenshot", "shot.png", "--frames", "3", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", dir.File("data"));
+        Assert.True(code == 0, output);
+        var png = Png.Decode(File.ReadAllBytes(dir.File("shot.png")));
+        Assert.Equal((Width, Height), (png.Width, png.Height));
+        Color32 At(Vector2 p) => png.Pixels[(int)p.Y * Width + (int)p.X];
+
+        var points = ScreenPoints(new Vector3(0, 0.6f, 0), new Vector3(0, 0, 200), new Vector3(-6, 0, 4));
+        var cube = At(points[0]);
+        Assert.True(cube.R > 120 && cube.R > 2 * cube.G && cube.R > 2 * cube.B, $"cube centre is not red: {cube}");
+        Near(TestScene.SkyTop, At(new Vector2(0, 0)), 12, "top-left corner");
+        Near(TestScene.SkyTop, At(new Vector2(Width - 1, 0)), 12, "top-right corner");
+        Near(TestScene.FogColor, At(points[1]), 10, "far ground");
+        var near = At(points[2]);
+        Assert.True(near.G > near.R + 40 && near.G > near.B + 40, $"near ground is not green: {near}");
+    }
+
+    [WindowFact]
+    public unsafe void A_still_world_uploads_nothing_and_a_paint_stamp_uploads_only_its_rows()
+    {
+        XvfbDisplay.ExportToNative();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 240, "upload test");
+        try
+        {
+            using var host = new EngineHost();
+            host.AddModule(new InputState { ScreenWidth = 320, ScreenHeight = 240 });
+            var ground = new SceneObject("Ground");
+            var mesh = MeshBuilder.Grid(100, 100, 200, 200, EColor.White);
+            ground.AddComponent<MeshFilter>().Mesh = mesh;
+            ground.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material("Field") { VertexColors = VertexColorMode.Multiply };
+            var box = MeshBuilder.Box(Vector3.One, EColor.White);
+            for (int i = 0; i < 50; i++)
+            {
+                var o = new SceneObject("Box" + i);
+                o.Transform.Position = new Vector3(i % 10 * 3 - 15, 0.5f, i / 10 * 3);
+                o.AddComponent<MeshFilter>().Mesh = box;
+                o.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material("Box", EColor.Red);
+            }
+            var cam = new SceneObject("Cam");
+            cam.Transform.Position = new Vector3(0, 30, -40);
+            cam.Transform.LookAt(Vector3.Zero);
+            cam.AddComponent<Camera>();
+
+            using var renderer = new SceneRenderer();
+            long Frame()
+            {
+                renderer.Stats.Reset();
+                host.Frame(1f / 60f);
+                Raylib.BeginDrawing();
+                renderer.Render(RenderWorld.Current!, 320, 240);
+                Raylib.EndDrawing();
+                return renderer.Stats.BytesUploaded;
+            }
+
+            Assert.True(Frame() > 200 * 200 * 36);
+            Assert.Equal(1 + 51, renderer.Stats.DrawCalls); // the sky and every mesh
+            Assert.Equal(0, Frame());
+            Assert.Equal(0, Frame());
+
+            // A 9x9 brush rewrites the whole colour array, as ground painting does.
+            var colors = mesh.GetColors();
+            for (int z = 100; z < 109; z++)
+                for (int x = 50; x < 59; x++)
+                    colors[z * 200 + x] = new EColor(1, 0, 0, 0);
+            mesh.SetColors(colors);
+            int first = 100 * 200 + 50, last = 108 * 200 + 58;
+            Assert.Equal((last - first + 1) * 4, Frame());
+            Assert.Equal(0, Frame());
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
