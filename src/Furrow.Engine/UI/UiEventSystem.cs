@@ -238,11 +238,12 @@ public sealed class UiEventSystem : EngineModule
             if (pd.UseDragThreshold && Vector2.Distance(pd.Position, pd.PressPosition) < DragThreshold) return;
             Execute<IBeginDragHandler>(pd.PointerDrag, pd, static (h, e) => h.OnBeginDrag(e!));
             pd.Dragging = true;
+            // A drag is not a click, even when the dragged object was also the one pressed.
+            pd.EligibleForClick = false;
             if (pd.PointerPress != pd.PointerDrag)
             {
                 // The drag takes the pointer over: whatever was pressed is released and gets no click.
                 Execute<IPointerUpHandler>(pd.PointerPress, pd, static (h, e) => h.OnPointerUp(e!));
-                pd.EligibleForClick = false;
                 pd.PointerPress = null;
                 pd.RawPointerPress = null;
             }

@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Furrow.Engine.UI;
+
+/// <summary>
+/// A handle along a track: <see cref="Value"/> 0..1 is the handle's place (0 at the start of
+/// <see cref="Direction"/>), <see cref="Size"/> 0..1 its share of the track. Dragging the handle moves
+/// it; pressing the track jumps the handle there. <see cref="NumberOfSteps"/> above 1 snaps the value.
+/// </summary>
+public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandler
+{
+    RectTransform? handleRect;
+    SliderDirection direction;
+    float value;
+    float size = 0.2f;
+    int numberOfSteps;
+    readonly UiEvent<float> onValueChanged = new();
+
+    [NonSerialized] Vector2 grabOffset;
+
+    public UiEvent<float> OnValueChanged => onValueChanged;
+
+    public RectTransform? HandleRect { get => handleRect; set { handleRect = value; UpdateVisuals(); } }
+    public SliderDirection Direction { get => direction; set { direction = value; UpdateVisuals(); } }
+
+    public float Size
+    {
+        get => size;
+        set { float v = float.IsNaN(value) ? 0 : Mathx.Clamp01(value); if (v != size) { size = v; UpdateVisuals(); } }
+    }
+
+    public int NumberOfSteps
+    {
+        get => numberOfSteps;
+        set { numberOfSteps = Math.Clamp(value, 0, 11); Set(this.value, true); }
+    }
+
+    public float Value { get => value; set => Set(value, true); }
+
+    public void SetValueWithoutNotify(float v) => Set(v, false);
+
+    void Set(float v, bool notify)
+    {
+        v = float.IsNaN(v) ? 0 : Mathx.Clamp01(v);
+        if (numberOfSteps > 1) v = MathF.Round(v * (numberOfSteps - 1)) / (numberOfSteps - 1);
+        if (v == value) return;
+        value = v;
+        UpdateVisuals();
+        if (notify) onValueChanged.Invoke(v);
+    }
+
+    bool Vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+    bool Reverse => direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop;
+
+    RectTransform Track => (handleRect != null ? handleRect.ParentRect() : null) ?? RectTransform;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateVisuals();
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (!IsInteractable()) return;
+        var track = Track;
+        grabOffset = Vector2.Zero;
+        if (handleRect != null && handleRect.ContainsScreenPoint(e.Position))
+            grabOffset = track.ScreenToLocal(e.Position) - track.ScreenToLocal(handleRect.ScreenCenter);
+        else MoveTo(e.Position);
+    }
+
+    public virtual void OnDrag(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        MoveTo(e.Position);
+    }
+
+    /// <summary>Puts the handle's centre at a screen position, as far as the track allows.</summary>
+    public void MoveTo(Vector2 screen)
+    {
+        var track = Track;
+        var r = track.Rect;
+        var local = track.ScreenToLocal(screen) - grabOffset;
+        float len = Vertical ? r.Height : r.Width;
+        float pos = Vertical ? local.Y - r.Y : local.X - r.X;
+        float handle = len * size;
+        float free = len - handle;
+        float t = free > 1e-5f ? (pos - handle * 0.5f) / free : 0f;
+        if (Reverse) t = 1 - t;
+        Value = Mathx.Clamp01(t);
+    }
+
+    void UpdateVisuals()
+    {
+        if (owner is null || handleRect == null) return;
+        float start = value * (1 - size);
+        if (Reverse) start = 1 - size - start;
+        var min = Vector2.Zero;
+        var max = Vector2.One;
+        if (Vertical) { min.Y = start; max.Y = start + size; }
+        else { min.X = start; max.X = start + size; }
+        handleRect.AnchorMin = min;
+        handleRect.AnchorMax = max;
+    }
+}
