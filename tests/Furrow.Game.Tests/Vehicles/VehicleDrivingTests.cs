@@ -228,13 +228,36 @@ public class VehicleDrivingTests : VehicleTest
         Assert.Equal(4, copy.Transform.Children.Count(c => c.SceneObject.Name == "DummyWheel"));
     }
 
-    [Fact]
-    public void A_bad_gearbox_in_the_spec_is_refused_and_leaves_the_object_untouched()
+    public static TheoryData<VehicleSpec, string> BadSpecs() => new()
+    {
+        { VehicleSpec.Tractor() with { GearRatios = new[] { 2f, 1f } }, "gear 1 to 2" },
+        { VehicleSpec.Tractor() with { Mass = 0f }, "mass" },
+        { VehicleSpec.Tractor() with { Wheels = Array.Empty<WheelSpec>() }, "at least one wheel" },
+        { VehicleSpec.Tractor() with { Wheels = VehicleSpec.Tractor().Wheels.Select((w, i) => i == 2 ? w with { Radius = -1f } : w).ToArray() }, "'RearLeftWheel' needs a positive radius" },
+        { VehicleSpec.Tractor() with { TorqueCurve = Array.Empty<Vector2>() }, "at least one (rpm, torque) point" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSpecs))]
+    public void A_bad_spec_is_refused_with_the_fault_named_and_the_object_untouched(VehicleSpec spec, string named)
     {
         var root = new SceneObject("Broken");
-        var spec = VehicleSpec.Tractor() with { GearRatios = new[] { 2f, 1f } };
-        Assert.Throws<ArgumentException>(() => VehicleRigs.BuildTractorPhysics(root, spec));
+        var e = Assert.ThrowsAny<ArgumentException>(() => VehicleRigs.BuildTractorPhysics(root, spec));
+        Assert.Contains(named, e.Message);
         Assert.Null(root.GetComponent<Rigidbody>());
+        Assert.Null(root.GetComponent<VehicleController>());
         Assert.Equal(0, root.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_controller_without_a_body_says_so_and_does_nothing()
+    {
+        var root = new SceneObject("Loose");
+        var v = root.AddComponent<VehicleController>();
+        v.throttleInput = 1f;
+        RunSteps(5);
+        Assert.Contains(Log.Recent(LogLevel.Error), e => e.Message.Contains("needs a Rigidbody"));
+        Assert.Equal(0f, v.speed);
+        Assert.Null(v.wheelCollider);
     }
 }

@@ -31,6 +31,7 @@ public static class VehicleRigs
         var engine = new EngineTorqueCurve(spec.IdleRpm, spec.MaxRpm, spec.GovernorBand, spec.TorqueCurve.ToArray());
         var gearbox = new AutomaticGearbox(spec.GearRatios.ToArray(), spec.ReverseRatio, spec.FinalDrive, spec.UpshiftRpm, spec.DownshiftRpm, spec.ShiftTime);
         var loads = StaticLoads(spec.Mass, spec.CenterOfMass.Z, spec.Wheels.Select(w => w.RestPosition.Z).ToArray());
+        foreach (var w in spec.Wheels) CheckWheel(w.Name, w.Radius, w.Mass, spec.SuspensionDistance);
 
         var body = root.AddComponent<Rigidbody>();
         body.Mass = spec.Mass;
@@ -94,6 +95,8 @@ public static class VehicleRigs
         }
         else loads = StaticLoads(spec.Mass, spec.CenterOfMass.Z, axleZ);
 
+        CheckWheel("trailer wheel", spec.WheelRadius, spec.WheelMass, spec.SuspensionDistance);
+
         var body = root.AddComponent<Rigidbody>();
         body.Mass = spec.Mass;
         var box = root.AddComponent<BoxCollider>();
@@ -129,8 +132,6 @@ public static class VehicleRigs
     static T AddWheel<T>(SceneObject root, string name, Vector3 rest, float radius, float mass, float travel, float restCompression,
         float dampingRatio, float load, float forwardGrip, float sidewaysGrip, out Transform visual) where T : kt_WheelCollider, new()
     {
-        if (!(radius > 0f)) throw new ArgumentException($"Wheel '{name}' needs a positive radius (got {radius}).");
-        if (!(travel > 0f)) throw new ArgumentException($"Wheel '{name}' needs a positive suspension travel (got {travel}).");
         float compression = Math.Clamp(restCompression, 0.05f, 0.95f) * travel;
         var mount = rest + Vector3.UnitY * (travel - compression);
         var node = root.CreateChild(name + "Collider", mount);
@@ -156,6 +157,14 @@ public static class VehicleRigs
         }
         visual = root.CreateChild(name, rest).Transform;
         return wheel;
+    }
+
+    /// <summary>Refuses a wheel the suspension cannot work with, before anything is built.</summary>
+    static void CheckWheel(string name, float radius, float mass, float travel)
+    {
+        if (!(radius > 0f) || !float.IsFinite(radius)) throw new ArgumentException($"Wheel '{name}' needs a positive radius (got {radius}).");
+        if (!(mass > 0f) || !float.IsFinite(mass)) throw new ArgumentException($"Wheel '{name}' needs a positive mass (got {mass}).");
+        if (!(travel > 0f) || !float.IsFinite(travel)) throw new ArgumentException($"Wheel '{name}' needs a positive suspension travel (got {travel}).");
     }
 
     static void ShapeTyre(WheelFrictionCurveSource curve, float peak)
