@@ -43,6 +43,7 @@ public static class Program
         catch (UsageException e)
         {
             error.WriteLine("error: " + e.Message);
+            error.WriteLine(CommandLine.Usage);
             return DesktopSession.ExitUsage;
         }
         return options.Headless ? session.RunHeadless() : WindowHost.Run(session, options);

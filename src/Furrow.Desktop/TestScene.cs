@@ -7,7 +7,8 @@ namespace Furrow.Desktop;
 /// <summary>
 /// The desktop's own scene for trying the window and the runner: a lit red cube on green ground
 /// under a sky, with fog over the far ground, and one button ("TestButton") that counts its clicks
-/// and turns the cube blue. The report's step is the click count.
+/// and turns the cube blue. A top-down camera draws into a texture shown as a minimap in the
+/// lower left corner, and a smoke emitter puffs beside the cube. The report's step is the click count.
 /// </summary>
 public static class TestScene
 {
@@ -17,6 +18,9 @@ public static class TestScene
     public static readonly Color SkyTop = new(0.2f, 0.45f, 0.85f);
     public static readonly Color SkyBottom = new(0.7f, 0.82f, 0.95f);
     public static readonly Color FogColor = new(0.75f, 0.75f, 0.78f);
+
+    public const string MinimapName = "Minimap";
+    public static readonly Color MinimapBackground = new(0.1f, 0.1f, 0.15f);
 
     public static void Build(Scene scene)
     {
@@ -54,9 +58,38 @@ public static class TestScene
         var cubeMaterial = new Material("Red", new Color(0.85f, 0.1f, 0.08f));
         cube.AddComponent<MeshRenderer>().Material = cubeMaterial;
 
+        var smoke = new SceneObject("Smoke");
+        smoke.Transform.Position = new Vector3(3f, 0.3f, 2f);
+        smoke.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        var emitter = smoke.AddComponent<ParticleEmitter>();
+        emitter.EmissionRate = 12;
+        emitter.Speed = 1.2f;
+        emitter.Gravity = new Vector3(0.2f, 0.3f, 0);
+        emitter.StartColor = new Color(0.9f, 0.9f, 0.9f, 0.8f);
+        emitter.EndColor = new Color(0.6f, 0.6f, 0.6f, 0f);
+
+        var minimapTexture = new RenderTexture(160, 160, "MinimapTexture");
+        var topDown = new SceneObject("MinimapCamera");
+        topDown.Transform.Position = new Vector3(0, 40, 0);
+        topDown.Transform.EulerAngles = new Vector3(90, 0, 0);
+        var mapCam = topDown.AddComponent<Camera>();
+        mapCam.Orthographic = true;
+        mapCam.OrthographicSize = 5;
+        mapCam.FarClip = 100;
+        mapCam.Depth = -1;
+        mapCam.ClearFlags = CameraClearFlags.SolidColor;
+        mapCam.BackgroundColor = MinimapBackground;
+        mapCam.TargetTexture = minimapTexture;
+
         var canvasObj = new SceneObject("HUD");
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1280, 720);
+        var minimap = new SceneObject(MinimapName, canvasObj.Transform);
+        minimap.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(20, -20), new Vector2(160, 160), new Vector2(0, 1));
+        var mapImage = minimap.AddComponent<Image>();
+        mapImage.Sprite = Sprite.Create(minimapTexture);
+        mapImage.RaycastTarget = false;
+
         var button = new SceneObject(ButtonName, canvasObj.Transform);
         button.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(180, 70), new Vector2(1, 1));
         button.AddComponent<Image>().Color = new Color(0.95f, 0.8f, 0.2f);

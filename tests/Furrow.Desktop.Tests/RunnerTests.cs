@@ -20,7 +20,8 @@ public sealed class RunnerTests : IDisposable
     int Run(params string[] args)
     {
         var all = args.Concat(new[] { "--data-dir", dir.File("data") }).ToArray();
-        return Program.Run(all, output, error);
+        // The desktop's own scene, whatever the game opens first.
+        return Program.Run(all, output, error, o => o.StartScene = TestScene.Name);
     }
 
     string Script(string text)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Engine;
@@ -22,22 +21,11 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Furrow.Desktop.dll");
-
-    (int Code, string Output) RunProgram(params string[] args)
+    /// <summary>Runs the program's window loop in this process on the test scene, with the given command line.</summary>
+    int RunWindow(params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir.Path,
-        };
-        psi.ArgumentList.Add(DesktopDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = XvfbDisplay.Display!;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the window run did not finish");
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        XvfbDisplay.ExportToNative();
+        return Program.Run(args, TextWriter.Null, TextWriter.Null, o => o.StartScene = TestScene.Name);
     }
 
     /// <summary>Where the engine's own camera puts world points in the test scene at this size (top-left pixels).</summary>
@@ -61,8 +49,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void The_test_scene_draws_a_lit_red_cube_on_green_ground_under_sky_and_fog()
     {
-        var (code, output) = RunProgram("--screenshot", "shot.png", "--frames", "3", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", dir.File("data"));
-        Assert.True(code == 0, output);
+        int code = RunWindow("--screenshot", dir.File("shot.png"), "--frames", "3", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", dir.File("data"));
+        Assert.Equal(0, code);
         var png = Png.Decode(File.ReadAllBytes(dir.File("shot.png")));
         Assert.Equal((Width, Height), (png.Width, png.Height));
         Color32 At(Vector2 p) => png.Pixels[(int)p.Y * Width + (int)p.X];
@@ -75,6 +63,13 @@ public sealed class WindowTests : IDisposable
         Near(TestScene.FogColor, At(points[1]), 10, "far ground");
         var near = At(points[2]);
         Assert.True(near.G > near.R + 40 && near.G > near.B + 40, $"near ground is not green: {near}");
+
+        // The minimap (160 reference pixels, lower left, 20 from the edges) shows the top-down camera's texture:
+        // the cube in its middle, ground around it. The canvas is at half scale on this screen.
+        var mapCentre = At(new Vector2(10 + 40, Height - 10 - 40));
+        Assert.True(mapCentre.R > 120 && mapCentre.R > 2 * mapCentre.G, $"minimap centre is not the red cube: {mapCentre}");
+        var mapEdge = At(new Vector2(10 + 4, Height - 10 - 76));
+        Assert.True(mapEdge.G > mapEdge.R + 40, $"minimap edge is not ground: {mapEdge}");
     }
 
     [WindowFact]
