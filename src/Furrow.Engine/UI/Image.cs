@@ -64,7 +64,7 @@ public sealed class Image : Graphic
     internal override void Populate(DrawList list, float groupAlpha)
     {
         var rt = RectTransform;
-        var m = rt.LocalToScreen;
+        var m = rt.LocalToCanvas * Matrix3x2.CreateScale(list.ScaleFactor);
         var r = DrawRect;
         var color = DrawColor(Color, groupAlpha);
         var tex = sprite?.Texture;

@@ -135,7 +135,7 @@ public sealed class Label : Graphic
         if (runs.Count == 0) return;
         var rt = RectTransform;
         var r = rt.Rect;
-        var m = rt.LocalToScreen;
+        var m = rt.LocalToCanvas * Matrix3x2.CreateScale(list.ScaleFactor);
         float scale = new Vector2(m.M21, m.M22).Length();
         for (int i = 0; i < runs.Count; i++)
         {
