@@ -215,4 +215,46 @@ public sealed class WidgetTests : UiTest
         group.Alpha = 7;
         Assert.Equal(1, group.Alpha);
     }
+    [Fact]
+    public void A_lever_slider_with_a_trigger_reports_down_and_up_around_its_drag()
+    {
+        var s = MakeSlider(SliderDirection.LeftToRight, -1, 4);
+        var trigger = s.AddComponent<EventTrigger>();
+        var seen = new List<string>();
+        trigger.AddListener(EventTriggerType.PointerDown, _ => seen.Add("down"));
+        trigger.AddListener(EventTriggerType.PointerUp, _ => seen.Add("up"));
+        Down(new Vector2(300, 120));
+        Assert.Equal(1.5f, s.Value, 4);
+        Move(new Vector2(480, 120));
+        Move(new Vector2(500, 120));
+        Assert.Equal(new[] { "down" }, seen);
+        Up(new Vector2(500, 120));
+        Assert.Equal(4f, s.Value, 4);
+        Assert.Equal(new[] { "down", "up" }, seen);
+    }
+
+    [Fact]
+    public void Copies_of_widgets_point_at_their_own_parts_and_listeners()
+    {
+        var canvas = U.Canvas();
+        var original = U.Slider(canvas, "Volume", 0, 10);
+        original.RectTransform.Place(Vector2.Zero, new Vector2(0, 0), new Vector2(400, 40), Vector2.Zero);
+        var heard = new List<string>();
+        var trigger = original.AddComponent<EventTrigger>();
+        trigger.AddListener(EventTriggerType.PointerDown, _ => heard.Add("down"));
+        original.Value = 5;
+
+        var copy = EngineObject.Instantiate(original, canvas.Transform);
+        copy.RectTransform.AnchoredPosition = new Vector2(0, 100);
+        Frame();
+        Assert.NotSame(original.FillRect, copy.FillRect);
+        Assert.True(copy.FillRect!.Transform.IsChildOf(copy.Transform));
+        Assert.Equal(5, copy.Value);
+        Down(new Vector2(100, 120));
+        Up(new Vector2(100, 120));
+        Assert.Equal(2.5f, copy.Value, 4);
+        Assert.Equal(5, original.Value);
+        Assert.Equal(new[] { "down" }, heard);
+        Assert.Equal(0.25f, copy.FillRect.AnchorMax.X, 4);
+    }
 }
