@@ -46,8 +46,13 @@ public class EngineFrameUpdateBenchmarks
     public void FrameWith1000UpdatingBehaviours() => host.Frame(0.02f);
 }
 
-/// <summary>A frame with and without 10,000 components that override nothing (half behaviours, half plain components).</summary>
+/// <summary>
+/// A frame with and without 10,000 components that override nothing (half behaviours, half plain
+/// components). Nothing in a frame visits them; compare the medians (a frame is about a microsecond,
+/// so single outliers move the mean).
+/// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineFrameIdleComponentBenchmarks
 {
     EngineHost host = null!;
@@ -68,6 +73,11 @@ public class EngineFrameIdleComponentBenchmarks
             o.AddComponent<Marker>().Id = i;
         }
         host.RunFrames(10, 0.02f);
+        // Settle the heap so both cases measure the frame, not where the collector happened to leave objects.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        host.RunFrames(1000, 0.02f);
     }
 
     [GlobalCleanup]
