@@ -67,7 +67,7 @@ public static class RichText
             var tag = text.AsSpan(i + 1, close - i - 1);
             // The text before a tag keeps the style that was in force before it.
             var before = (CurrentColor(), CurrentSize(), CurrentStyle());
-            if (!Apply(tag, colors, sizes, ref bold, ref italic))
+            if (!Apply(tag, colors, sizes, ref bold, ref italic, color.A))
             {
                 i++;
                 continue;
@@ -88,7 +88,7 @@ public static class RichText
         if (end > start) into.Add(new TextSpan(start, end - start, c, s, st));
     }
 
-    static bool Apply(ReadOnlySpan<char> tag, List<Color> colors, List<float> sizes, ref int bold, ref int italic)
+    static bool Apply(ReadOnlySpan<char> tag, List<Color> colors, List<float> sizes, ref int bold, ref int italic, float baseAlpha)
     {
         if (Is(tag, "b")) { bold++; return true; }
         if (Is(tag, "i")) { italic++; return true; }
@@ -102,10 +102,12 @@ public static class RichText
             {
                 if (cv.Length != 7 && cv.Length != 9) return false;
                 if (!Color.TryParseHex(cv, out var hc)) return false;
+                hc.A *= baseAlpha;
                 colors.Add(hc);
                 return true;
             }
             if (!TryGetNamedColor(cv, out var nc)) return false;
+            nc.A *= baseAlpha;
             colors.Add(nc);
             return true;
         }

@@ -55,6 +55,14 @@ public sealed class RichTextTests
     }
 
     [Fact]
+    public void Tag_colours_keep_the_label_alpha()
+    {
+        var spans = new List<TextSpan>();
+        RichText.Parse("a <color=red>b</color>", new Color(1, 1, 1, 0.5f), 10, FontStyle.Normal, true, spans);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), spans[1].Color);
+    }
+
+    [Fact]
     public void Strip_tags_keeps_what_a_reader_sees()
         => Assert.Equal("Prices of Wheat High < low", RichText.StripTags("Prices of <color=red>Wheat</color> <b>High</b> < low"));
 }
