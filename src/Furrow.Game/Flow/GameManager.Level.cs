@@ -107,6 +107,7 @@ public partial class GameManager
         StartLevel();
         checktaskStatus();
         checkDetachingStatus();
+        updateCash();
     }
 
     void SetLevelCounter(int levelNumber)

@@ -111,6 +111,7 @@ public class LevelControllerTests : GameplayTest
         gm.checktaskStatus();
         Assert.True(Shown(gm.taskButton));
         Assert.True(Shown(gm.DetachingButton));
+        Host.Frame(Frame); // the tool bar makes room for them
 
         Tap("taskButton");
         Assert.True(working);

@@ -48,6 +48,25 @@ public class LevelDrivingTests : GameplayTest
         Assert.True(Along(tractor, start, heading) < stoppedAt - 0.5f);
     }
 
+    [Theory]
+    [InlineData(1, "Tractor")]
+    [InlineData(11, "Harvester")]
+    public void Each_drivable_vehicle_drives_off_from_its_start_on_the_pedal(int level, string vehicle)
+    {
+        var gm = Start(level);
+        Assert.Equal(vehicle, gm.Player!.Name);
+        RunSeconds(0.5f);
+        Tap("BriefingOkButton");
+        var start = gm.Player.Transform.Position;
+        var heading = Vector3.Normalize(gm.Player.Transform.Forward with { Y = 0 });
+        Press("AccelerateButton");
+        RunSeconds(5f);
+        Release();
+        float forward = Along(gm.Player, start, heading);
+        Assert.True(forward >= 8f, $"the {vehicle} drove {forward:0.0} m in 5 s");
+        Assert.InRange(gm.Player.Transform.Up.Y, 0.95f, 1.01f);
+    }
+
     [Fact]
     public void Steering_buttons_turn_the_tractor_right_and_left()
     {

@@ -32,11 +32,7 @@ public static class GameplayScene
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
-        var cameraObject = new SceneObject(CameraName) { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 6f, -65f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FarClip = 600f;
-        var follow = cameraObject.AddComponent<FollowCamera>();
+        var follow = VehicleCameraRig.Build(CameraName, new Vector3(0f, 6f, -65f), farClip: 600f);
 
         var managerObject = new SceneObject(ManagerName);
         var gm = managerObject.AddComponent<GameManager>();
@@ -58,6 +54,7 @@ public static class GameplayScene
     {
         var templates = new SceneObject?[FarmVehicles.Count];
         templates[FarmVehicles.Tractor] = TractorPrefab.Build();
+        templates[FarmVehicles.Harvester] = HarvesterPrefab.Build();
         return templates;
     }
 

@@ -75,12 +75,17 @@ public static class LevelUi
         var speedText = UiKit.Text(speed, "SpeedText", "0 km/h", 24f);
         panel.AddComponent<SpeedDisplay>().label = speedText;
 
-        // The tool bar on the right: machine and view buttons.
-        var tools = UiKit.Box(panel, "ToolBar", UiKit.MiddleRight, new Vector2(-16, -40), new Vector2(124, 92), new Color(0, 0, 0, 0.25f), false);
-        tools.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
-        var task = UiKit.Button(tools, "taskButton", "WORK", UiKit.MiddleRight, new Vector2(-5, 0), new Vector2(104, 72), gm.StartStopMachine);
-        var detach = UiKit.Button(tools, "DetachingButton", "DETACH", UiKit.MiddleRight, new Vector2(-119, 0), new Vector2(104, 72), gm.AttachmentMachine);
-        var camera = UiKit.Button(tools, "CameraButton", "VIEW", UiKit.MiddleRight, new Vector2(-233, 0), new Vector2(104, 72), () => gm.NextCameraView());
+        // The tool bar on the right: machine and view buttons in a row that grows to the left; the lever
+        // layout's controller fits its background to the buttons shown.
+        var tools = UiKit.Box(panel, "ToolBar", UiKit.MiddleRight, new Vector2(-16, -60), new Vector2(124, 92), new Color(0, 0, 0, 0.25f), false);
+        var row = tools.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new Padding(10f, 10f, 10f, 10f);
+        row.Spacing = 10f;
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        var entry = new Vector2(104, 72);
+        var task = UiKit.Button(tools, "taskButton", "WORK", UiKit.TopLeft, Vector2.Zero, entry, gm.StartStopMachine);
+        var detach = UiKit.Button(tools, "DetachingButton", "DETACH", UiKit.TopLeft, Vector2.Zero, entry, gm.AttachmentMachine);
+        var camera = UiKit.Button(tools, "CameraButton", "VIEW", UiKit.TopLeft, Vector2.Zero, entry, () => gm.NextCameraView());
         gm.taskButton = task.SceneObject;
         gm.DetachingButton = detach.SceneObject;
         task.SceneObject.SetActive(false);
