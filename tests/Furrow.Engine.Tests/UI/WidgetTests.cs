@@ -257,4 +257,28 @@ public sealed class WidgetTests : UiTest
         Assert.Equal(new[] { "down" }, heard);
         Assert.Equal(0.25f, copy.FillRect.AnchorMax.X, 4);
     }
+    [Fact]
+    public void A_copied_dropdown_has_its_own_options_and_caption()
+    {
+        var d = MakeDropdown(out var canvas);
+        var copy = EngineObject.Instantiate(d, canvas.Transform);
+        copy.RectTransform.AnchoredPosition = new Vector2(500, 100);
+        copy.Options.Add(new Dropdown.OptionData("Ultra"));
+        copy.Value = 3;
+        Assert.Equal(3, d.Options.Count);
+        Assert.Equal("Ultra", copy.CaptionText!.Text);
+        Assert.Equal("Low", d.CaptionText!.Text);
+        Assert.NotSame(d.CaptionText, copy.CaptionText);
+
+        // Scripted presses find the first "Quality" in hierarchy order (the original), then its second entry.
+        Assert.True(Ui.ClickWidget("Quality"));
+        Frame(3);
+        Assert.True(d.IsExpanded);
+        Assert.False(copy.IsExpanded);
+        Assert.True(Ui.ClickWidget("Item 1: Medium"));
+        Frame(3);
+        Assert.False(d.IsExpanded);
+        Assert.Equal(1, d.Value);
+        Assert.Equal(3, copy.Value);
+    }
 }
