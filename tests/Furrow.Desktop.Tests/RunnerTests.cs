@@ -151,6 +151,7 @@ public sealed class RunnerTests : IDisposable
     public void A_drag_moves_the_finger_by_reference_pixels_scaled_to_the_screen()
     {
         var options = CommandLine.Parse(new[] { "--headless", "--width", "2560", "--height", "1440" });
+        options.StartScene = TestScene.Name;
         using var session = new DesktopSession(options, new MemoryPrefsStore(), RunScript.Parse("0 drag TestButton 100 -50 0.5\n"));
         session.Start();
         session.Step(1f / 60f);

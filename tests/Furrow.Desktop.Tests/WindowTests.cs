@@ -125,6 +125,24 @@ public sealed class WindowTests : IDisposable
             int first = 100 * 200 + 50, last = 108 * 200 + 58;
             Assert.Equal((last - first + 1) * 4, Frame());
             Assert.Equal(0, Frame());
+
+            // Pre-painted colours from another mesh replace the ground's own: sent whole once, then by range.
+            var prepainted = mesh.Copy("Prepainted");
+            prepainted.SetAllColors(new EColor(0, 1, 0, 0));
+            ground.GetComponent<MeshRenderer>()!.AdditionalVertexStreams = prepainted;
+            Assert.Equal(200 * 200 * 4, Frame());
+            prepainted.SetColor(12345, new EColor(0, 0, 1, 0));
+            Assert.Equal(4, Frame());
+            Assert.Equal(0, Frame());
+
+            // A texture goes up again only after Apply.
+            var texture = new Furrow.Engine.Texture2D(16, 8);
+            ground.GetComponent<MeshRenderer>()!.Material!.MainTexture = texture;
+            Assert.Equal(16 * 8 * 4, Frame());
+            texture.SetPixel(1, 1, EColor.Red);
+            Assert.Equal(0, Frame());
+            texture.Apply();
+            Assert.Equal(16 * 8 * 4, Frame());
         }
         finally
         {

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>Keys and pad controls press widgets with virtual fingers, one finger per widget.</summary>
+[Collection("Engine")]
+public sealed class BindingTests : EngineTest
+{
+    sealed class FakeWidgets(params string[] names) : IWidgetLocator
+    {
+        public bool TryLocate(string name, out Vector2 screenCenter)
+        {
+            int i = Array.IndexOf(names, name);
+            screenCenter = new Vector2(100 + i * 50, 200);
+            return i >= 0;
+        }
+
+        public float ScaleOf(string name) => 1f;
+        public IReadOnlyList<(string Path, string Name)> List() => names.Select(n => ("HUD/" + n, n)).ToList();
+    }
+
+    readonly InputState input;
+
+    public BindingTests() => input = Host.AddModule(new InputState());
+
+    int[] FingersDown() => input.Pointers.Values.Where(p => p.Down).Select(p => p.Id).ToArray();
+
+    [Fact]
+    public void Two_keys_on_one_widget_share_a_finger_that_lifts_with_the_last()
+    {
+        var presser = new WidgetPresser(input, new FakeWidgets("AccelerateButton"));
+        presser.SetControl("W", true);
+        presser.SetControl("Up", true);
+        var finger = Assert.Single(FingersDown());
+        Assert.True(finger >= 100, "virtual fingers never mix with the mouse or touches");
+        Assert.Equal(new Vector3(100, 200, 0), input.Pointers[finger].Position);
+        presser.SetControl("W", false);
+        Assert.Single(FingersDown());
+        presser.SetControl("Up", false);
+        Assert.Empty(FingersDown());
+    }
+
+    [Theory]
+    [InlineData("Escape", "BackButton")]
+    [InlineData("PadStart", "BackButton")]
+    [InlineData("Tab", "ControlSwitchButton")]
+    [InlineData("PadRightTrigger", "AccelerateButton")]
+    [InlineData("PadStickLeft", "SteerLeftButton")]
+    public void A_control_presses_the_first_of_its_widgets_that_is_shown(string control, string widget)
+    {
+        var shown = new FakeWidgets("BackButton", "ControlSwitchButton", "AccelerateButton", "SteerLeftButton");
+        var presser = new WidgetPresser(input, shown);
+        presser.SetControl(control, true);
+        Assert.True(presser.IsHeld(widget));
+        presser.SetControl(control, false);
+        Assert.False(presser.IsHeld(widget));
+    }
+
+    [Fact]
+    public void A_control_whose_widget_is_not_shown_does_nothing()
+    {
+        var presser = new WidgetPresser(input, new FakeWidgets("PauseButton"));
+        presser.SetControl("E", true);
+        presser.SetControl("F12", true);
+        Assert.Empty(FingersDown());
+    }
+
+    [Fact]
+    public void Every_binding_names_a_known_control_and_the_issue_table_is_complete()
+    {
+        var expected = new Dictionary<string, string>
+        {
+            ["W"] = "AccelerateButton", ["Up"] = "AccelerateButton", ["S"] = "BrakeButton", ["Down"] = "BrakeButton",
+            ["A"] = "SteerLeftButton", ["Left"] = "SteerLeftButton", ["D"] = "SteerRightButton", ["Right"] = "SteerRightButton",
+            ["Space"] = "HandBrakeButton", ["E"] = "taskButton", ["Q"] = "DetachingButton", ["Escape"] = "PauseButton",
+            ["C"] = "CameraButton", ["Tab"] = "ControlSwitchButton",
+        };
+        foreach (var (key, widget) in expected) Assert.Equal(widget, KeyBindings.Find(key)!.Widgets[0]);
+        Assert.True(KeyBindings.IsKnownKey("esc"));
+    }
+}
