@@ -41,6 +41,15 @@ public class LevelDrivingTests : GameplayTest
         float stoppedAt = Along(tractor, start, heading);
         Assert.InRange(gm.ActivePlayer!.speed, -0.2f, 0.1f);
 
+        // The run report shows the stopped tractor where it got to.
+        var report = RunReport.Capture(Host, Array.Empty<string>());
+        Assert.Equal(1, report.Level);
+        Assert.Equal("playing", report.Outcome);
+        Assert.Equal("Tractor", report.Player!.Name);
+        Assert.InRange(report.Player.Speed, -0.2f, 0.1f);
+        Assert.Equal(stoppedAt, Vector3.Dot(new Vector3(report.Player.Position[0], report.Player.Position[1], report.Player.Position[2]) - start, heading), 3);
+        Assert.Equal(new[] { "GamePlayPanel" }, report.Panels);
+
         // Held on at a stand, the same pedal reverses.
         RunSeconds(3f);
         Release();
