@@ -76,6 +76,7 @@ public class VehicleController : Behaviour, IVehicleInput
     [NonSerialized] Rigidbody? m_body;
     [NonSerialized] float m_wheelbase, m_track, m_driveRadius;
     [NonSerialized] int m_driven;
+    [NonSerialized] float[] m_side = Array.Empty<float>();
     [NonSerialized] DrivenWheel?[] m_left = Array.Empty<DrivenWheel?>();
     [NonSerialized] DrivenWheel?[] m_right = Array.Empty<DrivenWheel?>();
     [NonSerialized] bool m_ready;
@@ -194,12 +195,15 @@ public class VehicleController : Behaviour, IVehicleInput
         m_driveRadius = 0f;
         var left = new List<DrivenWheel?>();
         var right = new List<DrivenWheel?>();
-        foreach (var w in wheels)
+        m_side = new float[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++)
         {
+            var w = wheels[i];
             if (w == null || w.collider == null) continue;
             var c = w.collider!;
             c.steppedByOwner = true;
             var p = Transform.InverseTransformPoint(c.m_dummyWheel.Position);
+            m_side[i] = p.X < 0f ? -1f : 1f;
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             if (w.drive)
@@ -270,10 +274,7 @@ public class VehicleController : Behaviour, IVehicleInput
             c.BrakeTorque = wheelBrake;
             c.rollingResistanceTorque = rollingResistance * c.SuspensionForce * c.WheelRadius;
             if (w.steerFactor != 0f)
-            {
-                float side = Transform.InverseTransformPoint(c.m_dummyWheel.Position).X < 0f ? -1f : 1f;
-                c.SteerAngle = SteeringGeometry.AckermannAngle(m_steerAngle * w.steerFactor, m_wheelbase, m_track, side);
-            }
+                c.SteerAngle = SteeringGeometry.AckermannAngle(m_steerAngle * w.steerFactor, m_wheelbase, m_track, i < m_side.Length ? m_side[i] : 1f);
             c.Step(dt);
             if (w.visual != null) w.visual!.SetLocalPositionAndRotation(c.Transform.LocalPosition, c.Transform.LocalRotation);
             totalLoad += c.SuspensionForce;
