@@ -20,6 +20,21 @@ public static class TestScene
     public static readonly Color FogColor = new(0.75f, 0.75f, 0.78f);
 
     public const string MinimapName = "Minimap";
+    public const string TickerName = "Ticker";
+    public const float TickerWidth = 240;
+    public static readonly Color ButtonFill = new(0.95f, 0.8f, 0.2f);
+    public static readonly Color ButtonEdge = new(0.55f, 0.25f, 0.05f);
+
+    /// <summary>A 24-pixel frame: a 6-pixel dark edge round a light middle, for nine-slicing.</summary>
+    static Texture2D BorderTexture()
+    {
+        var t = new Texture2D(24, 24, "ButtonFrame") { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
+        for (int y = 0; y < 24; y++)
+            for (int x = 0; x < 24; x++)
+                t.SetPixel(x, y, x < 6 || y < 6 || x >= 18 || y >= 18 ? ButtonEdge : ButtonFill);
+        t.Apply();
+        return t;
+    }
     public static readonly Color MinimapBackground = new(0.1f, 0.1f, 0.15f);
 
     public static void Build(Scene scene)
@@ -90,9 +105,25 @@ public static class TestScene
         mapImage.Sprite = Sprite.Create(minimapTexture);
         mapImage.RaycastTarget = false;
 
+        // A ticker whose text is wider than its masked strip: only the strip shows it.
+        var ticker = new SceneObject(TickerName, canvasObj.Transform);
+        ticker.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(TickerWidth, 40), new Vector2(0.5f, 0));
+        ticker.AddComponent<RectMask>();
+        var tickerText = new SceneObject("Text", ticker.Transform);
+        tickerText.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 40));
+        var tickerLabel = tickerText.AddComponent<Label>();
+        tickerLabel.Text = "WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW";
+        tickerLabel.FontSize = 30;
+        tickerLabel.Wrap = false;
+        tickerLabel.Alignment = TextAnchor.MiddleCenter;
+        tickerLabel.Color = Color.White;
+        tickerLabel.RaycastTarget = false;
+
         var button = new SceneObject(ButtonName, canvasObj.Transform);
         button.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(180, 70), new Vector2(1, 1));
-        button.AddComponent<Image>().Color = new Color(0.95f, 0.8f, 0.2f);
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.Sprite = Sprite.Create(BorderTexture(), new Vector4(6, 6, 6, 6), "ButtonFrame");
+        buttonImage.Type = ImageType.Sliced;
         var state = button.AddComponent<TestSceneState>();
         state.CubeMaterial = cubeMaterial;
         var trigger = button.AddComponent<EventTrigger>();

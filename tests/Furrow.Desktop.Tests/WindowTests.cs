@@ -70,6 +70,25 @@ public sealed class WindowTests : IDisposable
         Assert.True(mapCentre.R > 120 && mapCentre.R > 2 * mapCentre.G, $"minimap centre is not the red cube: {mapCentre}");
         var mapEdge = At(new Vector2(10 + 4, Height - 10 - 76));
         Assert.True(mapEdge.G > mapEdge.R + 40, $"minimap edge is not ground: {mapEdge}");
+
+        // The ticker's white text is far wider than its masked strip (centred, 10 to 30 pixels down,
+        // TickerWidth / 2 wide): white inside the strip, none just outside it.
+        static bool White(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
+        int half = (int)(TestScene.TickerWidth / 4);
+        bool inside = false;
+        for (int y = 10; y < 30; y++)
+        {
+            for (int x = Width / 2 - half + 2; x < Width / 2 + half - 2; x++) inside |= White(At(new Vector2(x, y)));
+            foreach (int x in new[] { Width / 2 - half - 6, Width / 2 + half + 6 })
+                Assert.False(White(At(new Vector2(x, y))), $"text drawn outside its mask at {x},{y}");
+        }
+        Assert.True(inside, "no ticker text inside its mask");
+
+        // The button is a nine-slice: its edge keeps the frame colour, its middle the fill.
+        var edge = At(new Vector2(Width - 15 - 90 + 1, Height - 15 - 17));
+        var fill = At(new Vector2(Width - 15 - 90 + 8, Height - 15 - 17)); // left of the label
+        Near(TestScene.ButtonEdge, edge, 20, "button frame");
+        Assert.True(fill.R > 200 && fill.G > 150 && fill.B < 120, $"button middle is not the fill: {fill}");
     }
 
     [WindowFact]
