@@ -228,6 +228,43 @@ public class VehicleDrivingTests : VehicleTest
         Assert.Equal(4, copy.Transform.Children.Count(c => c.SceneObject.Name == "DummyWheel"));
     }
 
+    [Fact]
+    public void The_same_drive_twice_ends_in_the_same_pose()
+    {
+        var first = ScriptedRunOn(Host);
+        Host.Dispose();
+        using var again = new EngineHost();
+        again.FixedDeltaTime = Step;
+        var second = ScriptedRunOn(again);
+        Assert.Equal(first.position, second.position);
+        Assert.Equal(first.rotation, second.rotation);
+        Assert.Equal(first.speed, second.speed);
+        Assert.True(first.position.Length() > 10f);
+    }
+
+    /// <summary>Drives a tractor on a gentle slope through a fixed script of pedals and steering.</summary>
+    (Vector3 position, Quaternion rotation, float speed) ScriptedRunOn(EngineHost host)
+    {
+        Ground(3f);
+        var v = Spawn("tractor", 3f);
+        void Go(float t, float b, float s, float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds / Step); i++)
+            {
+                v.throttleInput = t;
+                v.brakeInput = b;
+                v.steerInput = s;
+                v.handbrakeInput = 0f;
+                host.Frame(Step);
+            }
+        }
+        Go(1f, 0f, 0.3f, 4f);
+        Go(1f, 0f, -1f, 2f);
+        Go(0f, 1f, 0f, 1f);
+        Go(-1f, 0f, 0.5f, 3f);
+        return (v.Transform.Position, v.Transform.Rotation, v.speed);
+    }
+
     public static TheoryData<VehicleSpec, string> BadSpecs() => new()
     {
         { VehicleSpec.Tractor() with { GearRatios = new[] { 2f, 1f } }, "gear 1 to 2" },
