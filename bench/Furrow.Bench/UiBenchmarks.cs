@@ -46,6 +46,10 @@ public class UiCanvasBenchmarks
             if (i == 50) movingRow = row.RectTransform;
         }
         host.RunFrames(3);
+        InputState.Current.SetPointer(0, new Vector2(900, 792), false);
+        host.RunFrames(2);
+        if (UiEventSystem.Current.Raycast(new Vector2(900, 792)) is not { } hit || hit.SceneObject.Transform.Parent!.Name != "Row 75")
+            throw new InvalidOperationException("The mouse is meant to rest on row 75's button.");
         if (canvas.DrawList.Count < 500) throw new InvalidOperationException($"Expected a full canvas, got {canvas.DrawList.Count} commands.");
     }
 
@@ -64,6 +68,15 @@ public class UiCanvasBenchmarks
     [Benchmark]
     public long FrameWithUnchangedUi()
     {
+        host.Frame(1f / 60f);
+        return Canvas.RebuildCount;
+    }
+
+    /// <summary>A frame with the mouse resting over a button: one pointer routed, no events, no rebuild.</summary>
+    [Benchmark]
+    public long FrameWithMouseOverButton()
+    {
+        InputState.Current.SetPointer(0, new Vector2(900, 792), false);
         host.Frame(1f / 60f);
         return Canvas.RebuildCount;
     }

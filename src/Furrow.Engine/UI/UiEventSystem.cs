@@ -126,7 +126,13 @@ public sealed class UiEventSystem : EngineModule
         var input = Host.GetModule<InputState>();
         frameInput.Clear();
         if (input is not null)
-            foreach (var kv in input.Pointers) frameInput.Add(kv.Value);
+        {
+            // The concrete dictionary's enumerator is a struct: no garbage per frame.
+            if (input.Pointers is Dictionary<int, PointerState> d)
+                foreach (var kv in d) frameInput.Add(kv.Value);
+            else
+                foreach (var kv in input.Pointers) frameInput.Add(kv.Value);
+        }
         foreach (var pd in pointers.Values) pd.seenThisFrame = false;
         for (int i = 0; i < frameInput.Count; i++)
         {

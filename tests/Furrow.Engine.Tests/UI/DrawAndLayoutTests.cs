@@ -281,4 +281,44 @@ public sealed class DrawAndLayoutTests : UiTest
         bar.Value = 1;
         Assert.Equal(-800, content.AnchoredPosition.Y, 0.01f);
     }
+    [Fact]
+    public void Scroll_wheel_and_scroll_bar_drag_move_a_clamped_list()
+    {
+        var canvas = U.Canvas();
+        var viewImg = U.Image(canvas, "List", Color.White);
+        viewImg.RectTransform.Place(Vector2.Zero, new Vector2(0, 0), new Vector2(300, 200), Vector2.Zero);
+        viewImg.AddComponent<RectMask>();
+        var scroll = viewImg.AddComponent<ScrollView>();
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Horizontal = false;
+        var content = U.Rect(viewImg, "Content").Place(Vector2.Zero, Vector2.Zero, new Vector2(300, 600), Vector2.Zero);
+        scroll.Content = content;
+        var track = U.Image(canvas, "Track", Color.Gray);
+        track.RectTransform.Place(Vector2.Zero, new Vector2(300, 0), new Vector2(20, 200), Vector2.Zero);
+        var bar = track.AddComponent<Scrollbar>();
+        bar.Direction = SliderDirection.TopToBottom;
+        var handle = U.Image(track, "Handle", Color.White);
+        handle.RectTransform.Stretch();
+        bar.HandleRect = handle.RectTransform;
+        scroll.VerticalScrollbar = bar;
+        Frame();
+        Assert.Equal(1f / 3f, bar.Size, 3);
+
+        Input.SetPointer(0, new Vector2(150, 100), false);
+        Input.Scroll = -3; // three notches down
+        Frame();
+        Assert.Equal(-60, content.AnchoredPosition.Y, 0.01f);
+        Input.SetPointer(0, new Vector2(150, 100), false);
+        Input.Scroll = 10; // far up: clamped at the top
+        Frame();
+        Assert.Equal(0, content.AnchoredPosition.Y, 0.01f);
+
+        // Drag the handle (top third of the track) down by half the free track: half way.
+        Down(new Vector2(310, 30));
+        Move(new Vector2(310, 50));
+        Move(new Vector2(310, 30 + 200f / 3f));
+        Up(new Vector2(310, 30 + 200f / 3f));
+        Assert.Equal(0.5f, bar.Value, 3);
+        Assert.Equal(-200, content.AnchoredPosition.Y, 0.1f);
+    }
 }
