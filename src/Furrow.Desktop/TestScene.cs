@@ -147,7 +147,14 @@ public sealed class TestSceneState : Behaviour, IRunReportSource
 
     [NonSerialized] int clicks;
 
+    [NonSerialized] bool inBackground;
+
     public int Clicks => clicks;
+
+    /// <summary>True while the app is in the background (the window lost focus).</summary>
+    public bool InBackground => inBackground;
+
+    protected override void OnApplicationPause(bool paused) => inBackground = paused;
 
     public void Click()
     {

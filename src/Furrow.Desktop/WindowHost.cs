@@ -40,7 +40,7 @@ public static unsafe class WindowHost
         var input = new DesktopInput(session.Input, session.Presser);
         var stats = options.Stats ? new StatsPrinter(session.Output) : null;
         var clock = Stopwatch.StartNew();
-        bool focused = true;
+        var focus = new FocusWatcher(session, input.ReleaseAll);
         bool fixedStep = options.Screenshot is not null;
         bool running = true;
         long frame = 0;
@@ -57,14 +57,8 @@ public static unsafe class WindowHost
 
             session.Input.ScreenWidth = Raylib.GetScreenWidth();
             session.Input.ScreenHeight = Raylib.GetScreenHeight();
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                if (!focused) input.ReleaseAll();
-                session.Host.SetFocus(focused);
-            }
-            if (focused) input.Poll();
+            focus.Update(Raylib.IsWindowFocused());
+            if (focus.Focused) input.Poll();
 
             renderer.Stats.Reset();
             float dt = fixedStep || frame == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.25f);

@@ -80,3 +80,40 @@ public sealed class BindingTests : EngineTest
         Assert.True(KeyBindings.IsKnownKey("esc"));
     }
 }
+
+[Collection("Engine")]
+public sealed class FocusTests : IDisposable
+{
+    readonly DesktopSession session;
+
+    public FocusTests()
+    {
+        Log.ConsoleEnabled = false;
+        EngineHost.Current?.Dispose();
+        var options = CommandLine.Parse(new[] { "--headless" });
+        options.StartScene = TestScene.Name;
+        session = new DesktopSession(options, new MemoryPrefsStore());
+        session.Start();
+        session.Step(1f / 60f);
+    }
+
+    public void Dispose() => session.Dispose();
+
+    [Fact]
+    public void Losing_focus_lifts_held_fingers_and_sends_the_app_to_the_background()
+    {
+        var state = SceneObject.FindObjectOfType<TestSceneState>()!;
+        Assert.True(session.Presser.Press(TestScene.ButtonName));
+        session.Step(1f / 60f);
+        var focus = new FocusWatcher(session, () => session.Presser.ReleaseAll());
+        Assert.True(focus.Update(false));
+        Assert.False(session.Presser.IsHeld(TestScene.ButtonName));
+        Assert.True(state.InBackground);
+        Assert.False(focus.Update(false));
+        session.Step(1f / 60f);
+        // The finger lifted over the button: that is a click, exactly as a real finger would make.
+        Assert.Equal(1, state.Clicks);
+        Assert.True(focus.Update(true));
+        Assert.False(state.InBackground);
+    }
+}
