@@ -31,6 +31,7 @@ public static class TractorPrefab
         VehicleRigs.BuildTractorPhysics(root, spec);
         root.AddComponent<TractorController>();
         root.AddComponent<VehicleAxisInput>();
+        VehicleCameraViews.Give(root, VehicleCameraViews.Tractor());
 
         var paint = new Material("TractorPaint", Color.White) { VertexColors = VertexColorMode.Multiply };
         AddMesh(root, "Body", BodyMesh(), paint);
