@@ -26,6 +26,7 @@ public static class HarvesterPrefab
         var spec = VehicleSpec.Harvester();
         VehicleRigs.BuildHarvesterPhysics(root, spec);
         root.AddComponent<VehicleAxisInput>();
+        VehicleCameraViews.Give(root, VehicleCameraViews.Harvester());
 
         var body = new MeshBuilder();
         body.AddBox(new Vector3(0f, 2.1f, -0.6f), new Vector3(2.0f, 2.2f, 5.4f), Paint);      // main body
