@@ -190,9 +190,11 @@ public class TrailerTests : VehicleTest
         for (int i = 0; i < 250; i++) { Drive(tractor, 0f, 1f, 0f, Step); Track(); }
         Assert.InRange(tractor.KmPerHour, 0f, 0.2f);
         Assert.InRange(trailer.GetComponent<Rigidbody>()!.Velocity.Length(), 0f, 0.1f);
-        // Backing up with the trailer.
+        // Backing up with the trailer, straight and then on half lock.
         for (int i = 0; i < 250; i++) { Drive(tractor, -1f, 0f, 0f, Step); Track(); }
         Assert.True(tractor.speed < -0.5f);
+        for (int i = 0; i < 150; i++) { Drive(tractor, -1f, 0f, 0.5f, Step); Track(); }
+        Assert.True(lowestUp > 0.95f, $"trailer tilted to {lowestUp} while reversing");
         Assert.True(worstGap < 0.05f, $"drawbar drifted {worstGap} m from the hitch");
         Assert.False(joint.IsBroken);
     }
