@@ -284,3 +284,23 @@ public sealed class ParticleAndAnimatorTests : EngineTest
         Assert.Equal(0f, wheel.Transform.LocalEulerAngles.Y, 2);
     }
 }
+
+[Collection("Engine")]
+public sealed class FrustumTests : EngineTest
+{
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]     // straight ahead
+    [InlineData(0f, 0f, -5f, 1f, false)]      // behind
+    [InlineData(0f, 0f, -0.5f, 1f, true)]     // behind but reaching past the near plane
+    [InlineData(0f, 0f, 2000f, 5f, false)]    // beyond the far clip
+    [InlineData(30f, 0f, 10f, 1f, false)]     // far to the right
+    [InlineData(30f, 0f, 10f, 25f, true)]     // big enough to reach in
+    [InlineData(0f, -30f, 10f, 1f, false)]    // far below
+    public void Spheres_outside_the_view_are_left_out(float x, float y, float z, float radius, bool seen)
+    {
+        Host.AddModule(new InputState { ScreenWidth = 800, ScreenHeight = 600 });
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        var frustum = new Furrow.Desktop.Rendering.ViewFrustum(cam, cam.Aspect);
+        Assert.Equal(seen, frustum.MaySee(new Vector3(x, y, z), radius));
+    }
+}

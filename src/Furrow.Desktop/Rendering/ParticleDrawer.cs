@@ -12,6 +12,23 @@ public sealed class ParticleDrawer
 {
     readonly RenderStats stats;
     readonly GpuTextureCache textures;
+    readonly Furrow.Engine.Texture2D softDot = SoftDot();
+
+    /// <summary>The default particle: a round dot that fades to its edge.</summary>
+    static Furrow.Engine.Texture2D SoftDot()
+    {
+        const int n = 32;
+        var t = new Furrow.Engine.Texture2D(n, n, "SoftDot") { WrapMode = Furrow.Engine.WrapMode.Clamp };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float a = Mathx.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                t.SetPixel(x, y, new Furrow.Engine.Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        t.Apply();
+        return t;
+    }
 
     public ParticleDrawer(RenderStats stats, GpuTextureCache textures)
     {
@@ -34,7 +51,7 @@ public sealed class ParticleDrawer
             var emitter = emitters[e];
             var list = emitter.Particles;
             if (list.Length == 0 || !cam.SeesLayer(emitter.SceneObject.Layer)) continue;
-            uint texture = emitter.Texture is not null ? textures.Get(emitter.Texture).Id : Rlgl.GetTextureIdDefault();
+            uint texture = emitter.Texture is not null ? textures.Get(emitter.Texture).Id : textures.Get(softDot).Id;
             Rlgl.SetTexture(texture);
             Rlgl.Begin((int)DrawMode.Quads);
             foreach (ref readonly var p in list)

@@ -7,6 +7,8 @@ public sealed class RenderStats
     public long BytesUploaded;
     public int MeshUploads;
     public int TextureUploads;
+    /// <summary>Meshes left out because their bounds were outside the camera's view.</summary>
+    public int Culled;
 
     public void Reset()
     {
@@ -14,5 +16,6 @@ public sealed class RenderStats
         BytesUploaded = 0;
         MeshUploads = 0;
         TextureUploads = 0;
+        Culled = 0;
     }
 }

@@ -106,11 +106,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         shader.SetScene(lightDir, lightColor, Rgb(settings.AmbientColor), camPos, settings.Fog, Rgb(settings.FogColor), settings.FogStart, settings.FogEnd);
 
         transparent.Clear();
+        var frustum = new ViewFrustum(cam, pw / (float)ph);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.WillDraw || !cam.SeesLayer(r.SceneObject.Layer)) continue;
+            var bounds = r.WorldBounds;
+            if (!frustum.MaySee(bounds.Center, bounds.Extents.Length()))
+            {
+                Stats.Culled++;
+                continue;
+            }
             if (r.Material!.Transparent)
             {
                 transparent.Add((Vector3.DistanceSquared(r.Transform.Position, camPos), r));
