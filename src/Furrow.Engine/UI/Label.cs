@@ -30,6 +30,7 @@ public sealed class Label : Graphic
     [NonSerialized] Color laidOutColor;
     [NonSerialized] float usedSize;
     [NonSerialized] Vector2 textSize;
+    [NonSerialized] bool brokeWord;
 
     public Label()
     {
@@ -112,20 +113,14 @@ public sealed class Label : Graphic
     {
         if (need.Y > box.Y + 0.001f) return false;
         if (need.X > box.X + 0.001f) return false;
-        // A wrapped word broken between characters does not fit either.
-        if (wrap)
-            for (int i = 0; i < runs.Count; i++)
-            {
-                var r = runs[i];
-                if (i > 0 && runs[i - 1].Line != r.Line && r.Start > 0 && !char.IsWhiteSpace(text[r.Start - 1]) && text[r.Start - 1] != '>') return false;
-            }
-        return true;
+        // A word split between characters does not fit either.
+        return !brokeWord;
     }
 
     Vector2 LayoutAt(float size, Vector2 box, IFontMetrics metrics)
     {
         Furrow.Engine.UI.RichText.Parse(text, Color, size, fontStyle, richText, spans);
-        textSize = TextLayout.Layout(text, spans, metrics, size, box, wrap, alignment, lineSpacing, runs, lines);
+        textSize = TextLayout.Layout(text, spans, metrics, size, box, wrap, alignment, lineSpacing, runs, lines, out brokeWord);
         return textSize;
     }
 

@@ -31,7 +31,13 @@ public static class TextLayout
     /// <summary>Lays out <paramref name="spans"/> of <paramref name="text"/>; returns the size the text needs.</summary>
     public static Vector2 Layout(string text, List<TextSpan> spans, IFontMetrics metrics, float baseSize, Vector2 box, bool wrap,
         TextAnchor anchor, float lineSpacing, List<TextRun> runs, List<TextLine> lines)
+        => Layout(text, spans, metrics, baseSize, box, wrap, anchor, lineSpacing, runs, lines, out _);
+
+    /// <summary>As above; <paramref name="brokeWord"/> tells whether a word too long for a line was split between characters.</summary>
+    public static Vector2 Layout(string text, List<TextSpan> spans, IFontMetrics metrics, float baseSize, Vector2 box, bool wrap,
+        TextAnchor anchor, float lineSpacing, List<TextRun> runs, List<TextLine> lines, out bool brokeWord)
     {
+        brokeWord = false;
         runs.Clear();
         lines.Clear();
         float maxWidth = wrap ? MathF.Max(0, box.X) : float.PositiveInfinity;
@@ -79,7 +85,7 @@ public static class TextLayout
                     for (int c = p; c < q; c++)
                     {
                         float w = metrics.MeasureWidth(text.AsSpan(c, 1), s.Size, s.Style);
-                        if (b.X > 0 && b.X + w > maxWidth + 0.001f) b.NewLine();
+                        if (b.X > 0 && b.X + w > maxWidth + 0.001f) { b.NewLine(); brokeWord = true; }
                         b.Add(s, c, 1);
                     }
                 }

@@ -57,6 +57,11 @@ public sealed class LabelTests : UiTest
         Assert.Equal(50, l.UsedFontSize); // 4 characters of 25 = 100 wide
         l.Text = "abcdefgh";
         Assert.Equal(25, l.UsedFontSize);
+        // Two words wrap onto two lines rather than shrinking to one; a long word is never split.
+        l.Text = "abcd efgh";
+        Assert.Equal(50, l.UsedFontSize); // "abcd" / "efgh" at 50: 100 wide, 100 high
+        l.Text = "abcdefghijklmnopqrst";
+        Assert.Equal(10, l.UsedFontSize);  // 20 characters of 5 = 100
     }
 
     [Fact]
