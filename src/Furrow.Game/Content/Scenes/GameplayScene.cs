@@ -55,6 +55,7 @@ public static class GameplayScene
         var templates = new SceneObject?[FarmVehicles.Count];
         templates[FarmVehicles.Tractor] = TractorPrefab.Build();
         templates[FarmVehicles.Harvester] = HarvesterPrefab.Build();
+        MachineTemplates.Fill(templates);
         return templates;
     }
 

@@ -78,6 +78,10 @@ public static class VehicleRigs
 
     /// <summary>Builds a towed chassis; it stays held still until a hitch sets its <see cref="kt_Trailler.Attacher"/>.</summary>
     public static kt_Trailler BuildTrailerPhysics(SceneObject root, TrailerSpec? spec = null)
+        => BuildTrailerPhysics<kt_Trailler>(root, spec);
+
+    /// <summary>Builds a towed chassis whose rolling base is <typeparamref name="T"/> (a hitchable kind, say).</summary>
+    public static T BuildTrailerPhysics<T>(SceneObject root, TrailerSpec? spec = null) where T : kt_Trailler, new()
     {
         ArgumentNullException.ThrowIfNull(root);
         spec ??= TrailerSpec.TwoAxle();
@@ -117,7 +121,7 @@ public static class VehicleRigs
             wheels[i] = new kt_Trailler.Wheel { wheelCollider = collider, wheelTransform = visual };
         }
 
-        var trailer = root.AddComponent<kt_Trailler>();
+        var trailer = root.AddComponent<T>();
         trailer.wheels = wheels;
         trailer.COM = com.Transform;
         trailer.Speed = spec.SpeedCap;
