@@ -8,7 +8,7 @@ public partial class GameManager
     /// <summary>Copies the active vehicle's hooks into this manager.</summary>
     public void CheckDelegateValues()
     {
-        Actions = ActivePlayer is not null && Alive(ActivePlayer) ? ActivePlayer.game_Object.GetComponent<IMachineActions>() : null;
+        Actions = Alive(ActivePlayer) ? ActivePlayer!.game_Object.GetComponent<IMachineActions>() : null;
         var a = Actions;
         if (!Alive(a))
         {
@@ -47,9 +47,9 @@ public partial class GameManager
     /// <summary>The detach button: unhitches through the tractor's own hook, when it has one.</summary>
     public void AttachmentMachine()
     {
-        if (ActivePlayer is not null && Alive(ActivePlayer))
+        if (Alive(ActivePlayer))
         {
-            var tractor = ActivePlayer.game_Object.GetComponent<TractorController>();
+            var tractor = ActivePlayer!.game_Object.GetComponent<TractorController>();
             if (tractor != null && tractor.deattaching is not null) tractor.deattaching();
         }
         PlayClick();

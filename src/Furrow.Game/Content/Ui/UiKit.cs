@@ -99,10 +99,14 @@ public static class UiKit
         string axis, float value, float sensitivity)
     {
         var obj = Box(parent, name, anchor, position, size, PedalColor);
+        // Set up while inactive: the button registers its axis name when it is enabled.
+        bool wasActive = obj.ActiveSelf;
+        obj.SetActive(false);
         var button = obj.AddComponent<CustomButton>();
         button.name = axis;
         button.axisValue = value;
         button.sensitivity = sensitivity;
+        obj.SetActive(wasActive);
         Text(obj, "Caption", caption, MathF.Min(30f, size.Y * 0.35f));
         return button;
     }

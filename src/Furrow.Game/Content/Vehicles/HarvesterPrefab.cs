@@ -49,7 +49,7 @@ public static class HarvesterPrefab
         foreach (var w in spec.Wheels)
         {
             var visual = root.Transform.Find(w.Name);
-            if (visual is null) continue;
+            if (visual == null) continue;
             AddMesh(visual.SceneObject, w.Name + "Mesh", new MeshBuilder()
                 .AddCylinder(Vector3.Zero, w.Radius, 0.6f, 12, Tyre, sideways)
                 .AddCylinder(Vector3.Zero, w.Radius * 0.55f, 0.62f, 8, Rim, sideways)

@@ -51,12 +51,12 @@ public static class TractorPrefab
         foreach (var w in spec.Wheels)
         {
             var visual = root.Transform.Find(w.Name);
-            if (visual is null) continue;
+            if (visual == null) continue;
             AddMesh(visual.SceneObject, w.Name + "Mesh", WheelMesh(w.Radius, w.Radius > 0.6f ? 0.55f : 0.35f), wheelMaterial);
         }
 
         var hitchPoint = root.Transform.Find("HitchPoint");
-        var hitch = (hitchPoint is null ? root : hitchPoint.SceneObject).CreateChild("Hitch");
+        var hitch = (hitchPoint == null ? root : hitchPoint!.SceneObject).CreateChild("Hitch");
         hitch.Tag = HitchTag;
         var hitchVolume = hitch.AddComponent<BoxCollider>();
         hitchVolume.IsTrigger = true;
