@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Game.Fields;
 using Furrow.Game.Flow;
 using Furrow.Game.Vehicles;
 
@@ -18,10 +19,10 @@ public static class MachineTemplates
         var tractor = templates[FarmVehicles.Tractor];
         if (tractor != null) TractorHitch.Fit(tractor);
         Put(templates, FarmVehicles.Harvester, () => HarvesterPrefab.Build());
-        Put(templates, FarmVehicles.Cultivator, () => MountedImplementPrefabs.Cultivator());
-        Put(templates, FarmVehicles.DiskCultivator, () => TowedMachinePrefabs.DiskCultivator());
-        Put(templates, FarmVehicles.Seeder, () => MountedImplementPrefabs.Seeder());
-        Put(templates, FarmVehicles.Sprayer, () => MountedImplementPrefabs.Sprayer());
+        Put(templates, FarmVehicles.Cultivator, () => ImplementSetup.AddCultivatorWork(MountedImplementPrefabs.Cultivator<kt_Cultivator>()));
+        Put(templates, FarmVehicles.DiskCultivator, () => ImplementSetup.AddDiskCultivatorWork(TowedMachinePrefabs.DiskCultivator<DiskCultivator>()));
+        Put(templates, FarmVehicles.Seeder, () => ImplementSetup.AddSeederWork(MountedImplementPrefabs.Seeder<kt_Seeder>()));
+        Put(templates, FarmVehicles.Sprayer, () => ImplementSetup.AddSprayerWork(MountedImplementPrefabs.Sprayer<kt_SprayMachine>()));
         Put(templates, FarmVehicles.Trolley, () => TowedMachinePrefabs.Trolley());
         Put(templates, FarmVehicles.TippingTrailer, () => TowedMachinePrefabs.TippingTrailer());
         Put(templates, FarmVehicles.GrainTrolley, () => TowedMachinePrefabs.GrainTrolley());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Controls;
+using Furrow.Game.Fields;
 using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Content;
@@ -55,6 +56,7 @@ public static class HarvesterPrefab
                 .AddCylinder(Vector3.Zero, w.Radius * 0.55f, 0.62f, 8, Rim, sideways)
                 .Build("Wheel"), wheelMaterial);
         }
+        HarvesterSetup.AddHarvesting(root);
         return root;
     }
 
