@@ -103,7 +103,7 @@ public class LevelDrivingTests : GameplayTest
     {
         var gm = Start(1);
         Tap("BriefingOkButton");
-        var camera = SceneObject.Find(GameplayScene.CameraName)!;
+        var camera = SceneObject.FindObjectOfType<Furrow.Engine.Camera>()!.SceneObject;
         Press("AccelerateButton");
         RunSeconds(5f);
         float distance = Vector3.Distance(camera.Transform.Position, gm.Player!.Transform.Position);
