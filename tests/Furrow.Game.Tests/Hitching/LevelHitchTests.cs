@@ -1,0 +1,122 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Flow;
+using Furrow.Game.Tests.Flow;
+using Furrow.Game.Vehicles;
+
+namespace Furrow.Game.Tests.Hitching;
+
+/// <summary>Hitching in the real level scene: the step's machine, the pedals, the fader and the tool bar buttons.</summary>
+[Collection("Engine")]
+public class LevelHitchTests : GameplayTest
+{
+    [Theory]
+    [InlineData(1, "AfterHitchPoint1", false)] // the cultivator, mounted on the tractor
+    [InlineData(2, "AfterHitchPoint2", true)]  // the tipping trailer, on a joint
+    public void The_first_hitch_fades_moves_the_tractor_and_finishes_the_step_and_the_second_is_at_once(int level, string pose, bool jointed)
+    {
+        var gm = Start(level);
+        RunSeconds(0.5f);
+        Tap("BriefingOkButton");
+        var machine = gm.extraVehile!;
+        Assert.NotNull(machine);
+        var mounted = machine.GetComponent<FixedAttach>();
+        var towed = machine.GetComponent<IJointAble>();
+        Assert.Equal(jointed, towed != null);
+        var tractor = gm.Player!;
+        var machines = tractor.GetComponent<TractorController>()!;
+        if (jointed)
+        {
+            // Something had bound a task hook before: the trailer's empty one replaces it.
+            machines.taskCheckDelegate = () => true;
+            gm.checktaskStatus();
+            Assert.True(Shown(gm.taskButton));
+        }
+        Assert.False(Shown(gm.DetachingButton));
+        RunSeconds(3f); // a towed machine's hook volume comes on 3 s after it appears
+
+        var fade = gm.Fader!.GetComponent<UIFader>()!.img!;
+        Assert.False(fade.Enabled);
+        BackOnto(gm, machine, () => Hitching(mounted, towed));
+        RunSeconds(0.9f);
+        Assert.True(fade.Enabled && fade.Color.A > 0.8f, "the screen goes dark");
+        Assert.True(Host.RunUntil(() => Hitched(mounted, towed), 60, Frame), "the machine hitches behind the dark screen");
+
+        var target = SceneObject.Find(pose)!.Transform.Position;
+        var at = tractor.Transform.Position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(target.X, target.Z)) < 0.2f, $"the tractor was moved to {pose}");
+        Assert.True(Shown(gm.DetachingButton));
+        Assert.Equal(!jointed, Shown(gm.taskButton));
+        Assert.Equal(2, gm.incr); // the hitch step is done
+
+        RunSeconds(2.5f);
+        Assert.False(fade.Enabled);
+        Assert.False(tractor.GetComponent<Rigidbody>()!.IsKinematic);
+        if (jointed) Assert.True(towed!.AnchorError < 0.02f, $"hitch open by {towed.AnchorError:0.000} m");
+        else
+        {
+            Tap("taskButton");
+            Assert.True(mounted!.isTask, "the task button switches the cultivator on");
+        }
+
+        Tap("DetachingButton");
+        RunSeconds(0.2f);
+        Assert.False(Shown(gm.DetachingButton));
+        Assert.False(Shown(gm.taskButton));
+        if (mounted != null) Assert.False(mounted.isTask, "a dropped implement is switched off");
+        Assert.Null(machines.deattaching);
+        Assert.False(Hitched(mounted, towed));
+
+        // Pull away, then back onto it again: no fade, no move.
+        Teleport(tractor, tractor.Transform.Position + tractor.Transform.Forward * 12f, tractor.Transform.Rotation);
+        RunSeconds(2.5f);
+        var dark = false;
+        Vector3? last = null; // from the first frame after the tractor is placed behind the machine
+        float jump = 0f;
+        bool Watch()
+        {
+            dark |= fade.Enabled;
+            if (last is not null) jump = MathF.Max(jump, Vector3.Distance(last.Value, tractor.Transform.Position));
+            last = tractor.Transform.Position;
+            return Hitched(mounted, towed);
+        }
+        BackOnto(gm, machine, Watch);
+        Host.RunUntil(() => { Watch(); return false; }, 60, Frame);
+        Assert.True(Hitched(mounted, towed));
+        Assert.False(dark, "no fade on the second hitch");
+        Assert.True(jump < 0.2f, $"the tractor jumped {jump:0.00} m: it is not moved on the second hitch");
+        Assert.True(Shown(gm.DetachingButton));
+        Assert.Equal(2, gm.incr); // a hitch that no step waits for changes nothing
+    }
+
+    static bool Hitching(FixedAttach? mounted, IJointAble? towed)
+        => mounted != null ? mounted.IsAttaching || mounted.IsMounted : towed!.IsAttaching || towed.IsHitched;
+
+    static bool Hitched(FixedAttach? mounted, IJointAble? towed)
+        => mounted != null ? mounted.IsMounted : towed!.IsHitched && !towed.IsAttaching;
+
+    /// <summary>Puts the tractor just ahead of the machine's coupling and holds the reverse pedal until <paramref name="done"/>.</summary>
+    void BackOnto(GameManager gm, SceneObject machine, Func<bool> done)
+    {
+        var tractor = gm.Player!;
+        var hitch = tractor.Transform.Find(HitchLevel.CouplingName)!.LocalPosition;
+        var coupling = machine.Transform.Find(HitchLevel.CouplingName)!.Position;
+        var rotation = Mathx.Euler(0f, machine.Transform.EulerAngles.Y, 0f);
+        var at = coupling + Vector3.Transform(new Vector3(0f, 0f, 1.2f) - hitch, rotation);
+        Teleport(tractor, at with { Y = machine.Transform.Position.Y }, rotation);
+        RunSeconds(1f);
+        Press("BrakeButton");
+        bool reached = Host.RunUntil(done, 900, Frame);
+        Release();
+        Assert.True(reached, "the tractor backs onto the machine with the pedal");
+    }
+
+    static void Teleport(SceneObject vehicle, Vector3 position, Quaternion rotation)
+    {
+        vehicle.Transform.SetPositionAndRotation(position, rotation);
+        var body = vehicle.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+}
