@@ -1,0 +1,74 @@
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Core;
+using Furrow.Game.Flow;
+
+namespace Furrow.Game.Tests.Flow;
+
+[Collection("Engine")]
+public class ScreenPanelTests : GameplayTest
+{
+    [Fact]
+    public void The_level_fades_in_over_a_second_and_the_fader_then_gets_out_of_the_way()
+    {
+        var gm = Start(1);
+        var image = gm.Fader!.GetComponent<Image>()!;
+        Assert.True(image.Enabled);
+        Assert.True(image.Color.A > 0.9f);
+        RunSeconds(0.5f);
+        Assert.InRange(image.Color.A, 0.3f, 0.7f);
+        RunSeconds(0.6f);
+        Assert.False(image.Enabled);
+        Assert.Equal(0f, image.Color.A);
+        // The briefing's OK is reachable through where the fader was.
+        Tap("BriefingOkButton");
+        Assert.True(Shown(gm.GamePlayPanel));
+    }
+
+    [Fact]
+    public void Fading_out_covers_the_screen_and_stalls_while_time_is_stopped()
+    {
+        var gm = Start(1);
+        RunSeconds(1.2f);
+        var fader = UIFader.Instance!;
+        var image = fader.img!;
+        fader.Fade(UIFader.FADE.FadeOut, 1f, 0f);
+        RunSeconds(0.5f);
+        Time.TimeScale = 0f;
+        Host.Frame(Frame); // the step already taken shows on this frame
+        float half = image.Color.A;
+        Assert.InRange(half, 0.3f, 0.7f);
+        RunSeconds(1f);
+        Assert.Equal(half, image.Color.A);
+        Time.TimeScale = 1f;
+        RunSeconds(0.6f);
+        Assert.Equal(1f, image.Color.A);
+        Assert.True(image.Enabled);
+    }
+
+    [Fact]
+    public void A_note_shows_in_the_note_box_and_its_OK_closes_it()
+    {
+        var gm = Start(1);
+        Notification.Note("Sorry we don't accept that type of product");
+        Assert.True(Shown(gm.Notificationpanel));
+        var label = gm.Notificationpanel!.GetComponentInChildren<Label>()!;
+        Assert.Equal("Sorry we don't accept that type of product", label.Text);
+        Host.Frame(Frame);
+        Tap("NoteOkButton");
+        Assert.False(Shown(gm.Notificationpanel));
+    }
+
+    [Fact]
+    public void A_note_with_an_action_runs_it_from_the_action_button()
+    {
+        var gm = Start(1);
+        int runs = 0;
+        Notification.Note("Refuel?", () => runs++);
+        Host.Frame(Frame);
+        Assert.False(Shown(SceneObject.Find("NoteOkButton")));
+        Tap("NoteActionButton");
+        Assert.Equal(1, runs);
+        Assert.False(Shown(gm.Notificationpanel));
+    }
+}
