@@ -53,7 +53,8 @@ public static class LevelUi
         gm.levelCounter = counter;
 
         var cash = UiKit.Box(panel, "CashPanel", UiKit.TopLeft, new Vector2(16, 72), new Vector2(190, 44), UiKit.PanelColor, false);
-        gm.TotalCash = UiKit.Text(cash, "CashText", "0", 24f);
+        UiKit.Text(cash, "CashCaption", "CASH", 18f, UiKit.MiddleLeft, new Vector2(12, 0), new Vector2(70, 40), TextAnchor.MiddleLeft, new Color(0.95f, 0.75f, 0.2f));
+        gm.TotalCash = UiKit.Text(cash, "CashText", "0", 24f, UiKit.MiddleRight, new Vector2(-12, 0), new Vector2(110, 40), TextAnchor.MiddleRight);
 
         var bar = UiKit.Box(panel, "ProgressBar", UiKit.TopCenter, new Vector2(0, 16), new Vector2(520, 40), UiKit.PanelColor, false);
         var fill = UiKit.Box(bar, "ProgressFill", UiKit.MiddleLeft, new Vector2(4, 0), new Vector2(512, 32), new Color(0.3f, 0.75f, 0.3f, 0.9f), false);
