@@ -13,6 +13,15 @@ public sealed class RunReportPlayer
     public float Speed { get; set; }
 }
 
+/// <summary>One field of the level as the run report shows it.</summary>
+public sealed class RunReportField
+{
+    public string Name { get; set; } = "";
+    public int Tiles { get; set; }
+    /// <summary>Tiles at each stage ("ploughed", "seeded", ...), in a fixed order.</summary>
+    public Dictionary<string, int> Stages { get; set; } = new();
+}
+
 /// <summary>
 /// The record a scripted or bounded run writes at exit (<c>--report FILE</c>). The host fills the
 /// clock fields and the errors; game code fills the rest by implementing <see cref="IRunReportSource"/>
@@ -33,6 +42,14 @@ public sealed class RunReport
     public int? Cash { get; set; }
     public RunReportPlayer? Player { get; set; }
     public List<string> Panels { get; set; } = new();
+    /// <summary>The level's fields: name, tiles and how many tiles are at each stage.</summary>
+    public List<RunReportField> Fields { get; set; } = new();
+    /// <summary>Names of the machines hitched to the player's vehicle.</summary>
+    public List<string> Hitched { get; set; } = new();
+    /// <summary>Load pieces lost from the level's trailers.</summary>
+    public int? LostPieces { get; set; }
+    /// <summary>Seconds left on the level timer; null before it starts.</summary>
+    public float? Remaining { get; set; }
     public List<string> Errors { get; set; } = new();
 
     static readonly List<Action<RunReport>> contributors = new();

@@ -24,7 +24,7 @@ public sealed class CoroutineHandler : Behaviour
             EngineHost.Require();
             var held = Held;
             if (held != null) return held;
-            held = Services.GetOrCreate<CoroutineHandler>(ObjectName);
+            held = Furrow.Engine.Services.GetOrCreate<CoroutineHandler>(ObjectName);
             Hold(held);
             return held;
         }

@@ -1,13 +1,50 @@
 using System.Globalization;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Game.Content;
 using Furrow.Game.Core;
+using Furrow.Game.Services;
+using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Flow;
 
-// Goal steps, the level timer and the outcome.
+// Goal steps, the finish point, guidance waypoints, the level timer, the outcome and leaving the level.
 public partial class GameManager
 {
+    /// <summary>Tag that water volumes test: only the player's vehicle drowns.</summary>
+    public const string VehicleTag = "Vehicle";
+
+    /// <summary>Seconds of game time between the completion and the complete panel's routine.</summary>
+    public const float CelebrationSeconds = 2f;
+
+    /// <summary>Seconds of real time the advertising overlay shows before an interstitial is requested.</summary>
+    public const float AdvertLeadSeconds = 2f;
+
+    /// <summary>The smallest and largest reward a completed level pays.</summary>
+    public const int MinReward = 100, MaxReward = 499;
+
+    /// <summary>The reward paid by this scene's completion, or 0 before it.</summary>
+    [NonSerialized] public int reward;
+
+    [NonSerialized] bool m_rewardPaid;
+    [NonSerialized] double m_timerEnds = double.NaN;
+
+    /// <summary>Seconds of game time left on the level timer started last; null before the briefing's OK.</summary>
+    public float? RemainingTime => double.IsNaN(m_timerEnds) ? null : (float)Math.Max(0.0, m_timerEnds - Time.GameTime);
+
+    /// <summary>The goal step being worked on, or -1 before the first and after the last.</summary>
+    public int CurrentStepIndex
+    {
+        get
+        {
+            int current = incr - 1;
+            var steps = leveldata.CheckPoints;
+            return steps is null || current < 0 || current >= steps.Length ? -1 : current;
+        }
+    }
+
+    // ---- steps -----------------------------------------------------------------------------
+
     /// <summary>Begins the next goal step, or completes the level when none is left.</summary>
     public void NextCheckPoint()
     {
@@ -18,15 +55,16 @@ public partial class GameManager
             showlevelComplete();
             return;
         }
+        if (incr == 0) PrepareGuidance();
         var step = steps[incr];
 
         if (finishPoint == null && FinishPoint != null)
             finishPoint = Instantiate(FinishPoint, Transform);
         if (finishPoint != null)
         {
-            if (step.Point is not null) step.Point.Apply(finishPoint.Transform);
+            if (step.Point is not null && !step.Point.Apply(finishPoint.Transform))
+                Log.Warning($"Level {level + 1} step {incr}: pose '{step.Point}' is not in the scene; the marker stays where it was.");
             BindFinishPoint(finishPoint);
-            PointArrowAt(finishPoint);
             finishPoint.SetActive(step.isfinishPointActive);
         }
 
@@ -55,42 +93,168 @@ public partial class GameManager
         incr++;
     }
 
-    /// <summary>Wires the finish-point marker's trigger to this manager (the marker's behaviour does it once it exists).</summary>
-    partial void BindFinishPoint(SceneObject marker);
+    /// <summary>Wires the marker's trigger actions to this manager.</summary>
+    void BindFinishPoint(SceneObject marker)
+    {
+        var point = marker.GetComponent<FinishPoint>();
+        if (point == null) point = marker.AddComponent<FinishPoint>();
+        point.TriggerEnter = FinishPointTriggerEnter;
+        point.TriggerStay = FinishPointTriggerStay;
+        point.TriggerExit = FinishPointTriggerExit;
+    }
 
     /// <summary>A hitch was made: finishes a step that waits for one.</summary>
     public void OnAttachment()
     {
-        int current = incr - 1;
-        var steps = leveldata.CheckPoints;
-        if (steps is null || current < 0 || current >= steps.Length || !steps[current].isPick) return;
-        steps[current].isPick = false;
+        int current = CurrentStepIndex;
+        if (current < 0 || !leveldata.CheckPoints[current].isPick) return;
+        leveldata.CheckPoints[current].isPick = false;
         NextCheckPoint();
     }
 
     /// <summary>A mounted implement was unhitched: finishes a step that waits for that.</summary>
     public void OnDeattach()
     {
-        int current = incr - 1;
-        var steps = leveldata.CheckPoints;
-        if (steps is null || current < 0 || current >= steps.Length || !steps[current].is_drop) return;
-        steps[current].is_drop = false;
+        int current = CurrentStepIndex;
+        if (current < 0 || !leveldata.CheckPoints[current].is_drop) return;
+        leveldata.CheckPoints[current].is_drop = false;
         NextCheckPoint();
     }
 
-    /// <summary>One of the step trailer's pieces was lost; too many fail the level.</summary>
+    // ---- finish point ----------------------------------------------------------------------
+
+    /// <summary>Something entered the marker: a trailer starts the delivery check, a mounted implement is left here.</summary>
+    public void FinishPointTriggerEnter(Collider col)
+    {
+        int current = CurrentStepIndex;
+        if (IsTrailer(col))
+        {
+            isFinish = true;
+            if (!isFinshPoint && current >= 0 && !leveldata.CheckPoints[current].isPick)
+            {
+                isFinshPoint = true;
+                FinishPointWorkCall();
+            }
+        }
+        else if (IsMountedImplement(col) && current >= 0 && leveldata.CheckPoints[current].is_drop)
+        {
+            AttachmentMachine();
+        }
+    }
+
+    public void FinishPointTriggerStay(Collider col) => isFinish = IsTrailer(col);
+
+    public void FinishPointTriggerExit(Collider col)
+    {
+        if (IsTrailer(col)) isFinish = false;
+    }
+
+    public void FinishPointWorkCall() => StartRoutine(FinishPointWork(), "FinishPointWork");
+
+    /// <summary>A trailer that entered the marker still counts as inside a frame later: the step is done.</summary>
+    IEnumerator<object?> FinishPointWork()
+    {
+        yield return Wait.Seconds(0f);
+        if (isFinish && isFinshPoint) NextCheckPoint();
+        isFinshPoint = false;
+    }
+
+    static bool IsTrailer(Collider col) => Alive(col.SceneObject.GetComponentInParent<ILevelTrailer>());
+
+    static bool IsMountedImplement(Collider col) => col.SceneObject.GetComponentInParent<FixedAttach>() != null;
+
+    // ---- guidance --------------------------------------------------------------------------
+
+    /// <summary>The player's vehicle gets its waypoint detector and guidance arrow, unless its template brought them.</summary>
+    void PrepareGuidance()
+    {
+        if (Player == null) return;
+        if (Player.GetComponent<Checkpoint_Detector>() == null) Player.AddComponent<Checkpoint_Detector>();
+        if (Player.GetComponentInChildren<GuidanceArrow>(includeInactive: true) == null)
+        {
+            var node = Player.CreateChild(GuidanceArrow.NodeName, new System.Numerics.Vector3(0f, 4.2f, 0f));
+            var arrow = node.AddComponent<GuidanceArrow>();
+            arrow.visual = GuidanceArrowArt.Build(node);
+            arrow.visual.SetActive(false);
+        }
+    }
+
+    /// <summary>The guidance arrow on the player's vehicle, or null.</summary>
+    public GuidanceArrow? Arrow => Player != null ? Player.GetComponentInChildren<GuidanceArrow>(includeInactive: true) : null;
+
+    partial void PointArrowAt(SceneObject? target)
+    {
+        var arrow = Arrow;
+        if (arrow != null) arrow.SetTarget(target != null ? target.Transform : null);
+    }
+
+    /// <summary>The waypoint shown now (the record's <c>current_waypoint</c>), or null.</summary>
+    public SceneObject? CurrentWaypoint()
+    {
+        if (level < 0 || level >= levelProperties.Length) return null;
+        var record = levelProperties[level];
+        var names = record.level_waypoints;
+        int i = record.current_waypoint;
+        if (names is null || i < 0 || i >= names.Count) return null;
+        return FindNode(names[i]);
+    }
+
+    /// <summary>Hides the reached waypoint and shows the next; after the last, the arrow turns to the finish point.</summary>
+    public void Next_Waypoint()
+    {
+        if (level < 0 || level >= levelProperties.Length) return;
+        ref var record = ref levelProperties[level];
+        var names = record.level_waypoints;
+        if (names is null || names.Count == 0) return;
+        var reached = CurrentWaypoint();
+        if (reached != null) reached.SetActive(false);
+        if (record.current_waypoint < names.Count - 1)
+        {
+            record.current_waypoint++;
+            var next = FindNode(names[record.current_waypoint]);
+            PointArrowAt(next);
+            if (next != null) next.SetActive(true);
+        }
+        else
+        {
+            PointArrowAt(finishPoint);
+        }
+        leveldata.current_waypoint = record.current_waypoint;
+    }
+
+    // ---- failure sources -------------------------------------------------------------------
+
+    /// <summary>One of the step trailer's pieces was lost; more than the level allows fail it.</summary>
     public void MaterialCounter()
     {
         matCounter++;
         if (matCounter > leveldata.CountRequire) FailLevel();
     }
 
+    /// <summary>Bound to the water volumes' relays: the player's vehicle in the water fails the level.</summary>
+    public void WaterTriggerEnter(Collider col)
+    {
+        if (col.SceneObject.CompareTag(VehicleTag) || col.SceneObject.Root.CompareTag(VehicleTag) && IsPlayerPart(col))
+            FailLevel();
+    }
+
+    bool IsPlayerPart(Collider col) => Player != null && col.SceneObject.Root == Player;
+
+    /// <summary>Fails the level once: later failures do nothing.</summary>
+    public void FailLevel()
+    {
+        if (!islevelFailed) StartRoutine(ShowLevelFaild(), "ShowLevelFaild");
+        islevelFailed = true;
+    }
+
+    public void showLevelFailed() => FailLevel();
+
     // ---- timer -----------------------------------------------------------------------------
 
     /// <summary>The briefing's OK: starts the level timer and play.</summary>
     public void OnClickOK()
     {
-        SendEvent("LevelDescripationOkButton" + (level + 1));
+        SendEvent("LevelDescripationOkButton" + LevelNumber);
         PlayClick();
         TimerCocoCall(levelTime);
         showGameplay();
@@ -100,6 +264,7 @@ public partial class GameManager
 
     IEnumerator<object?> TimerCoco(float delay)
     {
+        m_timerEnds = Time.GameTime + delay;
         for (int i = 0; delay > i; i++)
         {
             float remaining = delay - (i + 1);
@@ -114,30 +279,23 @@ public partial class GameManager
 
     // ---- outcome ---------------------------------------------------------------------------
 
-    /// <summary>Fails the level once: later failures do nothing.</summary>
-    public void FailLevel()
-    {
-        if (!islevelFailed) StartRoutine(ShowLevelFaild(), "ShowLevelFaild");
-        islevelFailed = true;
-    }
-
-    public void showLevelFailed() => FailLevel();
-
+    /// <summary>Completes the level once: the camera orbits, and 2 s later the reward and the complete panel follow.</summary>
     public void showlevelComplete()
     {
         if (isLevelComplete) return;
         isLevelComplete = true;
         if (Alive(vehicleCamera)) vehicleCamera!.RotateCam();
         PlayCelebration();
-        CoroutineHandler.DoDelay(2f, CompleteLevelWithAds);
+        CoroutineHandler.DoDelay(CelebrationSeconds, CompleteLevelWithAds);
     }
 
     public void CompleteLevelWithAds() => StartRoutine(CompleteLevel(), "CompleteLevel");
 
     IEnumerator<object?> CompleteLevel()
     {
-        if (levelCompletePanel != null && levelCompletePanel.ActiveSelf) yield break;
-        int reward = Random.Shared.Next(100, 500);
+        if (levelCompletePanel != null && levelCompletePanel.ActiveSelf || m_rewardPaid) yield break;
+        m_rewardPaid = true;
+        reward = Rng.Range(MinReward, MaxReward + 1);
         if (env != null) env.SetActive(false);
         if (Player != null) Player.SetActive(false);
         if (levelCompletePanel != null && levelCompletePanel.Transform.ChildCount > 0)
@@ -150,13 +308,12 @@ public partial class GameManager
         int unlocked = Prefs.GetInt(PrefsKeys.UnlockLevel);
         if (current == unlocked && unlocked != LevelCatalog.LevelCount) Prefs.SetInt(PrefsKeys.UnlockLevel, unlocked + 1);
         TimeScale(ZeroTime);
-        SendEvent("LevelCompleted" + (level + 1));
-        bool available = false;
-        InterstitialReady(ref available);
-        if (available)
+        NimbusHandler.SendEngineEvent("LevelCompleted" + LevelNumber);
+        SendEvent("LevelCompleted" + LevelNumber);
+        if (InterstitialAllowed())
         {
             ShowAdvertLoading();
-            yield return Wait.RealSeconds(2f);
+            yield return Wait.RealSeconds(AdvertLeadSeconds);
             ShowInterstitial();
         }
         SetActivePanel(false, false, false, true, false, false, false);
@@ -167,16 +324,17 @@ public partial class GameManager
     {
         if (levelFailedPanel != null && levelFailedPanel.ActiveSelf || isLevelComplete) yield break;
         TimeScale(ZeroTime);
-        bool available = false;
-        InterstitialReady(ref available);
-        if (available)
+        if (InterstitialAllowed())
         {
             ShowAdvertLoading();
-            yield return Wait.RealSeconds(2f);
+            yield return Wait.RealSeconds(AdvertLeadSeconds);
             ShowInterstitial();
         }
+        // The completion may have begun while the advert showed.
+        if (isLevelComplete) yield break;
         SetActivePanel(false, false, false, false, true, false, false);
-        SendEvent("LevelFailed" + (level + 1));
+        NimbusHandler.SendEngineEvent("LevelFailed" + LevelNumber);
+        SendEvent("LevelFailed" + LevelNumber);
     }
 
     // ---- leaving the level -----------------------------------------------------------------
@@ -200,24 +358,108 @@ public partial class GameManager
     public void OnClickRestart()
     {
         PlayClick();
-        SendEvent("OnRestartLevel" + (level + 1));
+        SendEvent("OnRestartLevel" + LevelNumber);
         StartRoutine(LoadLevelAsync(GameScenes.Gameplay), "LoadLevelAsync");
     }
 
     public void OnClickHome()
     {
         PlayClick();
-        SendEvent("GotoHomeLevel" + (level + 1));
+        SendEvent("GotoHomeLevel" + LevelNumber);
         StartRoutine(LoadLevelAsync(GameScenes.Menu), "LoadLevelAsync");
     }
 
+    /// <summary>The scene change: an advert where allowed, then the loading panel and the new scene. Waits in real time.</summary>
     IEnumerator<object?> LoadLevelAsync(string LevelName)
     {
         SetActivePanel(false, false, false, false, false, false, false);
+        var ads = AdsController.Instance;
+        if (AdsController.AdAvailability() && ads.Switches.Interstitial_Campaign)
+        {
+            ads.ShowAdLoading();
+            yield return Wait.RealSeconds(AdvertLeadSeconds);
+            ads.ShowInterstitialCampaign();
+        }
+        else if (ads.Switches.CP_Interstitial)
+        {
+            ads.ShowCPInterstitial();
+            while (ads != null && ads._CPInterstitalAd) yield return null;
+        }
         showLoading();
         yield return Wait.RealSeconds(0.5f);
         SceneManager.LoadScene(LevelName);
     }
 
+    /// <summary>The stored level number ("CurrentLevel"), as the analytics events carry it.</summary>
+    int LevelNumber => Prefs.GetInt(PrefsKeys.CurrentLevel, level + 1);
+
+    // ---- services --------------------------------------------------------------------------
+
+    static bool InterstitialAllowed() => AdsController.AdAvailability() && AdsController.InterstitialSwitch;
+
+    partial void InterstitialReady(ref bool available) => available = InterstitialAllowed();
+
+    partial void ShowAdvertLoading() => AdsController.Instance.ShowAdLoading();
+
+    partial void ShowInterstitial() => AdsController.Instance.ShowInterstitialGP();
+
+    partial void SendEvent(string name) => NimbusHandler._SendEvents(name);
+
     partial void PlayCelebration();
+
+    // ---- run report ------------------------------------------------------------------------
+
+    partial void FillGoalReport(RunReport report)
+    {
+        report.LostPieces = matCounter;
+        report.Remaining = RemainingTime;
+        report.Hitched.Clear();
+        report.Hitched.AddRange(HitchedToPlayer());
+        report.Fields.Clear();
+        if (fieldManager == null) return;
+        foreach (var field in fieldManager.ActiveFields)
+        {
+            if (field == null) continue;
+            var create = field.GetComponent<Furrow.Game.Fields.CreateField>();
+            var entry = new RunReportField { Name = field.Name };
+            int ploughed = 0, seeded = 0, growing = 0, ripe = 0, harvested = 0, sprayed = 0;
+            if (create != null)
+            {
+                entry.Tiles = create.allTiles.Count;
+                foreach (var t in create.allTiles)
+                {
+                    var tile = t != null ? t.GetComponent<Furrow.Game.Fields.MainTile>() : null;
+                    if (tile == null) continue;
+                    if (tile.isPlough) ploughed++;
+                    if (tile.isSeeded) seeded++;
+                    if (tile.isGrow) growing++;
+                    if (tile.isRiped) ripe++;
+                    if (tile.isHarvested) harvested++;
+                    if (tile.isSpray) sprayed++;
+                }
+            }
+            entry.Stages["ploughed"] = ploughed;
+            entry.Stages["seeded"] = seeded;
+            entry.Stages["growing"] = growing;
+            entry.Stages["ripe"] = ripe;
+            entry.Stages["harvested"] = harvested;
+            entry.Stages["sprayed"] = sprayed;
+            report.Fields.Add(entry);
+        }
+    }
+
+    /// <summary>The names of the machines hitched to the player's vehicle now.</summary>
+    public List<string> HitchedToPlayer()
+    {
+        var names = new List<string>();
+        if (Player == null) return names;
+        foreach (var towed in SceneObject.FindObjectsOfType<IJointAble>())
+            if (towed.IsHitched && towed.Attacher!.game_Object == Player) names.Add(towed.SceneObject.Name);
+        foreach (var mounted in SceneObject.FindObjectsOfType<FixedAttach>())
+        {
+            var point = mounted.Point;
+            if (mounted.IsMounted && point != null && point.SceneObject == Player) names.Add(mounted.SceneObject.Name);
+        }
+        return names;
+    }
 }

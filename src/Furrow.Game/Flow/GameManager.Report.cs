@@ -27,5 +27,9 @@ public partial class GameManager : IRunReportSource
         }
         report.Panels.Clear();
         report.Panels.AddRange(ActivePanelNames());
+        FillGoalReport(report);
     }
+
+    /// <summary>The goals' part of the report: fields, hitched machines, lost pieces, time left.</summary>
+    partial void FillGoalReport(RunReport report);
 }

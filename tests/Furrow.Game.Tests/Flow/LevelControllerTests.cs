@@ -151,7 +151,10 @@ public class LevelControllerTests : GameplayTest
     [Fact]
     public void Level_three_without_a_trailer_applies_no_preset_after_the_delay()
     {
-        var gm = Start(3);
+        // A scene without the tipping trailer's template: the first step spawns nothing to fill.
+        var gm = Load(3);
+        gm.vehciles[FarmVehicles.TippingTrailer] = null;
+        Host.Frame(Frame);
         Assert.Null(gm.kipper);
         RunSeconds(1.1f);
         Assert.DoesNotContain("Now", LogLines());

@@ -22,6 +22,8 @@ public static class GameplayScene
         var fields = FieldBuilder.BuildFields(new[]
         {
             FieldLayout.Centered("Field1", FarmLayout.FieldCenter, FarmLayout.FieldSize, 25),
+            GoalProps.NorthWestField,
+            GoalProps.NorthEastField,
         });
 
         var settings = RenderSettings.Current;
@@ -43,6 +45,7 @@ public static class GameplayScene
         gm.vehciles = VehicleTemplates();
         gm.levelProperties = LoadLevels();
         gm.FinishPoint = FinishMarker.Build();
+        GoalProps.Build(env, gm, fields);
         LevelUi.Build(gm);
 
         // The axis registry lives across scenes; make sure it exists before the buttons enable.
@@ -55,6 +58,7 @@ public static class GameplayScene
         var templates = new SceneObject?[FarmVehicles.Count];
         templates[FarmVehicles.Tractor] = TractorPrefab.Build();
         templates[FarmVehicles.Harvester] = HarvesterPrefab.Build();
+        templates[FarmVehicles.TippingTrailer] = KipperPrefab.Build();
         MachineTemplates.Fill(templates);
         return templates;
     }
