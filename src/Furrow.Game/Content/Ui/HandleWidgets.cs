@@ -15,9 +15,9 @@ public static class HandleWidgets
     public static HandlesController Build(SceneObject layout, SceneObject owner, SceneObject toolBar, SceneObject[] toolEntries)
     {
         var handles = owner.AddComponent<HandlesController>();
-        handles.RaceSlider = Slider(layout, "ThrottleLever", UiKit.BottomRight, new Vector2(-60, -30), new Vector2(90, 300),
+        handles.RaceSlider = Slider(layout, "ThrottleLever", "THROTTLE", UiKit.BottomRight, new Vector2(-60, -30), new Vector2(90, 300),
             SliderDirection.BottomToTop, LeverMin, LeverMax, 0f, handles.OnRacePointerDown, handles.OnRacePointerUp);
-        handles.SteerSlider = Slider(layout, "SteeringSlider", UiKit.BottomLeft, new Vector2(30, -40), new Vector2(340, 90),
+        handles.SteerSlider = Slider(layout, "SteeringSlider", "STEERING", UiKit.BottomLeft, new Vector2(30, -40), new Vector2(340, 90),
             SliderDirection.LeftToRight, -1f, 1f, 0f, handles.OnSteerPointerDown, handles.OnSteerPointerUp);
         // Both start let go, so they rest at 0 until grabbed.
         handles.isRace = true;
@@ -29,13 +29,16 @@ public static class HandleWidgets
         return handles;
     }
 
-    static Slider Slider(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, SliderDirection direction,
+    static Slider Slider(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, SliderDirection direction,
         float min, float max, float value, Action down, Action up)
     {
         var track = UiKit.Box(parent, name, anchor, position, size, UiKit.PedalColor);
+        // The slider anchors its handle across the track, so the size here is what it adds to the track's
+        // width (or height) and its own length along the track.
         var handle = UiKit.Box(track, name + "Handle", UiKit.Center, Vector2.Zero,
-            direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom ? new Vector2(size.X + 10, 40) : new Vector2(40, size.Y + 10),
+            direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom ? new Vector2(10, 40) : new Vector2(40, 10),
             UiKit.ButtonColor, false);
+        UiKit.Text(track, name + "Caption", caption, 18f, UiKit.TopCenter, new Vector2(0, -50), new Vector2(size.X + 60, 24));
         var slider = track.AddComponent<Slider>();
         slider.TargetGraphic = handle.GetComponent<Image>();
         slider.Direction = direction;
