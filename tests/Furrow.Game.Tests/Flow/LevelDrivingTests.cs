@@ -99,6 +99,25 @@ public class LevelDrivingTests : GameplayTest
     }
 
     [Fact]
+    public void The_handbrake_button_holds_the_tractor()
+    {
+        var gm = Start(1);
+        Tap("BriefingOkButton");
+        Press("AccelerateButton");
+        RunSeconds(3f);
+        Release();
+        float moving = gm.ActivePlayer!.speed;
+        Assert.True(moving > 2f);
+        Press("HandBrakeButton");
+        Assert.Equal(1f, gm.ActivePlayer.handbrakeInput);
+        Assert.True(Host.RunUntil(() => MathF.Abs(gm.ActivePlayer.speed) < 0.1f, 600, Frame), "the handbrake stops the tractor");
+        Release();
+        Host.Frame(Frame);
+        Host.Frame(Frame);
+        Assert.Equal(0f, gm.ActivePlayer.handbrakeInput);
+    }
+
+    [Fact]
     public void The_camera_follows_the_tractor()
     {
         var gm = Start(1);
