@@ -151,9 +151,10 @@ public class LevelControllerTests : GameplayTest
     [Fact]
     public void Level_three_without_a_trailer_applies_no_preset_after_the_delay()
     {
-        // A scene without the tipping trailer's template: the first step spawns nothing to fill.
         var gm = Load(3);
-        gm.vehciles[FarmVehicles.TippingTrailer] = null;
+        // Whatever the first step would bring, it brings nothing here: no trailer, so no load to fill.
+        int first = gm.levelProperties[2].CheckPoints[0].VehicleID;
+        if (first != 0) gm.vehciles[first] = null;
         Host.Frame(Frame);
         Assert.Null(gm.kipper);
         RunSeconds(1.1f);
