@@ -1,0 +1,119 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Fields;
+using Furrow.Game.Flow;
+using Furrow.Game.Tests.Flow;
+using Furrow.Game.Tests.Harvester;
+using Furrow.Game.Vehicles;
+
+namespace Furrow.Game.Tests.Implements;
+
+/// <summary>Field work in the real level scene: the step's machine, the pedals and the task button on the tool bar.</summary>
+[Collection("Engine")]
+public class LevelWorkTests : GameplayTest
+{
+    /// <summary>Where the field's south edge is crossed: a lane a few tiles in from its west side.</summary>
+    static readonly Vector3 FieldGate = new(31f, 0.05f, 4f);
+
+    [Fact]
+    public void Level_one_the_hitched_cultivator_switched_on_by_the_task_button_ploughs_and_paints_as_the_tractor_drives_and_moves_the_progress_bar()
+    {
+        var gm = Start(1);
+        RunSeconds(1.5f); // the harvested-field preset is applied
+        Tap("BriefingOkButton");
+        var tractor = gm.Player!;
+        var cultivator = gm.extraVehile!.GetComponent<kt_Cultivator>();
+        Assert.True(cultivator != null, "level one's machine is the working cultivator");
+        BackOnto(tractor, cultivator!.SceneObject, () => cultivator.IsMounted);
+        RunSeconds(3f); // the first hitch's fade
+        Assert.True(Shown(gm.taskButton));
+        Assert.Equal(0f, gm.barhandle!.FillAmount);
+
+        Teleport(tractor, FieldGate, Quaternion.Identity);
+        RunSeconds(1f);
+        Tap("taskButton");
+        Assert.True(cultivator.isTask);
+        Assert.True(cultivator.skider!.ActiveInHierarchy);
+
+        Press("AccelerateButton");
+        bool inField = Host.RunUntil(() => cultivator.Transform.Position.Z > 30f, 60 * 20, Frame);
+        Release();
+        Assert.True(inField, "the tractor drove the cultivator 15 m into the field");
+
+        var tiles = gm.fieldManager!.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles.Select(t => t!.GetComponent<MainTile>()!).ToArray();
+        var ploughed = tiles.Where(t => t.isPlough).ToArray();
+        Assert.True(ploughed.Length >= 12, $"{ploughed.Length} tiles ploughed");
+        Assert.All(ploughed, t => Assert.InRange(t.Transform.Position.X, FieldGate.X - 4f, FieldGate.X + 4f));
+        Assert.All(ploughed, t => Assert.True(t.Temp == null, "the stubble was turned in"));
+        int counted = gm.fieldManager.Counted(0, FieldStage.Ploughing);
+        Assert.Equal(ploughed.Length, counted);
+        Assert.Equal(counted / (float)(tiles.Length - 1), gm.barhandle.FillAmount, 4);
+        int red = gm.fieldManager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>().Sum(p => p.colors.Count(c => c == kt_Surface.Ploughed));
+        Assert.True(red > 300, $"{red} vertices painted ploughed");
+
+        // The task button again switches it off: the rest of the drive ploughs nothing.
+        Tap("taskButton");
+        Assert.False(cultivator.isTask);
+        Press("AccelerateButton");
+        Assert.True(Host.RunUntil(() => cultivator.Transform.Position.Z > 40f, 60 * 10, Frame));
+        Release();
+        Assert.Equal(counted, gm.fieldManager.Counted(0, FieldStage.Ploughing));
+    }
+
+    [Fact]
+    public void Level_eleven_the_harvester_cuts_the_ripe_field_from_the_task_button_fills_its_tank_and_is_offered_the_auto_drive_on_entering()
+    {
+        var gm = Start(11);
+        RunSeconds(1.5f); // the ripe-field preset is applied
+        Tap("BriefingOkButton");
+        var combine = gm.Player!;
+        var harvester = combine.GetComponent<HarvesterController>()!;
+        var autoDrive = combine.AddComponent<FakeAutoDrive>();
+        Assert.True(Shown(gm.taskButton), "the harvester's own task hook shows the task button");
+        Assert.Null(gm.AIControllerDelegate);
+
+        Teleport(combine, FieldGate, Quaternion.Identity);
+        RunSeconds(1f);
+        Tap("taskButton");
+        Assert.True(harvester.isClutivating);
+        Press("AccelerateButton");
+        bool inField = Host.RunUntil(() => combine.Transform.Position.Z > 30f, 60 * 20, Frame);
+        Release();
+        Assert.True(inField, "the harvester drove 15 m into the field");
+
+        var tiles = gm.fieldManager!.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles.Select(t => t!.GetComponent<MainTile>()!).ToArray();
+        int cut = tiles.Count(t => t.isHarvested);
+        Assert.True(cut >= 18, $"{cut} tiles cut");
+        Assert.Equal(cut * harvester.UnitsPerTile, harvester.AmountStorage);
+        Assert.True(gm.barhandle!.FillAmount > 0f);
+
+        // Driving in over ripe tiles armed the auto-drive for this field, and the level sees the hook.
+        Assert.Same(gm.fieldManager.ActiveFields[0]!.Transform, autoDrive.Field);
+        Assert.NotNull(gm.AIControllerDelegate);
+        gm.AIControllerDelegate!();
+        Assert.Equal(1, autoDrive.Starts);
+    }
+
+    /// <summary>Puts the tractor just ahead of the machine's coupling and holds the reverse pedal until <paramref name="done"/>.</summary>
+    void BackOnto(SceneObject tractor, SceneObject machine, Func<bool> done)
+    {
+        var hitch = tractor.Transform.Find(HitchLevel.CouplingName)!.LocalPosition;
+        var coupling = machine.Transform.Find(HitchLevel.CouplingName)!.Position;
+        var rotation = Mathx.Euler(0f, machine.Transform.EulerAngles.Y, 0f);
+        var at = coupling + Vector3.Transform(new Vector3(0f, 0f, 1.2f) - hitch, rotation);
+        Teleport(tractor, at with { Y = machine.Transform.Position.Y }, rotation);
+        RunSeconds(1f);
+        Press("BrakeButton");
+        bool reached = Host.RunUntil(done, 900, Frame);
+        Release();
+        Assert.True(reached, "the tractor backs onto the machine with the pedal");
+    }
+
+    static void Teleport(SceneObject vehicle, Vector3 position, Quaternion rotation)
+    {
+        vehicle.Transform.SetPositionAndRotation(position, rotation);
+        var body = vehicle.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+}
