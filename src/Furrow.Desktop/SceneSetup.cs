@@ -7,6 +7,7 @@ public static class SceneSetup
 {
     public const string LevelScene = "Gameplay";
     public const string FirstGameScene = "Splash";
+    public const string MenuScene = "Menu";
 
     public static void Register(SceneManagerCore scenes)
     {
@@ -16,5 +17,9 @@ public static class SceneSetup
         if (!scenes.IsRegistered(LevelScene)) scenes.Register(LevelScene, TestScene.Build);
     }
 
-    public static string FirstScene(SceneManagerCore scenes) => scenes.IsRegistered(FirstGameScene) ? FirstGameScene : TestScene.Name;
+    /// <summary>The splash when the game has one, else the menu, else the built-in test scene.</summary>
+    public static string FirstScene(SceneManagerCore scenes)
+        => scenes.IsRegistered(FirstGameScene) ? FirstGameScene
+         : scenes.IsRegistered(MenuScene) ? MenuScene
+         : TestScene.Name;
 }
