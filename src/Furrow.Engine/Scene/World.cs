@@ -170,18 +170,24 @@ public sealed class World
         }
         else
         {
-            b.live = false;
-            FixedList.Remove(b);
-            UpdateList.Remove(b);
-            LateList.Remove(b);
-            host.Modules.BehaviourDisabled(b);
-            Call(b, static x => x.RunOnDisable(), "OnDisable");
+            TakeOffLists(b);
             if (!o.ActiveInHierarchy || o.destroyed)
             {
                 Routines.StopAll(b);
                 Invokes.Cancel(b, null);
             }
         }
+    }
+
+    /// <summary>Stops a live behaviour's per-frame calls and tells it with OnDisable.</summary>
+    void TakeOffLists(Behaviour b)
+    {
+        b.live = false;
+        FixedList.Remove(b);
+        UpdateList.Remove(b);
+        LateList.Remove(b);
+        host.Modules.BehaviourDisabled(b);
+        Call(b, static x => x.RunOnDisable(), "OnDisable");
     }
 
     /// <summary>Runs pending Start calls for behaviours that are live.</summary>
@@ -259,14 +265,7 @@ public sealed class World
         foreach (var obj in all)
             foreach (var c in obj.components.ToArray())
                 if (c is Behaviour b && b.live)
-                {
-                    b.live = false;
-                    FixedList.Remove(b);
-                    UpdateList.Remove(b);
-                    LateList.Remove(b);
-                    host.Modules.BehaviourDisabled(b);
-                    Call(b, static x => x.RunOnDisable(), "OnDisable");
-                }
+                    TakeOffLists(b);
         foreach (var obj in all)
         {
             foreach (var c in obj.components.ToArray())
@@ -289,12 +288,7 @@ public sealed class World
     {
         if (c is Behaviour b && b.live)
         {
-            b.live = false;
-            FixedList.Remove(b);
-            UpdateList.Remove(b);
-            LateList.Remove(b);
-            host.Modules.BehaviourDisabled(b);
-            Call(b, static x => x.RunOnDisable(), "OnDisable");
+            TakeOffLists(b);
         }
         FinishComponent(c);
     }
