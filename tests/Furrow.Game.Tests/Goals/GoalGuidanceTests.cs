@@ -129,7 +129,7 @@ public class GoalGuidanceTests : GoalTest
         Assert.Null(report.Remaining);
         Assert.Empty(report.Hitched);
         Assert.Equal(new[] { "Field1", "Field2", "Field3" }, report.Fields.Select(f => f.Name));
-        Assert.Equal(new[] { 625, 225, 144 }, report.Fields.Select(f => f.Tiles));
+        Assert.Equal(new[] { 1024, 225, 144 }, report.Fields.Select(f => f.Tiles));
 
         Tap("BriefingOkButton");
         RunSeconds(10f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Content;
 using Furrow.Game.Fields;
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Flow;
@@ -12,8 +13,11 @@ namespace Furrow.Game.Tests.Implements;
 [Collection("Engine")]
 public class LevelWorkTests : GameplayTest
 {
-    /// <summary>Where the field's south edge is crossed: a lane a few tiles in from its west side.</summary>
-    static readonly Vector3 FieldGate = new(31f, 0.05f, 4f);
+    /// <summary>The first field's south edge.</summary>
+    static readonly float SouthEdge = FarmLayout.FieldCenter.Z - FarmLayout.FieldSize / 2;
+
+    /// <summary>Where the drive starts: 11 m short of the field's south edge, on a lane a few tiles in from its west side.</summary>
+    static readonly Vector3 FieldGate = new(FarmLayout.FieldCenter.X - FarmLayout.FieldSize / 2 + 11f, 0.05f, SouthEdge - 11f);
 
     [Fact]
     public void Level_one_the_hitched_cultivator_switched_on_by_the_task_button_ploughs_and_paints_as_the_tractor_drives_and_moves_the_progress_bar()
@@ -36,7 +40,7 @@ public class LevelWorkTests : GameplayTest
         Assert.True(cultivator.skider!.ActiveInHierarchy);
 
         Press("AccelerateButton");
-        bool inField = Host.RunUntil(() => cultivator.Transform.Position.Z > 30f, 60 * 20, Frame);
+        bool inField = Host.RunUntil(() => cultivator.Transform.Position.Z > SouthEdge + 15f, 60 * 20, Frame);
         Release();
         Assert.True(inField, "the tractor drove the cultivator 15 m into the field");
 
@@ -55,7 +59,7 @@ public class LevelWorkTests : GameplayTest
         Tap("taskButton");
         Assert.False(cultivator.isTask);
         Press("AccelerateButton");
-        Assert.True(Host.RunUntil(() => cultivator.Transform.Position.Z > 40f, 60 * 10, Frame));
+        Assert.True(Host.RunUntil(() => cultivator.Transform.Position.Z > SouthEdge + 25f, 60 * 10, Frame));
         Release();
         Assert.Equal(counted, gm.fieldManager.Counted(0, FieldStage.Ploughing));
     }
@@ -77,7 +81,7 @@ public class LevelWorkTests : GameplayTest
         Tap("taskButton");
         Assert.True(harvester.isClutivating);
         Press("AccelerateButton");
-        bool inField = Host.RunUntil(() => combine.Transform.Position.Z > 30f, 60 * 20, Frame);
+        bool inField = Host.RunUntil(() => combine.Transform.Position.Z > SouthEdge + 15f, 60 * 20, Frame);
         Release();
         Assert.True(inField, "the harvester drove 15 m into the field");
 

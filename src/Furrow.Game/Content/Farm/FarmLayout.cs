@@ -12,9 +12,14 @@ public static class FarmLayout
 {
     public const float GroundSize = 400f;
 
-    /// <summary>The first field: a square east of the road (centre and side length).</summary>
-    public static readonly Vector3 FieldCenter = new(45f, 0f, 40f);
-    public const float FieldSize = 50f;
+    /// <summary>
+    /// The first field, the largest of the farm: a square east of the road (centre and side length),
+    /// its west edge at the end of the field lane, its north edge short of the far finish point.
+    /// </summary>
+    public static readonly Vector3 FieldCenter = new(52f, 0f, 33f);
+    public const float FieldSize = 64f;
+    /// <summary>Tiles along each side of the first field: 32 × 32 tiles of 2 m, 1,024 in all.</summary>
+    public const int FieldTilesPerSide = 32;
 
     public const float RoadWidth = 7f;
     public static readonly Vector3 MainRoadCenter = new(0f, 0f, 20f);

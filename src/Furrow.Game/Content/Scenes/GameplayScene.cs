@@ -21,7 +21,7 @@ public static class GameplayScene
         var env = FarmBuilder.Build();
         var fields = FieldBuilder.BuildFields(new[]
         {
-            FieldLayout.Centered("Field1", FarmLayout.FieldCenter, FarmLayout.FieldSize, 25),
+            FieldLayout.Centered("Field1", FarmLayout.FieldCenter, FarmLayout.FieldSize, FarmLayout.FieldTilesPerSide),
             GoalProps.NorthWestField,
             GoalProps.NorthEastField,
         });
