@@ -75,6 +75,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] bool requestSleep, requestWake;
     /// <summary>Awake through the whole step (and moving, for a kinematic body), so its overlaps were reported.</summary>
     [NonSerialized] internal bool simulatedThisStep;
+    /// <summary>Placed from its Transform since the last step: its overlaps are looked at afresh even when it rests.</summary>
+    [NonSerialized] bool placedSinceStep;
 
     // ---- settings ----------------------------------------------------------------------
 
@@ -536,7 +538,11 @@ public sealed class Rigidbody : Component
             b.SetActivationState(false);
             requestSleep = false;
         }
-        simulatedThisStep = wasAwake && (!isKinematic || b.Velocity.LengthSquared() > 0 || b.AngularVelocity.LengthSquared() > 0);
+        // A body put somewhere else (its wake-up is applied inside the step) has its overlaps looked at
+        // afresh, even a kinematic one at rest; otherwise a resting kinematic body reports nothing new.
+        simulatedThisStep = placedSinceStep
+            || wasAwake && (!isKinematic || b.Velocity.LengthSquared() > 0 || b.AngularVelocity.LengthSquared() > 0);
+        placedSinceStep = false;
 
         if (interpolation == RigidbodyInterpolation.Interpolate)
         {
@@ -603,6 +609,7 @@ public sealed class Rigidbody : Component
         lastWrittenPosition = p;
         lastWrittenRotation = q;
         hasHistory = false;
+        placedSinceStep = true;
         if (!b.IsActive) b.SetActivationState(true);
     }
 }

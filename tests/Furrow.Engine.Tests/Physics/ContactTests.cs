@@ -62,6 +62,7 @@ public class ContactTests : PhysicsTest
     [InlineData("mover deactivated inside")]
     [InlineData("tile destroyed while touched")]
     [InlineData("mover destroyed while inside")]
+    [InlineData("resting mover teleported out and back")]
     public void Trigger_enter_and_exit_sequences(string scenario)
     {
         string[] tile, mover;
@@ -105,6 +106,24 @@ public class ContactTests : PhysicsTest
                 Steps(5);
                 tile = new[] { "Tile enter Mover", "Tile exit Mover" };
                 mover = new[] { "Mover enter Tile" }; // the side that left hears nothing more
+                break;
+            }
+            case "resting mover teleported out and back":
+            {
+                Tile();
+                var m = Mover("Mover", new Vector3(-3, 0, 0));
+                Drive(m, new Vector3(3, 0, 0), 50);
+                Steps(200); // at rest inside the tile
+                m.Transform.Position = new Vector3(10, 0, 0);
+                Steps(3);
+                Assert.Equal(new[] { "Tile enter Mover", "Tile exit Mover" }, Of("Tile"));
+                Steps(200);
+                m.Transform.Position = Vector3.Zero;
+                Steps(200);
+                m.Transform.Position = new Vector3(0.1f, 0, 0); // still inside: no exit and enter again
+                Steps(3);
+                tile = new[] { "Tile enter Mover", "Tile exit Mover", "Tile enter Mover" };
+                mover = new[] { "Mover enter Tile", "Mover exit Tile", "Mover enter Tile" };
                 break;
             }
             case "tile destroyed while touched":
