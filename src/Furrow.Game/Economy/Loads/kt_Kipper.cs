@@ -169,6 +169,8 @@ public class kt_Kipper : IJointAble, ILevelTrailer
     {
         base.Start();
         speed = 1f / MaxStorage * 100f;
+        // A trailer nobody chose a load for still fills at a load station, with its first material.
+        if (materialTypes == typesEnum.Count ? TryCount(out _) : TryScale(out _)) SetMaterial(materialTypes, matIndex, false);
     }
 
     /// <summary>Chooses material <paramref name="index"/> of <paramref name="kind"/>; with <paramref name="isLoadTrolly"/> it is shown fully loaded.</summary>
