@@ -24,8 +24,22 @@ public class FieldsManager : Behaviour
     /// <summary>Surface pieces collected by the last whole-field colour operation.</summary>
     [NonSerialized] public kt_Surface[] WorkingFieldTexturers = Array.Empty<kt_Surface>();
 
-    /// <summary>The field manager of the running level, set when it wakes.</summary>
-    public static FieldsManager? instance;
+    /// <summary>
+    /// The field manager of the running level, set when it wakes; reads null once the engine host it
+    /// was made in has been replaced, so a manager of an ended run never takes the new run's counts.
+    /// </summary>
+    public static FieldsManager? instance
+    {
+        get => s_instance is not null && ReferenceEquals(s_instanceHost, EngineHost.Current) ? s_instance : null;
+        private set
+        {
+            s_instance = value;
+            s_instanceHost = value is null ? null : EngineHost.Current;
+        }
+    }
+
+    static FieldsManager? s_instance;
+    static EngineHost? s_instanceHost;
 
     /// <summary>Raised after the level has been advanced because a field finished a stage.</summary>
     public event Action<int, FieldStage>? StageCompleted;

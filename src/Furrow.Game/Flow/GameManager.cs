@@ -15,8 +15,22 @@ public partial class GameManager : Behaviour
     /// <summary>The task hook: toggles a machine's work and returns the new state, true meaning working.</summary>
     public delegate bool boolReturnDelatage();
 
-    /// <summary>The level scene's manager, set when its object is created; compares equal to null once it is gone.</summary>
-    public static GameManager? instance;
+    /// <summary>
+    /// The level scene's manager, set when its object is created; compares equal to null once it is
+    /// gone, and reads null once the engine host it was made in has been replaced.
+    /// </summary>
+    public static GameManager? instance
+    {
+        get => s_instance is not null && ReferenceEquals(s_instanceHost, EngineHost.Current) ? s_instance : null;
+        set
+        {
+            s_instance = value;
+            s_instanceHost = value is null ? null : EngineHost.Current;
+        }
+    }
+
+    static GameManager? s_instance;
+    static EngineHost? s_instanceHost;
 
     /// <summary>
     /// Appends <paramref name="action"/> to the level's save chain (<c>SaveDataDelegate</c>), when a
