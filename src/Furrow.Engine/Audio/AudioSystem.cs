@@ -40,6 +40,9 @@ public sealed class AudioSystem : EngineModule
 
     public float ListenerVolume { get; set; } = 1f;
 
+    /// <summary>The group that sources without an <see cref="AudioSource.OutputGroup"/> play through, or null for none.</summary>
+    public AudioMixerGroup? DefaultOutputGroup { get; set; }
+
     public bool ListenerPaused
     {
         get => listenerPaused;
@@ -83,7 +86,8 @@ public sealed class AudioSystem : EngineModule
     {
         if (s.Mute) return (0f, 0f);
         float gain = Mathx.Clamp01(s.Volume) * ListenerVolume;
-        if (s.OutputGroup is not null) gain *= s.OutputGroup.Gain;
+        var group = s.OutputGroup ?? DefaultOutputGroup;
+        if (group is not null) gain *= group.Gain;
         float pan = 0f;
         float blend = Mathx.Clamp01(s.SpatialBlend);
         if (blend > 0 && Listeners.Count > 0)

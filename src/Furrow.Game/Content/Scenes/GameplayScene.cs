@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Content;
 using Furrow.Game.Content.Fields;
+using Furrow.Game.Content.Sounds;
 using Furrow.Game.Controls;
 using Furrow.Game.Flow;
 
@@ -35,6 +36,8 @@ public static class GameplayScene
         sun.AddComponent<Light>().Intensity = 1.1f;
 
         var follow = VehicleCameraRig.Build(CameraName, new Vector3(0f, 6f, -65f), farClip: 600f);
+        // The player hears the farm from the camera.
+        follow.GetComponentInChildren<Camera>()!.SceneObject.AddComponent<AudioListener>();
 
         var managerObject = new SceneObject(ManagerName);
         var gm = managerObject.AddComponent<GameManager>();
@@ -50,6 +53,8 @@ public static class GameplayScene
 
         // The axis registry lives across scenes; make sure it exists before the buttons enable.
         _ = InputController.Instance;
+        // The sound owner lives across scenes: music, clicks, and the switches applied to the mixer.
+        _ = AudioController.instance;
     }
 
     /// <summary>The templates indexed by the level files' vehicle numbers; kinds not built yet stay empty.</summary>
@@ -60,6 +65,7 @@ public static class GameplayScene
         templates[FarmVehicles.Harvester] = HarvesterPrefab.Build();
         templates[FarmVehicles.TippingTrailer] = KipperPrefab.Build();
         MachineTemplates.Fill(templates);
+        VehicleSounds.Fit(templates);
         return templates;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Content;
+using Furrow.Game.Content.Sounds;
 using Furrow.Game.Core;
 using Furrow.Game.Flow;
 
@@ -38,11 +39,16 @@ public static class MenuScene
                 UiKit.TopCenter, position, new Vector2(150, 80), () => Play(chosen));
             button.Interactable = level <= unlocked;
         }
+        AudioSwitchesUi.Build(root);
         Prefs.SetInt(PrefsKeys.IsLevelSelection, 0);
+
+        // The sound owner lives across scenes; the menu's music starts with it.
+        _ = AudioController.instance;
     }
 
     static void Play(int level)
     {
+        AudioController.instance.PlayOnButtonClick();
         Prefs.SetInt(PrefsKeys.CurrentLevel, level);
         SceneManager.LoadScene(GameScenes.Gameplay);
     }

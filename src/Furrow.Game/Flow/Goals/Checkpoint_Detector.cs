@@ -5,7 +5,8 @@ namespace Furrow.Game.Flow;
 /// <summary>
 /// On the player's vehicle: reaching the shown guidance waypoint (a volume tagged "CheckPoint") moves
 /// the guidance on to the next one. Waypoints only guide; they never finish a goal step. Every collider
-/// of the vehicle reports the same waypoint, so only the one shown now counts, and only once.
+/// of the vehicle reports the same waypoint, so only the one shown now counts, and only once; each one
+/// reached rings the waypoint chime.
 /// </summary>
 public sealed class Checkpoint_Detector : Behaviour
 {
@@ -17,5 +18,6 @@ public sealed class Checkpoint_Detector : Behaviour
         var gm = GameManager.instance;
         if (gm == null || gm.CurrentWaypoint() != other.SceneObject) return;
         gm.Next_Waypoint();
+        AudioController.instance.PlayCheckPointSound();
     }
 }

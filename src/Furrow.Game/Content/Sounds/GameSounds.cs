@@ -1,0 +1,131 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Content.Sounds;
+
+/// <summary>
+/// The game's sounds, made on first use and shared by every source that plays them (clips never
+/// change once made). Loops are built from whole cycles so they wrap without a click.
+/// </summary>
+public static class GameSounds
+{
+    const int Rate = ToneGenerator.DefaultRate;
+
+    static AudioClip? click, checkPoint, celebration, music, engineHum, hitchClunk;
+
+    /// <summary>The shared button click: a short bright tick with a breath of noise, 40 ms.</summary>
+    public static AudioClip Click() => click ??= Decayed(
+        ToneGenerator.Mix("Click",
+            ToneGenerator.Tone("ClickTone", 1750f, 0.04f, Waveform.Triangle, 0.45f),
+            ToneGenerator.Noise("ClickNoise", 0.012f, 0.25f, 0.2f, seed: 3)),
+        halfLife: 0.008f);
+
+    /// <summary>The guidance-waypoint chime: two rising bell notes.</summary>
+    public static AudioClip CheckPoint() => checkPoint ??= Sequence("CheckPoint",
+        Decayed(ToneGenerator.Tone("ChimeLow", 880f, 0.18f, Waveform.Sine, 0.4f), 0.06f),
+        Decayed(ToneGenerator.Tone("ChimeHigh", 1318.5f, 0.32f, Waveform.Sine, 0.4f), 0.09f));
+
+    /// <summary>The level-complete fanfare: a major arpeggio ending on a held note.</summary>
+    public static AudioClip Celebration() => celebration ??= Sequence("Celebration",
+        Decayed(ToneGenerator.Tone("C5", 523.25f, 0.14f, Waveform.Triangle, 0.4f), 0.1f),
+        Decayed(ToneGenerator.Tone("E5", 659.25f, 0.14f, Waveform.Triangle, 0.4f), 0.1f),
+        Decayed(ToneGenerator.Tone("G5", 783.99f, 0.14f, Waveform.Triangle, 0.4f), 0.1f),
+        Decayed(ToneGenerator.Tone("C6", 1046.5f, 0.9f, Waveform.Triangle, 0.4f), 0.3f));
+
+    /// <summary>Seconds of the music bed's loop.</summary>
+    public const float MusicSeconds = 8f;
+
+    /// <summary>
+    /// A soft looping pad behind play: four chords (A minor, F, C, G), two seconds each, gliding
+    /// into one another. Every partial makes whole cycles over the loop, so it wraps seamlessly.
+    /// </summary>
+    public static AudioClip MusicBed() => music ??= BuildMusicBed();
+
+    /// <summary>The frequency of the engine hum's firing note at pitch 1 (an idling diesel).</summary>
+    public const float EngineHumHertz = 55f;
+
+    /// <summary>A one-second loop of a diesel's chug: a 55 Hz harmonic stack pulsing 14 times a second.</summary>
+    public static AudioClip EngineHum() => engineHum ??= BuildEngineHum();
+
+    /// <summary>The clunk of a hitch closing or opening: a low knock with a short metallic rattle.</summary>
+    public static AudioClip HitchClunk() => hitchClunk ??= Decayed(
+        ToneGenerator.Mix("HitchClunk",
+            ToneGenerator.Tone("Knock", 90f, 0.28f, Waveform.Sine, 0.7f),
+            ToneGenerator.Noise("Rattle", 0.08f, 0.35f, 0.6f, seed: 11)),
+        halfLife: 0.05f);
+
+    static AudioClip BuildMusicBed()
+    {
+        // Root and the chord's notes in hertz; the bed sits low and quiet.
+        float[][] chords =
+        {
+            new[] { 110.00f, 220.00f, 261.63f, 329.63f }, // A minor
+            new[] { 87.31f, 174.61f, 220.00f, 261.63f },  // F major
+            new[] { 130.81f, 196.00f, 261.63f, 329.63f }, // C major
+            new[] { 98.00f, 196.00f, 246.94f, 293.66f },  // G major
+        };
+        int frames = (int)(MusicSeconds * Rate);
+        var data = new float[frames];
+        int count = chords.Length;
+        for (int k = 0; k < count; k++)
+        {
+            foreach (var note in chords[k])
+            {
+                // Whole cycles over the loop: the note ends where it began.
+                double cycles = Math.Round(note * MusicSeconds);
+                double step = cycles / frames;
+                for (int i = 0; i < frames; i++)
+                {
+                    double u = (double)i / frames * count;           // 0..count over the loop
+                    double d = Math.Abs(u - k);
+                    d = Math.Min(d, count - d);                      // distance round the loop
+                    double weight = Math.Max(0, 1 - d);              // neighbouring chords cross-fade
+                    if (weight <= 0) continue;
+                    double phase = step * i;
+                    double tone = Math.Sin(phase * Math.Tau) + 0.3 * Math.Sin(2 * phase * Math.Tau);
+                    data[i] += (float)(tone * weight * 0.035);
+                }
+            }
+        }
+        return new AudioClip("MusicBed", data, 1, Rate);
+    }
+
+    static AudioClip BuildEngineHum()
+    {
+        const int frames = Rate; // one second
+        const float pulses = 14f;
+        var data = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            double t = (double)i / frames;
+            double v = 0;
+            for (int n = 1; n <= 6; n++) v += Math.Sin(n * EngineHumHertz * t * Math.Tau) / n;
+            double chug = 0.7 + 0.3 * Math.Sin(pulses * t * Math.Tau);
+            data[i] = (float)(v * chug * 0.22);
+        }
+        return new AudioClip("EngineHum", data, 1, Rate);
+    }
+
+    /// <summary>The clip with an exponential decay applied, so it rings out instead of stopping flat.</summary>
+    static AudioClip Decayed(AudioClip clip, float halfLife)
+    {
+        var data = clip.Samples.ToArray();
+        double k = Math.Log(2) / (halfLife * clip.SampleRate);
+        for (int i = 0; i < data.Length; i++) data[i] *= (float)Math.Exp(-k * i);
+        return new AudioClip(clip.Name, data, clip.Channels, clip.SampleRate);
+    }
+
+    /// <summary>Mono clips of one rate played one after another.</summary>
+    static AudioClip Sequence(string name, params AudioClip[] parts)
+    {
+        int total = 0;
+        foreach (var p in parts) total += p.Frames;
+        var data = new float[total];
+        int at = 0;
+        foreach (var p in parts)
+        {
+            p.Samples.CopyTo(data.AsSpan(at));
+            at += p.Frames;
+        }
+        return new AudioClip(name, data, 1, parts[0].SampleRate);
+    }
+}

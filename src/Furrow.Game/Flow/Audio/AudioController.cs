@@ -1,0 +1,171 @@
+using Furrow.Engine;
+using Furrow.Game.Content.Sounds;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.Flow;
+
+/// <summary>
+/// The one persistent sound owner: the shared interface sounds (button click, waypoint chime,
+/// celebration, background music), the stored music and sound switches applied to the mixer, and
+/// silence while play is stopped. Found or created on first use through <see cref="instance"/>, it
+/// lives until the game ends; any later copy destroys itself.
+/// </summary>
+public sealed class AudioController : Behaviour
+{
+    /// <summary>Name of the controller's object and of the template it is made from.</summary>
+    public const string TemplateName = "AudioController";
+    /// <summary>Exposed mixer parameter (decibels) of the music group.</summary>
+    public const string MusicParameter = "bgVolume";
+    /// <summary>Exposed mixer parameter (decibels) of every other sound.</summary>
+    public const string SoundsParameter = "otherVolume";
+    /// <summary>Real seconds between two looks at the time scale by the pause mute.</summary>
+    public const float PauseCheckSeconds = 0.5f;
+
+    public AudioSource? BackGroundMusic;
+    /// <summary>Button clicks, and one-shot chimes over them.</summary>
+    public AudioSource? ButtonClick;
+    public AudioSource? celebaration;
+    /// <summary>The sound-effects switch value last applied (0 off, 1 on).</summary>
+    public float SoundsVolume;
+    /// <summary>The mixer holding <see cref="MusicParameter"/> and <see cref="SoundsParameter"/>.</summary>
+    public AudioMixer? Mixer;
+    /// <summary>Group that sources not routed anywhere else play through (effects).</summary>
+    public AudioMixerGroup? SoundsGroup;
+    public AudioClip? CheckPointClip;
+
+    static AudioController? s_instance;
+    static EngineHost? instanceHost;
+
+    /// <summary>The controller now, or null when none exists yet.</summary>
+    public static AudioController? Instance => Held;
+
+    /// <summary>The controller: the one already made, one found in the loaded scenes, or a new copy of the template.</summary>
+    public static AudioController instance
+    {
+        get
+        {
+            EngineHost.Require();
+            var held = Held;
+            if (held != null) return held;
+            held = SceneObject.FindObjectOfType<AudioController>(includeInactive: true);
+            if (held == null) held = Spawn();
+            Hold(held!);
+            return held!;
+        }
+    }
+
+    /// <summary>A copy of the game's controller template, with its own mixer.</summary>
+    static AudioController Spawn()
+    {
+        var template = AudioControllerPrefab.Build();
+        var controller = Instantiate(template).GetComponent<AudioController>();
+        if (controller == null)
+            throw new InvalidOperationException($"The template '{template.Name}' has no AudioController component.");
+        return controller;
+    }
+
+    static AudioController? Held
+    {
+        get
+        {
+            if (s_instance is not null && (!ReferenceEquals(instanceHost, EngineHost.Current) || s_instance == null))
+            {
+                s_instance = null;
+                instanceHost = null;
+            }
+            return s_instance;
+        }
+    }
+
+    static void Hold(AudioController controller)
+    {
+        s_instance = controller;
+        instanceHost = EngineHost.Current;
+    }
+
+    bool IsTheOne => ReferenceEquals(Held, this);
+
+    protected override void Awake()
+    {
+        var held = Held;
+        if (held != null && !ReferenceEquals(held, this))
+        {
+            Destroy(SceneObject);
+        }
+        else
+        {
+            Hold(this);
+            SceneObject.Name = TemplateName;
+            DontDestroyOnLoad(SceneObject);
+            if (SoundsGroup != null) AudioSystem.ForHost().DefaultOutputGroup = SoundsGroup;
+        }
+        FirstStart.Audio();
+    }
+
+    protected override void Start()
+    {
+        // A copy that lost to an older controller is on its way out.
+        if (!IsTheOne) return;
+        ChangeVolumeSound(Prefs.GetFloat(PrefsKeys.IsSoundAuio));
+        ChangeVolumeMusic(Prefs.GetFloat(PrefsKeys.IsMusicAuio));
+        StartRoutine(MuteWhilePaused(), nameof(MuteWhilePaused));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(s_instance, this)) return;
+        s_instance = null;
+        instanceHost = null;
+        var system = AudioSystem.Current;
+        if (system is not null && SoundsGroup != null && ReferenceEquals(system.DefaultOutputGroup, SoundsGroup))
+            system.DefaultOutputGroup = null;
+    }
+
+    /// <summary>Applies the sound-effects switch: 1 plays effects at full volume (0 dB), 0 silences them (−80 dB).</summary>
+    public void ChangeVolumeSound(float sound)
+    {
+        SoundsVolume = sound;
+        SetDecibels(SoundsParameter, sound);
+    }
+
+    /// <summary>Applies the music switch: 1 plays music at full volume (0 dB), 0 silences it (−80 dB).</summary>
+    public void ChangeVolumeMusic(float music) => SetDecibels(MusicParameter, music);
+
+    void SetDecibels(string parameter, float value)
+    {
+        if (Mixer == null) return;
+        if (!Mixer.SetFloat(parameter, SwitchToDecibels(value)))
+            Log.Warning($"The mixer '{Mixer.Name}' has no exposed parameter '{parameter}' (or the switch value {value} is not a number).");
+    }
+
+    /// <summary>A stored switch value as mixer decibels: value × 80 − 80 (1 → 0 dB, 0 → −80 dB, 0.5 → −40 dB).</summary>
+    public static float SwitchToDecibels(float value) => value * 80f - 80f;
+
+    /// <summary>Plays the shared button click.</summary>
+    public void PlayOnButtonClick()
+    {
+        if (ButtonClick != null) ButtonClick.Play();
+    }
+
+    /// <summary>Plays the level-complete celebration.</summary>
+    public void PlayCelebarationClick()
+    {
+        if (celebaration != null) celebaration.Play();
+    }
+
+    /// <summary>Plays the waypoint chime once over whatever the click source is playing.</summary>
+    public void PlayCheckPointSound()
+    {
+        if (ButtonClick != null) ButtonClick.PlayOneShot(CheckPointClip);
+    }
+
+    /// <summary>Silences everything while the time scale is 0; looks again every half second of real time.</summary>
+    IEnumerator<object?> MuteWhilePaused()
+    {
+        while (true)
+        {
+            AudioListener.Volume = Time.TimeScale == 0f ? 0f : 1f;
+            yield return Wait.RealSeconds(PauseCheckSeconds);
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Furrow.Game.Flow;
+
+// The level's sounds go through the persistent audio controller.
+public partial class GameManager
+{
+    partial void PlayClick() => AudioController.instance.PlayOnButtonClick();
+
+    partial void PlayCelebration() => AudioController.instance.PlayCelebarationClick();
+}

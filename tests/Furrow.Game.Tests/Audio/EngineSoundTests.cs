@@ -1,0 +1,56 @@
+using Furrow.Engine;
+using Furrow.Game.Content.Sounds;
+using Furrow.Game.Fields;
+using Furrow.Game.Vehicles;
+
+namespace Furrow.Game.Tests.Audio;
+
+[Collection("Engine")]
+public class EngineSoundTests : AudioTest
+{
+    [Theory]
+    [InlineData(1)]  // tractor
+    [InlineData(11)] // harvester
+    public void The_engine_hums_at_idle_rises_with_the_pedal_and_settles_back_when_released(int level)
+    {
+        var gm = Play(level);
+        var engine = EngineOf(gm);
+        var hum = engine.source!;
+        RunSeconds(1f);
+        Assert.True(hum.IsPlaying && hum.Loop, "the engine idles");
+        Assert.Equal(1f, hum.Pitch, 1);
+        float idleGain = Heard(hum);
+        Assert.True(idleGain > 0f);
+
+        Press("AccelerateButton");
+        RunSeconds(4f);
+        float drivingPitch = hum.Pitch;
+        Assert.True(drivingPitch > 1.3f, $"pitch {drivingPitch:0.00} under way");
+        Assert.True(hum.Volume > EngineSound.IdleVolume + 0.2f, $"volume {hum.Volume:0.00} on the pedal");
+        Assert.True(Heard(hum) > idleGain);
+
+        Release();
+        Press("BrakeButton");
+        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.speed < 0.1f, 900, Frame), "stopped");
+        Release();
+        RunSeconds(2f);
+        Assert.Equal(1f, hum.Pitch, 1);
+        Assert.Equal(EngineSound.IdleVolume, hum.Volume, 1);
+    }
+
+    [Fact]
+    public void Every_machine_in_the_level_has_a_hitch_sound_and_every_driven_vehicle_an_engine()
+    {
+        var gm = Play(1);
+        foreach (var template in gm.vehciles)
+        {
+            if (template == null) continue;
+            foreach (var m in template.GetComponentsInChildren<FixedAttach>(includeInactive: true))
+                Assert.True(m.AttachSound?.Clip != null, $"{template.Name} sounds when it hitches");
+            foreach (var t in template.GetComponentsInChildren<IJointAble>(includeInactive: true))
+                Assert.True(t.AttachShound?.Clip != null, $"{template.Name} sounds when it hitches");
+            bool driven = template.GetComponent<VehicleController>() != null;
+            Assert.Equal(driven, template.GetComponentInChildren<EngineSound>(includeInactive: true) != null);
+        }
+    }
+}
