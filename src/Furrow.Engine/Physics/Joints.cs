@@ -196,17 +196,60 @@ public abstract class Joint : Component
         }
         else
         {
+            // Each angle is read from one of this object's axes against one of the partner's, so that
+            // swinging round a turn never shows up as pitch or roll (a twist read off the relative
+            // rotation does, and a stiff limit then tips the body over).
             for (int i = 0; i < 3; i++)
             {
                 if (angular[i] == JointMotion.Free) continue;
-                var twist = w.CreateConstraint<TwistAngle>(b1, b2);
-                if (angular[i] == JointMotion.Locked) twist.Initialize(axes[i], axes[i]);
-                else twist.Initialize(axes[i], axes[i], AngularLimit.FromDegree(-lim[i], lim[i]));
-                parts.Add(twist);
+                float limit = angular[i] == JointMotion.Locked ? 0f : lim[i];
+                switch (i)
+                {
+                    case 0: AddTilt(w, b1, b2, axes[1], axes[2], limit); break; // pitch: forward against the partner's up
+                    case 2: AddTilt(w, b1, b2, axes[1], axes[0], limit); break; // roll: right against the partner's up
+                    default:
+                        // Swing: forward against the partner's right; past a right angle, a cone round its forward.
+                        if (limit < 90f)
+                        {
+                            AddTilt(w, b1, b2, axes[0], axes[2], limit);
+                            AddCone(w, b1, b2, axes[2], 90f);
+                        }
+                        else if (limit < 180f) AddCone(w, b1, b2, axes[2], limit);
+                        break;
+                }
             }
         }
         lastForce = lastTorque = Vector3.Zero;
     }
+
+    /// <summary>
+    /// Keeps the angle between <paramref name="partnerAxis"/> (on the partner) and <paramref name="ownAxis"/>
+    /// (on this body), square to each other now, within <paramref name="degrees"/> of square.
+    /// </summary>
+    void AddTilt(Jitter2.World w, JBody b1, JBody b2, Vector3 partnerAxis, Vector3 ownAxis, float degrees)
+    {
+        if (degrees >= 90f) return;
+        var tilt = w.CreateConstraint<ConeLimit>(b1, b2);
+        tilt.Initialize(partnerAxis, ownAxis, AngularLimit.FromDegree(90f - degrees, 90f + degrees));
+        Stiffen(tilt);
+        parts.Add(tilt);
+    }
+
+    /// <summary>Keeps <paramref name="axis"/> on this body within <paramref name="degrees"/> of the same axis on the partner.</summary>
+    void AddCone(Jitter2.World w, JBody b1, JBody b2, Vector3 axis, float degrees)
+    {
+        var cone = w.CreateConstraint<ConeLimit>(b1, b2);
+        cone.Initialize(axis, axis, AngularLimit.FromDegree(0f, degrees));
+        Stiffen(cone);
+        parts.Add(cone);
+    }
+
+    /// <summary>
+    /// Jitter2's default softness is sized for bodies of about a kilogram: added to a tonne-scale body's
+    /// tiny inverse inertia it lets a limit give way to a few hundred newton-metres. The limits are not
+    /// redundant with each other or with the point constraint, so they can be rigid.
+    /// </summary>
+    static void Stiffen(ConeLimit c) => c.Softness = 0f;
 
     internal void Clear(PhysicsWorld pw)
     {
@@ -233,6 +276,7 @@ public abstract class Joint : Component
                 case FixedAngle a: tq += (Vector3)a.Impulse * inv; break;
                 case HingeAngle h: tq += (Vector3)h.Impulse * inv; break;
                 case TwistAngle tw: tq += new Vector3(MathF.Abs(tw.Impulse * inv), 0, 0); break;
+                case ConeLimit cl: tq += new Vector3(MathF.Abs(cl.Impulse * inv), 0, 0); break;
             }
         }
         lastForce = f;
@@ -252,7 +296,10 @@ public abstract class Joint : Component
 /// A joint whose six axes are each <see cref="JointMotion.Locked"/>, <see cref="JointMotion.Limited"/> or
 /// <see cref="JointMotion.Free"/>. Limited linear axes keep the anchors within ±<see cref="LinearLimit"/> metres
 /// along that axis; limited angular axes allow ±limit degrees. Three locked linear axes make a ball joint;
-/// one unlocked angular axis makes a hinge about it.
+/// one unlocked angular axis makes a hinge about it. With two or three axes unlocked, each angle is read
+/// from one axis pair, so the three do not leak into each other: X (pitch) is this object's forward tipping
+/// out of the partner's ground plane, Z (roll) its right axis tipping out of it, and Y (swing) its forward
+/// turning away from the partner's, as a drawbar yaws, pitches and rolls on its pin.
 /// </summary>
 public sealed class ConfigurableJoint : Joint
 {

@@ -50,6 +50,56 @@ public class JointTests : PhysicsTest
         Assert.True(MathF.Abs(Mathx.ToEuler(trailer.Transform.Rotation).Z - 0) < 1f || MathF.Abs(Mathx.ToEuler(trailer.Transform.Rotation).Z - 360) < 1f, "roll stays locked");
     }
 
+    [Theory]
+    [InlineData(0, 30f)] // pitch
+    [InlineData(1, 90f)] // swing
+    [InlineData(2, 10f)] // roll
+    public void A_two_tonne_body_twisted_hard_about_one_axis_stops_at_that_axis_limit_and_turns_no_other_way(int axis, float limit)
+    {
+        var post = Box("Post", new Vector3(0, 5, 0), Vector3.One, kinematic: true);
+        var wagon = Box("Wagon", new Vector3(0, 5, -3), new Vector3(2, 1, 4), mass: 2000);
+        wagon.UseGravity = false; // only the twist counts
+        var hitch = wagon.SceneObject.AddComponent<ConfigurableJoint>();
+        hitch.ConnectedBody = post;
+        hitch.Anchor = new Vector3(0, 0, 3f);
+        hitch.XMotion = hitch.YMotion = hitch.ZMotion = JointMotion.Locked;
+        hitch.AngularXMotion = hitch.AngularYMotion = hitch.AngularZMotion = JointMotion.Limited;
+        hitch.AngularXLimit = 30;
+        hitch.AngularYLimit = 90;
+        hitch.AngularZLimit = 10;
+        Steps(5);
+        Assert.True(hitch.IsActive);
+
+        // Forty kilonewton-metres: far more than a limit at the physics library's default softness takes on a body this heavy.
+        var around = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        var last = Vector3.Zero;
+        float worstOther = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            wagon.AddTorque(Vector3.TransformNormal(around, Matrix4x4.CreateFromQuaternion(wagon.Transform.Rotation)) * 40000f);
+            Steps(1);
+            var a = Angles(wagon.Transform, post.Transform);
+            last = a;
+            for (int k = 0; k < 3; k++) if (k != axis) worstOther = MathF.Max(worstOther, MathF.Abs(a[k]));
+        }
+        float reached = MathF.Abs(last[axis]);
+        Assert.True(reached <= limit + 0.5f, $"axis {axis} went to {reached:0.0}° past its {limit}° limit");
+        Assert.True(reached >= limit - 1f, $"axis {axis} only reached {reached:0.0}°: the twist was too weak to test the limit");
+        Assert.True(worstOther < 1f, $"twisting about axis {axis} turned it {worstOther:0.0}° about another");
+    }
+
+    /// <summary>Pitch, swing and roll of <paramref name="a"/> against <paramref name="b"/> in degrees, each read from one axis pair.</summary>
+    static Vector3 Angles(Transform a, Transform b)
+    {
+        const float deg = 180f / MathF.PI;
+        var forward = b.InverseTransformDirection(a.Forward);
+        var right = b.InverseTransformDirection(a.Right);
+        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * deg;
+        float swing = MathF.Atan2(forward.X, forward.Z) * deg;
+        float roll = MathF.Asin(Math.Clamp(right.Y, -1f, 1f)) * deg;
+        return new Vector3(pitch, swing, roll);
+    }
+
     [Fact]
     public void A_joint_past_its_break_force_comes_apart_and_says_so()
     {

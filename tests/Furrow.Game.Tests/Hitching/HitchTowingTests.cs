@@ -8,10 +8,22 @@ namespace Furrow.Game.Tests.Hitching;
 [Collection("Engine")]
 public class HitchTowingTests : HitchYard
 {
-    [Fact]
-    public void A_trolley_tows_round_a_full_lock_turn_at_top_speed_and_backs_up_with_the_hitch_closed()
+    public static TheoryData<string> TowedKinds => new() { "Trolley", "GrainTrolley", "TippingTrailer", "DiskCultivator" };
+
+    static SceneObject Template(string kind) => kind switch
     {
-        var (tractor, trailer) = HitchedTrolley(Vector3.Zero);
+        "Trolley" => TowedMachinePrefabs.Trolley(),
+        "GrainTrolley" => TowedMachinePrefabs.GrainTrolley(),
+        "TippingTrailer" => TowedMachinePrefabs.TippingTrailer(),
+        "DiskCultivator" => TowedMachinePrefabs.DiskCultivator(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [MemberData(nameof(TowedKinds))]
+    public void It_tows_round_a_full_lock_turn_at_top_speed_and_backs_up_with_the_hitch_closed(string kind)
+    {
+        var (tractor, trailer) = HitchedTrolley(Vector3.Zero, Template(kind));
         var joint = trailer._joint!;
         Assert.True(joint.IsActive);
         Assert.Same(tractor.GetComponent<Rigidbody>(), joint.ConnectedBody);
@@ -54,6 +66,50 @@ public class HitchTowingTests : HitchYard
         Assert.True(Vector3.Distance(start, trailer.Transform.Position) > 3f, "the trolley was pushed back");
         Assert.True(worst < 0.05f, $"the hitch opened by {worst * 100f:0.0} cm");
         Assert.True(maxAngular < 1.5f, $"the trolley shook at {maxAngular:0.00} rad/s");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_towed_trailer_rolls_no_more_than_ten_degrees_against_a_tractor_tipping_onto_its_side(bool limited)
+    {
+        // The tractor tips 25° about its own forward axis through the hitch, as on a steep bank, while
+        // the trailer stands on the flat: the hitch drags it round once it is ten degrees off.
+        var (tractor, trailer) = HitchedTrolley(Vector3.Zero, TowedMachinePrefabs.TippingTrailer());
+        if (!limited)
+        {
+            // The same tip with the roll left free shows the trailer would stay flat.
+            trailer._joint!.AngularZMotion = JointMotion.Free;
+            RunSteps(1);
+        }
+        var body = tractor.Body!;
+        body.IsKinematic = true;
+        var hitch = tractor.Transform.Find(HitchLevel.CouplingName)!.Position;
+        var hitchLocal = tractor.Transform.InverseTransformPoint(hitch);
+        var upright = tractor.Transform.Rotation;
+        var forward = tractor.Transform.Forward;
+        float worst = 0f, settled = 0f, worstAnchor = 0f;
+        for (int i = 0; i < 50 * 3; i++)
+        {
+            float roll = 25f * MathF.Min(1f, i / 100f);
+            var rotation = Quaternion.CreateFromAxisAngle(forward, roll * MathF.PI / 180f) * upright;
+            body.MoveRotation(rotation);
+            body.MovePosition(hitch - Vector3.Transform(hitchLocal, rotation));
+            RunSteps(1);
+            float against = MathF.Abs(Roll(trailer.Transform, tractor.Transform));
+            worst = MathF.Max(worst, against);
+            if (i >= 125) settled = MathF.Max(settled, against);
+            worstAnchor = MathF.Max(worstAnchor, trailer.AnchorError);
+        }
+        if (limited)
+        {
+            // Dropping back onto the stop it may pass it by what it turns in a step, then it rests there.
+            Assert.True(worst <= IJointAble.RollLimit + 2.5f, $"the trailer rolled {worst:0.0}° against the tractor");
+            Assert.True(settled <= IJointAble.RollLimit + 1f, $"the trailer rests {settled:0.0}° against the tractor");
+            Assert.True(worstAnchor < 0.05f, $"the hitch opened by {worstAnchor * 100f:0.0} cm");
+            Assert.True(trailer._joint!.IsActive);
+        }
+        else Assert.True(worst > 20f, $"with the roll free the trailer rolled only {worst:0.0}°");
     }
 
     /// <summary>Roll of <paramref name="a"/> against <paramref name="b"/> in degrees: how far its sideways axis tips out of <paramref name="b"/>'s ground plane.</summary>
