@@ -8,7 +8,7 @@ namespace Furrow.Game.Tests.Audio;
 /// <summary>The real scenes on a device that keeps every voice's gain, so a test hears what a player would.</summary>
 public abstract class AudioTest : GameplayTest
 {
-    protected readonly NullAudioBackend Device = new();
+    protected readonly RecordingAudioBackend Device = new();
 
     protected AudioTest() => AudioSystem.ForHost().Backend = Device;
 
