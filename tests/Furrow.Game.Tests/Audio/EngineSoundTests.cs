@@ -37,20 +37,4 @@ public class EngineSoundTests : AudioTest
         Assert.Equal(1f, hum.Pitch, 1);
         Assert.Equal(EngineSound.IdleVolume, hum.Volume, 1);
     }
-
-    [Fact]
-    public void Every_machine_in_the_level_has_a_hitch_sound_and_every_driven_vehicle_an_engine()
-    {
-        var gm = Play(1);
-        foreach (var template in gm.vehciles)
-        {
-            if (template == null) continue;
-            foreach (var m in template.GetComponentsInChildren<FixedAttach>(includeInactive: true))
-                Assert.True(m.AttachSound?.Clip != null, $"{template.Name} sounds when it hitches");
-            foreach (var t in template.GetComponentsInChildren<IJointAble>(includeInactive: true))
-                Assert.True(t.AttachShound?.Clip != null, $"{template.Name} sounds when it hitches");
-            bool driven = template.GetComponent<VehicleController>() != null;
-            Assert.Equal(driven, template.GetComponentInChildren<EngineSound>(includeInactive: true) != null);
-        }
-    }
 }

@@ -1,0 +1,64 @@
+using Furrow.Engine;
+using Furrow.Game.Content.Sounds;
+
+namespace Furrow.Game.Tests.Audio;
+
+/// <summary>The clips made in code: audible, never clipped, one-shots that start and end quietly, loops that wrap without a click.</summary>
+public class GameSoundsTests
+{
+    public static TheoryData<string, bool> Clips => new()
+    {
+        { nameof(GameSounds.Click), false },
+        { nameof(GameSounds.CheckPoint), false },
+        { nameof(GameSounds.Celebration), false },
+        { nameof(GameSounds.HitchClunk), false },
+        { nameof(GameSounds.MusicBed), true },
+        { nameof(GameSounds.EngineHum), true },
+    };
+
+    static AudioClip Make(string name) => name switch
+    {
+        nameof(GameSounds.Click) => GameSounds.Click(),
+        nameof(GameSounds.CheckPoint) => GameSounds.CheckPoint(),
+        nameof(GameSounds.Celebration) => GameSounds.Celebration(),
+        nameof(GameSounds.HitchClunk) => GameSounds.HitchClunk(),
+        nameof(GameSounds.MusicBed) => GameSounds.MusicBed(),
+        nameof(GameSounds.EngineHum) => GameSounds.EngineHum(),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Each_clip_is_audible_unclipped_and_joins_cleanly(string name, bool loops)
+    {
+        var clip = Make(name);
+        var s = clip.Samples;
+        Assert.True(clip.Frames > 0);
+        float peak = 0f, largestStep = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            Assert.True(float.IsFinite(s[i]), $"{name} sample {i} is a number");
+            peak = MathF.Max(peak, MathF.Abs(s[i]));
+            if (i > 0) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        }
+        Assert.InRange(peak, 0.05f, 1f);
+        if (loops)
+        {
+            // Wrapping from the last sample to the first is no bigger a jump than the clip makes anywhere else.
+            float wrap = MathF.Abs(s[0] - s[^1]);
+            Assert.True(wrap <= largestStep * 1.5f, $"{name} wraps with a jump of {wrap:0.0000} (largest step {largestStep:0.0000})");
+        }
+        else
+        {
+            Assert.True(MathF.Abs(s[0]) < 0.02f && MathF.Abs(s[^1]) < 0.02f, $"{name} starts and ends quietly");
+            Assert.InRange(clip.Length, 0.02f, 3f);
+        }
+    }
+
+    [Fact]
+    public void Clips_are_made_once_and_shared()
+    {
+        Assert.Same(GameSounds.Click(), GameSounds.Click());
+        Assert.Same(GameSounds.EngineHum(), GameSounds.EngineHum());
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Content.Sounds;
+using Furrow.Game.Core;
+using Furrow.Game.Flow;
+using Furrow.Game.Vehicles;
+
+namespace Furrow.Game.Tests.Audio;
+
+/// <summary>The machines' sounds in the level: the hitch clunk on coupling and uncoupling, the work sound, and the sound switch over them.</summary>
+[Collection("Engine")]
+public class MachineSoundTests : AudioTest
+{
+    [Fact]
+    public void Every_machine_in_the_level_has_a_hitch_sound_and_every_driven_vehicle_an_engine()
+    {
+        var gm = Play(1);
+        int machines = 0;
+        foreach (var template in gm.vehciles)
+        {
+            if (template == null) continue;
+            foreach (var m in template.GetComponentsInChildren<FixedAttach>(includeInactive: true))
+            {
+                machines++;
+                Assert.True(m.AttachSound?.Clip != null, $"{template.Name} sounds when it hitches");
+            }
+            foreach (var t in template.GetComponentsInChildren<IJointAble>(includeInactive: true))
+            {
+                machines++;
+                Assert.True(t.AttachShound?.Clip != null, $"{template.Name} sounds when it hitches");
+            }
+            bool driven = template.GetComponent<VehicleController>() != null;
+            Assert.Equal(driven, template.GetComponentInChildren<EngineSound>(includeInactive: true) != null);
+        }
+        Assert.True(machines >= 5, $"{machines} machines in the table");
+    }
+
+    [Theory]
+    // level, sound switch, work sound heard
+    [InlineData(1, 1f)] // the cultivator, mounted
+    [InlineData(1, 0f)]
+    [InlineData(2, 1f)] // the tipping trailer, on a joint
+    public void Hitching_and_dropping_a_machine_clunk_and_the_sound_switch_silences_its_work(int level, float sound)
+    {
+        Prefs.SetFloat(PrefsKeys.IsMusicAuio, 1f);
+        Prefs.SetFloat(PrefsKeys.IsSoundAuio, sound);
+        var gm = Play(level);
+        var machine = gm.extraVehile!;
+        var mounted = machine.GetComponent<FixedAttach>();
+        var towed = machine.GetComponent<IJointAble>();
+        string clunk = GameSounds.HitchClunk().Name;
+        RunSeconds(3f); // a towed machine's hook volume comes on 3 s after it appears
+        Assert.Equal(0, Device.Count(clunk));
+
+        BackOnto(gm, machine, () => mounted != null ? mounted.IsMounted : towed!.IsHitched);
+        RunSeconds(4f); // past the fade
+        Assert.Equal(1, Device.Count(clunk));
+
+        if (mounted != null)
+        {
+            var work = machine.GetComponentsInChildren<AudioSource>(includeInactive: true).Single(s => s.Loop);
+            Tap("taskButton");
+            Assert.True(work.IsPlaying, "the cultivator works with its sound");
+            Assert.Null(work.OutputGroup);
+            if (sound == 0f) Assert.Equal(0f, Heard(work));
+            else Assert.True(Heard(work) > 0f);
+        }
+
+        Tap("DetachingButton");
+        RunSeconds(0.2f);
+        Assert.Equal(2, Device.Count(clunk));
+    }
+
+    /// <summary>Puts the tractor just ahead of the machine's coupling and holds the reverse pedal until <paramref name="done"/>.</summary>
+    void BackOnto(GameManager gm, SceneObject machine, Func<bool> done)
+    {
+        var tractor = gm.Player!;
+        var hitch = tractor.Transform.Find(HitchLevel.CouplingName)!.LocalPosition;
+        var coupling = machine.Transform.Find(HitchLevel.CouplingName)!.Position;
+        var rotation = Mathx.Euler(0f, machine.Transform.EulerAngles.Y, 0f);
+        var at = coupling + Vector3.Transform(new Vector3(0f, 0f, 1.2f) - hitch, rotation);
+        tractor.Transform.SetPositionAndRotation(at with { Y = machine.Transform.Position.Y }, rotation);
+        var body = tractor.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        RunSeconds(1f);
+        Press("BrakeButton");
+        bool reached = Host.RunUntil(done, 900, Frame);
+        Release();
+        Assert.True(reached, "the tractor backs onto the machine with the pedal");
+    }
+}
