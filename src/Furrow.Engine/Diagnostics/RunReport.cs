@@ -22,6 +22,19 @@ public sealed class RunReportField
     public Dictionary<string, int> Stages { get; set; } = new();
 }
 
+/// <summary>A harvester as the run report shows it: cutting, its grain tank and the auto-drive offer.</summary>
+public sealed class RunReportHarvester
+{
+    public string Vehicle { get; set; } = "";
+    public bool Cutting { get; set; }
+    public float Amount { get; set; }
+    public float Capacity { get; set; }
+    /// <summary>The harvester counts its tank as full.</summary>
+    public bool Full { get; set; }
+    /// <summary>Driving into a ripe field has offered the auto-drive hook.</summary>
+    public bool AutoDriveOffered { get; set; }
+}
+
 /// <summary>
 /// The record a scripted or bounded run writes at exit (<c>--report FILE</c>). The host fills the
 /// clock fields and the errors; game code fills the rest by implementing <see cref="IRunReportSource"/>
@@ -50,6 +63,8 @@ public sealed class RunReport
     public int? LostPieces { get; set; }
     /// <summary>Seconds left on the level timer; null before it starts.</summary>
     public float? Remaining { get; set; }
+    /// <summary>The harvesters in play.</summary>
+    public List<RunReportHarvester> Harvesters { get; set; } = new();
     public List<string> Errors { get; set; } = new();
 
     static readonly List<Action<RunReport>> contributors = new();

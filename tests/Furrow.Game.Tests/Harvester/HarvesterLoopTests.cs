@@ -80,6 +80,10 @@ public class HarvesterLoopTests : VehicleTest
         Assert.Same(manager.ActiveFields[0]!.Transform, ai.Field);
         Assert.NotNull(h.AIDelegate);
 
+        // The run report tells the same.
+        var row = Assert.Single(RunReport.Capture(Host, Array.Empty<string>()).Harvesters);
+        Assert.Equal((true, 60f, 60f, true, true), (row.Cutting, row.Amount, row.Capacity, row.Full, row.AutoDriveOffered));
+
         // Stubble shows on the cut tiles a second later, and the cut ground is painted harvested.
         Assert.All(tiles.Where(t => t.isHarvested), t => Assert.Contains("stubble", t.Temp!.Name));
         var harvested = new Color(0, 0, 0, 1);

@@ -12,7 +12,7 @@ namespace Furrow.Game.Fields;
 /// is at capacity the harvester counts as full and swings out its unloading pipe. Driving into a
 /// field with ripe tiles offers the auto-drive.
 /// </summary>
-public class HarvesterController : Behaviour, IMachineActions
+public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
 {
     /// <summary>Animator flag: cutting is on (header and reel run).</summary>
     public const string StartFlag = "IsStart";
@@ -88,6 +88,17 @@ public class HarvesterController : Behaviour, IMachineActions
         ImplementWork.SetActive(skider2, isClutivating);
         return isClutivating;
     }
+
+    /// <summary>The run report shows whether it cuts, its tank and whether the auto-drive has been offered.</summary>
+    public void FillRunReport(RunReport report) => report.Harvesters.Add(new RunReportHarvester
+    {
+        Vehicle = SceneObject.Name,
+        Cutting = isClutivating,
+        Amount = AmountStorage,
+        Capacity = MaxUnitStorage,
+        Full = isFilled,
+        AutoDriveOffered = aIDelegate != null,
+    });
 
     /// <summary>The storage hook: shows the tank's fill in the note panel.</summary>
     public void showStorage()
