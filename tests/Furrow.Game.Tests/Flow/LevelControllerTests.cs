@@ -211,12 +211,14 @@ public class LevelControllerTests : GameplayTest
         Assert.Equal($"{left / 60:00} : {left % 60:00}", gm.TimerText.Text);
     }
 
-    [Fact]
-    public void The_player_is_placed_at_the_level_start_pose()
+    [Theory]
+    [InlineData(1)] // a named node of the farm
+    [InlineData(3)] // a pose written out in the level file
+    public void The_player_is_placed_at_the_level_start_pose(int level)
     {
-        var gm = Start(3);
-        var pose = SceneObject.Find(LevelCatalog.Load(3).startPostion.Node!)!;
-        Assert.Equal(pose.Transform.Position.X, gm.Player!.Transform.Position.X, 2);
-        Assert.Equal(pose.Transform.Position.Z, gm.Player.Transform.Position.Z, 2);
+        var gm = Start(level);
+        var pose = LevelCatalog.Load(level).startPostion.Resolve()!;
+        Assert.Equal(pose.position.X, gm.Player!.Transform.Position.X, 2);
+        Assert.Equal(pose.position.Z, gm.Player.Transform.Position.Z, 2);
     }
 }
