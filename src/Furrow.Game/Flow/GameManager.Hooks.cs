@@ -1,3 +1,4 @@
+using Furrow.Engine;
 using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Flow;
@@ -30,11 +31,22 @@ public partial class GameManager
         storageAmountDelegate = a.StorageAmountDelegate;
     }
 
-    /// <summary>Re-reads the hooks and shows the task button exactly while a task hook is bound.</summary>
+    /// <summary>The seed button on the tool bar; shown while a seed-change hook is bound (a hitched seeder).</summary>
+    [NonSerialized] public SceneObject? seedButton;
+
+    /// <summary>Re-reads the hooks and shows the task button exactly while a task hook is bound, the seed button while a seed-change hook is.</summary>
     public void checktaskStatus()
     {
         CheckDelegateValues();
         Show(taskButton, taskCheckDelegate is not null);
+        Show(seedButton, seedChangerDelegate is not null);
+    }
+
+    /// <summary>The seed button: the hitched seeder selects its next seed kind.</summary>
+    public void ChangeSeed()
+    {
+        if (seedChangerDelegate is not null) seedChangerDelegate();
+        PlayClick();
     }
 
     /// <summary>Re-reads the hooks and shows the detach button exactly while a detach hook is bound.</summary>

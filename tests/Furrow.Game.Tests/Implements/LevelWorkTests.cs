@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Content;
+using Furrow.Game.Core;
 using Furrow.Game.Fields;
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Flow;
@@ -96,6 +97,49 @@ public class LevelWorkTests : GameplayTest
         Assert.NotNull(gm.AIControllerDelegate);
         gm.AIControllerDelegate!();
         Assert.Equal(1, autoDrive.Starts);
+    }
+
+    [Fact]
+    public void Level_six_the_seed_button_shows_with_the_hitched_seeder_steps_its_seed_and_the_seeder_sows_that_crop()
+    {
+        var gm = Start(6);
+        RunSeconds(1.5f);
+        Tap("BriefingOkButton");
+        Assert.False(Shown(gm.seedButton), "no seeder, no seed button");
+        var tractor = gm.Player!;
+        var seeder = gm.extraVehile!.GetComponent<kt_Seeder>()!;
+        BackOnto(tractor, seeder.SceneObject, () => seeder.IsMounted);
+        RunSeconds(3f);
+        Assert.True(Shown(gm.seedButton));
+        var first = seeder.SeedingProducts;
+
+        var notes = new List<string>();
+        Notification.NoteShown += notes.Add;
+        try
+        {
+            Tap("seedButton");
+            Tap("seedButton");
+        }
+        finally { Notification.NoteShown -= notes.Add; }
+        Assert.Equal(2, seeder.index);
+        Assert.Equal(MainTile.PlantsName.Rice, seeder.SeedingProducts);
+        Assert.NotEqual(first, seeder.SeedingProducts);
+        Assert.Equal(new[] { "Seed: Corn", "Seed: Rice" }, notes);
+
+        Teleport(tractor, FieldGate, Quaternion.Identity);
+        RunSeconds(1f);
+        Tap("taskButton");
+        Press("AccelerateButton");
+        Assert.True(Host.RunUntil(() => seeder.Transform.Position.Z > SouthEdge + 10f, 60 * 20, Frame));
+        Release();
+        var sown = gm.fieldManager!.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles.Select(t => t!.GetComponent<MainTile>()!).Where(t => t.isSeeded).ToArray();
+        Assert.True(sown.Length >= 8, $"{sown.Length} tiles sown");
+        Assert.All(sown, t => Assert.Equal((1, ProductNames.Rice), (t.PlantIndex, t.ProductNames)));
+
+        // Unhitched, the seed button goes with the seeder.
+        Tap("DetachingButton");
+        RunSeconds(0.5f);
+        Assert.False(Shown(gm.seedButton));
     }
 
     /// <summary>Puts the tractor just ahead of the machine's coupling and holds the reverse pedal until <paramref name="done"/>.</summary>

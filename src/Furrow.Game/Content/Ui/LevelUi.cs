@@ -86,17 +86,20 @@ public static class LevelUi
         var entry = new Vector2(104, 72);
         var task = UiKit.Button(tools, "taskButton", "WORK", UiKit.TopLeft, Vector2.Zero, entry, gm.StartStopMachine);
         var detach = UiKit.Button(tools, "DetachingButton", "DETACH", UiKit.TopLeft, Vector2.Zero, entry, gm.AttachmentMachine);
+        var seed = UiKit.Button(tools, "seedButton", "SEED", UiKit.TopLeft, Vector2.Zero, entry, gm.ChangeSeed);
         var camera = UiKit.Button(tools, "CameraButton", "VIEW", UiKit.TopLeft, Vector2.Zero, entry, () => gm.NextCameraView());
         gm.taskButton = task.SceneObject;
         gm.DetachingButton = detach.SceneObject;
+        gm.seedButton = seed.SceneObject;
         task.SceneObject.SetActive(false);
         detach.SceneObject.SetActive(false);
+        seed.SceneObject.SetActive(false);
 
         UiKit.Button(panel, "ControlSwitchButton", "CONTROLS", UiKit.TopRight, new Vector2(-16, 72), new Vector2(140, 44), gm.SwitchControl);
 
         var buttons = BuildButtonLayout(panel);
         var handles = UiKit.Group(panel, "HandleControls");
-        HandleWidgets.Build(handles, panel, tools, new[] { task.SceneObject, detach.SceneObject, camera.SceneObject });
+        HandleWidgets.Build(handles, panel, tools, new[] { task.SceneObject, detach.SceneObject, seed.SceneObject, camera.SceneObject });
         handles.SetActive(false);
         gm.Controls = new SceneObject?[] { buttons, handles };
     }

@@ -59,6 +59,7 @@ public class kt_Seeder : FixedAttach
         index += 1;
         if (index > SeedCycle.Length - 1) index = 0;
         SeedingProducts = SeedCycle[index];
+        FieldLinks.Note($"Seed: {SeedingProducts}");
     }
 
     protected override void OnTriggerEnter(Collider other) => WorkTile(other);
