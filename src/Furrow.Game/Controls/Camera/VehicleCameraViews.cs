@@ -10,11 +10,14 @@ namespace Furrow.Game.Controls;
 /// </summary>
 public static class VehicleCameraViews
 {
-    /// <summary>The tractor: a 3.5 m machine with its cab roof at 2.8 m.</summary>
+    /// <summary>
+    /// The tractor: a 3.5 m machine with its cab roof at 2.8 m, often with a trailer reaching 8 m behind
+    /// it, so the chase view sits far and high enough to look over a towed machine at the tractor.
+    /// </summary>
     public static CamConfig[] Tractor() => new[]
     {
-        new CamConfig(distance: 16f, height: 9f, rotationDamping: 2f, heightDamping: 1.5f, pivotRotation: new Vector3(-6f, 0f, 0f)),
-        new CamConfig(distance: 9f, height: 4f, rotationDamping: 3f, heightDamping: 2f, pivotRotation: new Vector3(-9f, 0f, 0f)),
+        new CamConfig(distance: 19f, height: 10f, rotationDamping: 2f, heightDamping: 1.5f, pivotRotation: new Vector3(-6f, 0f, 0f)),
+        new CamConfig(distance: 12.5f, height: 5.5f, rotationDamping: 3f, heightDamping: 2f, pivotRotation: new Vector3(-9f, 0f, 0f)),
         new CamConfig(distance: 5.5f, height: 3.2f, rotationDamping: 0f, heightDamping: 0f, pivotRotation: new Vector3(-12f, 0f, 0f), isChild: true),
     };
 
