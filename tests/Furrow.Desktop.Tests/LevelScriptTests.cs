@@ -24,13 +24,19 @@ public sealed class LevelScriptTests : IDisposable
     static string ScriptPath(string name, [CallerFilePath] string here = "")
         => Path.Combine(Path.GetDirectoryName(here)!, "Scripts", name);
 
-    RunReport Play(int level, string script)
+    RunReport Play(int level, string script, Func<string, string>? edit = null)
     {
         string report = dir.File("report.json");
+        string path = ScriptPath(script);
+        if (edit is not null)
+        {
+            path = dir.File(script);
+            File.WriteAllText(path, edit(File.ReadAllText(ScriptPath(script))));
+        }
         int code = Program.Run(new[]
         {
             "--headless", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1",
-            "--script", ScriptPath(script), "--report", report, "--data-dir", dir.File("data"),
+            "--script", path, "--report", report, "--data-dir", dir.File("data"),
         }, output, error);
         Assert.True(code == 0, $"exit {code}: {error}");
         return RunReport.FromJson(File.ReadAllText(report));
@@ -76,5 +82,50 @@ public sealed class LevelScriptTests : IDisposable
         Assert.Empty(report.Hitched);
         Assert.Equal(4, report.Step); // all four steps begun
         Assert.All(report.Fields, f => Assert.True(f.Stages["sprayed"] * 2 <= f.Tiles, "no field work was needed"));
+    }
+
+    /// <summary>The script up to (not including) its first line that taps <paramref name="widget"/>, then an end.</summary>
+    static string Before(string text, string widget)
+    {
+        var kept = new List<string>();
+        foreach (var line in text.Split('\n'))
+        {
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 3 && parts[1] == "tap" && parts[2] == widget)
+            {
+                kept.Add(parts[0] + " end");
+                break;
+            }
+            kept.Add(line);
+        }
+        return string.Join('\n', kept) + "\n";
+    }
+
+    [Fact]
+    public void Level_20_is_won_with_the_harvester_and_its_Next_opens_the_menu()
+    {
+        var won = Play(20, "level20-harvest-then-menu.script", text => Before(text, "NextButton"));
+        AssertWon(won, 20);
+        var field = Assert.Single(won.Fields, f => f.Name == "Field1");
+        Assert.True(field.Stages["harvested"] * 2 > field.Tiles, $"{field.Stages["harvested"]} of {field.Tiles} tiles harvested");
+
+        var after = Play(20, "level20-harvest-then-menu.script");
+        Assert.Equal("Menu", after.Scene);
+        Assert.Empty(after.Errors);
+    }
+
+    [Theory]
+    [InlineData("Level1Button", "Gameplay")] // unlocked on a fresh save: opens the level scene on level 1
+    [InlineData("Level2Button", "Menu")]     // still locked: the menu stays
+    public void The_menu_started_without_a_level_opens_only_an_unlocked_level(string button, string scene)
+    {
+        string report = dir.File("menu.json");
+        string script = dir.File("menu.script");
+        File.WriteAllText(script, $"0.5 tap {button}\n2.0 end\n");
+        int code = Program.Run(new[] { "--headless", "--script", script, "--report", report, "--data-dir", dir.File("data") }, output, error);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        var r = RunReport.FromJson(File.ReadAllText(report));
+        Assert.Equal(scene, r.Scene);
+        if (scene == "Gameplay") Assert.Equal(1, r.Level);
     }
 }

@@ -26,6 +26,7 @@ static class Pilot
     {
         [3] = "Level 3, load delivery: back onto the tipping trailer that the level fills with milk cans,\ndrive it up the north road into the finish marker at the drop station.",
         [10] = "Level 10, field work: back onto the sprayer, drive to the big field, spray four passes until more\nthan half of its 1,024 tiles are sprayed, then leave the sprayer in the marker at the field gate.",
+        [20] = "Level 20, the last level, field work with the harvester: drive south down the road into the big\nfield, switch the header on, harvest until more than half of the field is cut, then press Next,\nwhich opens the menu.",
         [18] = "Level 18, hitch and unhitch: hitch the sprayer and leave it at the field gate, then back onto the\ncultivator waiting in the field and leave it in the marker beyond the field's north edge.",
     };
     static bool Verbose;
@@ -54,8 +55,8 @@ static class Pilot
     {
         float want = Math.Clamp(headingError / gain, -1f, 1f);
         float a = SteerAxis;
-        if (want > a + 0.12f) { Release("SteerLeftButton"); Press("SteerRightButton"); }
-        else if (want < a - 0.12f) { Release("SteerRightButton"); Press("SteerLeftButton"); }
+        if (want > a + 0.12f) Pedal("SteerRightButton", "SteerLeftButton");
+        else if (want < a - 0.12f) Pedal("SteerLeftButton", "SteerRightButton");
         else if (MathF.Abs(want) < 0.08f) { Release("SteerLeftButton"); Release("SteerRightButton"); }
         else
         {
@@ -78,7 +79,10 @@ static class Pilot
         }
     }
 
-    /// <summary>Holds one pedal; the other is let go a frame before (a press and a release of the two in one frame cancel out).</summary>
+    /// <summary>
+    /// Holds one of two buttons that share an axis; the other is let go a frame before, since a press
+    /// and a release of the two in one frame leave the axis at rest.
+    /// </summary>
     static void Pedal(string on, string off)
     {
         if (Held.Contains(off)) { Release(off); return; }
@@ -97,7 +101,14 @@ static class Pilot
         {
             if (until != null && until()) break;
             var p = Pos;
-            while (i < pts.Length - 1 && Vector2.Distance(new(p.X, p.Z), new(pts[i].x, pts[i].z)) < look) i++;
+            // Move on past points within reach, and past points missed and left behind.
+            while (i < pts.Length - 1)
+            {
+                float d = Vector2.Distance(new(p.X, p.Z), new(pts[i].x, pts[i].z));
+                float bearing = MathF.Atan2(pts[i].x - p.X, pts[i].z - p.Z) * 180f / MathF.PI;
+                if (d < look || (d < 1.5f * look && MathF.Abs(Wrap(bearing - Yaw)) > 100f)) i++;
+                else break;
+            }
             var (tx, tz) = pts[i];
             float dist = Vector2.Distance(new(p.X, p.Z), new(tx, tz));
             if (i == pts.Length - 1 && dist < radius && until == null) break;
@@ -191,7 +202,7 @@ static class Pilot
         S.Start();
         string name = Path.GetFileName(output);
         Lines.AddRange(Headers[level].Split('\n').Select(l => "# " + l));
-        Lines.Add("# Only on-screen buttons are pressed (GO, BRAKE, < and >, the briefing's OK); times are seconds");
+        Lines.Add("# Only on-screen buttons are pressed (the pedals, the steering buttons, WORK, OK, NEXT); times are seconds");
         Lines.Add("# since the run began, at the headless runner's fixed 1/60 s frames. Run with:");
         Lines.Add($"#   Furrow.Desktop --headless --level {level} --seed 1 --script {name} --report report.json");
         Lines.Add("# The presses were recorded by tools/ScriptPilot, which drives the level through the same buttons,");
@@ -203,7 +214,7 @@ static class Pilot
             Tap("BriefingOkButton");
             Wait(0.3);
             Plans.Run(level);
-            Wait(8, () => GM.levelCompletePanel != null && GM.levelCompletePanel.ActiveSelf);
+            Wait(8, () => GameManager.instance == null || GM.levelCompletePanel != null && GM.levelCompletePanel.ActiveSelf);
         }
         catch (Exception e)
         {
@@ -213,11 +224,11 @@ static class Pilot
         Wait(0.2);
         Lines.Add($"{T} end");
         var report = S.Report();
-        Console.Error.WriteLine($"outcome {report.Outcome} step {report.Step} t {report.GameTime:0.0} remaining {report.Remaining} lost {report.LostPieces} hitched [{string.Join(",", report.Hitched)}]");
+        Console.Error.WriteLine($"scene {report.Scene} outcome {report.Outcome} step {report.Step} t {report.GameTime:0.0} remaining {report.Remaining} lost {report.LostPieces} hitched [{string.Join(",", report.Hitched)}]");
         foreach (var f in report.Fields) Console.Error.WriteLine($"  {f.Name} {string.Join(" ", f.Stages.Where(kv => kv.Value > 0).Select(kv => kv.Key + "=" + kv.Value))}");
         File.WriteAllLines(output, Lines);
         S.Dispose();
-        return report.Outcome == "complete" ? 0 : 1;
+        return report.Outcome == "complete" || level == 20 && report.Scene == "Menu" ? 0 : 1;
     }
 
     // ---- the plans ----------------------------------------------------------------------------
@@ -253,6 +264,37 @@ static class Pilot
             StopHere("left the cultivator");
         }
 
+        static void Level20()
+        {
+            Drive("down the road", new[] { (1.5f, 90f), (1.5f, 56f) }, 6f);
+            Drive("into the lane", new[] { (2f, 48f), (6f, 42f), (12f, 40f), (19f, 40f) }, 3f, look: 4f);
+            Tap("taskButton");
+            Func<bool> done = () => GM.isLevelComplete;
+            // Passes 4 m apart in a loop order that keeps every turn wider than the harvester's circle.
+            float[] rows = { 44f, 28f, 48f, 32f, 52f, 36f, 56f, 40f };
+            var path = new List<(float, float)>();
+            for (int r = 0; r < rows.Length; r++)
+            {
+                float z = rows[r];
+                bool east = r % 2 == 0;
+                path.AddRange(east ? new[] { (26f, z), (80f, z) } : new[] { (76f, z), (24f, z) });
+                if (r + 1 < rows.Length)
+                {
+                    float next = rows[r + 1], mid = (z + next) / 2f;
+                    path.AddRange(east
+                        ? new[] { (87f, z - 1.5f), (91f, mid), (87f, next + 1.5f) }
+                        : new[] { (17f, z + 1.5f), (13f, mid), (17f, next - 1.5f) });
+                }
+            }
+            Drive("passes round the field", path.ToArray(), 4.5f, look: 6f, until: done);
+            if (!done()) throw new Exception("field not done");
+            StopHere("more than half of the field is cut");
+            Wait(8, () => GM.levelCompletePanel != null && GM.levelCompletePanel.ActiveSelf);
+            Wait(0.5);
+            Tap("NextButton");
+            Wait(2.0);
+        }
+
         static void Level10()
         {
             Reverse("back onto the sprayer", 0f, 1.2f, () => Hitched);
@@ -284,6 +326,7 @@ static class Pilot
                 case 10: Level10(); break;
                 case 3: Level3(); break;
                 case 18: Level18(); break;
+                case 20: Level20(); break;
                 default: throw new Exception("no plan for level " + level);
             }
         }

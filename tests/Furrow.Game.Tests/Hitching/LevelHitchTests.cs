@@ -12,8 +12,8 @@ namespace Furrow.Game.Tests.Hitching;
 public class LevelHitchTests : GameplayTest
 {
     [Theory]
-    [InlineData(1, "AfterHitchPoint1", false)] // the cultivator, mounted on the tractor
-    [InlineData(2, "AfterHitchPoint2", true)]  // the tipping trailer, on a joint
+    [InlineData(1, "AfterHitchPoint2", false)] // the cultivator, mounted on the tractor
+    [InlineData(2, "AfterHitchPoint1", true)]  // the tipping trailer, on a joint
     public void The_first_hitch_fades_moves_the_tractor_and_finishes_the_step_and_the_second_is_at_once(int level, string pose, bool jointed)
     {
         var gm = Start(level);

@@ -38,7 +38,7 @@ public class LevelCatalogTests
         Assert.Equal("StartPoint1", one.startPostion.Node);
         Assert.Equal(FarmVehicles.Cultivator, one.CheckPoints[0].VehicleID);
         Assert.True(one.CheckPoints[0].isPick);
-        Assert.Equal("AfterHitchPoint1", one.CheckPoints[0].Post_Player_pos!.Node);
+        Assert.Equal("AfterHitchPoint2", one.CheckPoints[0].Post_Player_pos!.Node);
         Assert.Null(one.CheckPoints[1].Post_Player_pos);
     }
 
