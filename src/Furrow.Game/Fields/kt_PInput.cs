@@ -2,7 +2,11 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Fields;
 
-/// <summary>A texture brush: every frame it looks straight down and paints into its painter's texture where it hits that object.</summary>
+/// <summary>
+/// A texture brush: every frame it looks straight down and paints into its painter's texture where
+/// it hits that object. A brush set to <see cref="PaintsAnyPainter"/> (the tyre marks a vehicle
+/// carries) paints into whichever painted object it passes over instead.
+/// </summary>
 public class kt_PInput : Behaviour
 {
     public const float RayLength = 2f;
@@ -12,6 +16,8 @@ public class kt_PInput : Behaviour
     public int width;
     public Color color;
     [NonSerialized] public Color[] col = Array.Empty<Color>();
+    /// <summary>Paint into any painted object under the brush rather than only into <see cref="painter"/>'s.</summary>
+    public bool PaintsAnyPainter;
 
     protected override void Start()
     {
@@ -23,9 +29,19 @@ public class kt_PInput : Behaviour
 
     protected override void Update()
     {
-        if (painter == null) return;
+        if (painter == null && !PaintsAnyPainter) return;
         if (!Physics.Raycast(Transform.Position, Mathx.Down, out var hit, RayLength, Layers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
-        if (hit.Collider.SceneObject != painter!.SceneObject) return;
-        painter.ChangePixelColor(hit.TextureCoord.X, hit.TextureCoord.Y, width, col);
+        kt_Painter? target;
+        if (PaintsAnyPainter)
+        {
+            target = hit.Collider.SceneObject.GetComponent<kt_Painter>();
+            if (target == null || !target!.IsActiveAndEnabled) return;
+        }
+        else
+        {
+            target = painter;
+            if (hit.Collider.SceneObject != target!.SceneObject) return;
+        }
+        target!.ChangePixelColor(hit.TextureCoord.X, hit.TextureCoord.Y, width, col);
     }
 }

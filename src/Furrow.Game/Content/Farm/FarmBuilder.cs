@@ -5,8 +5,8 @@ using Furrow.Game.Flow;
 namespace Furrow.Game.Content;
 
 /// <summary>
-/// Builds the farm the levels play on: flat ground, the field area, roads and the yard, a few sheds
-/// and trees, and every named pose the level files use. Waypoints start hidden; the level shows them
+/// Builds the farm the levels play on: flat ground, the field area, roads and the yard, the grain
+/// hopper with its apron, a few sheds and trees, and every named pose the level files use. Waypoints start hidden; the level shows them
 /// one at a time.
 /// </summary>
 public static class FarmBuilder
@@ -52,6 +52,7 @@ public static class FarmBuilder
             .AddBox(new Vector3(0f, 0.005f, 0f), new Vector3(FarmLayout.FieldSize, 0.01f, FarmLayout.FieldSize), Soil)
             .Build("Soil"), flat);
 
+        GrainYard.Build(env);
         BuildSheds(env, flat);
         BuildTrees(env, flat);
         BuildPoses(env, flat);

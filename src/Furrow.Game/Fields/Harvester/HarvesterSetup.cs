@@ -7,7 +7,7 @@ namespace Furrow.Game.Fields;
 /// <summary>
 /// Puts the harvesting machinery on a combine template: the <see cref="HarvesterController"/>, the
 /// header's cutting volume and its reel, the two ground brushes behind the cutter bar, the unloading
-/// pipe with its grain stream and the side volume where a trolley draws up, the horn, and the
+/// pipe with its grain stream and the side volume where a trolley draws up, tyre-mark brushes, the horn, and the
 /// animator that turns the reel while cutting and swings the pipe out while unloading.
 /// </summary>
 public static class HarvesterSetup
@@ -18,6 +18,10 @@ public static class HarvesterSetup
     public const string UnloadSideName = "UnloadSide";
     public const string PipeName = "UnloadingPipe";
     public const string BrushName = "Brush";
+    public const string TyreMarkName = "TyreMark";
+
+    /// <summary>Distance between the front tyres' marks, metres.</summary>
+    public const float TyreTrack = 2.6f;
 
     /// <summary>Cutting width of the header, metres.</summary>
     public const float HeaderWidth = 5.2f;
@@ -27,6 +31,7 @@ public static class HarvesterSetup
     static readonly Color Reel = new(0.85f, 0.2f, 0.12f);
     static readonly Color Pipe = new(0.2f, 0.55f, 0.2f);
     static readonly Color Steel = new(0.4f, 0.4f, 0.42f);
+    static readonly Color TyreMark = new(0.22f, 0.2f, 0.18f, 1f);
 
     /// <summary>
     /// Adds the harvesting side to <paramref name="root"/> (a combine rig with its vehicle controller)
@@ -108,6 +113,18 @@ public static class HarvesterSetup
         sideRelay.Enter.AddListener(harvester.ReceiverEnterSide);
         sideRelay.Exit = new TriggerDetector.TrigEvent();
         sideRelay.Exit.AddListener(harvester.ReceiverExitSide);
+
+        // Behind each front wheel a texture brush leaves tyre marks on painted ground such as the hopper apron.
+        foreach (float x in new[] { -TyreTrack / 2f, TyreTrack / 2f })
+        {
+            var mark = root.CreateChild(TyreMarkName, new Vector3(x, 0.5f, 0.2f));
+            mark.SetActive(false);
+            var brush = mark.AddComponent<kt_PInput>();
+            brush.PaintsAnyPainter = true;
+            brush.width = 3;
+            brush.color = TyreMark;
+            mark.SetActive(true);
+        }
 
         var horn = root.CreateChild("Horn", new Vector3(0f, 3.0f, 2.0f)).AddComponent<AudioSource>();
         horn.Clip = HornClip();
