@@ -90,6 +90,60 @@ public class LevelHitchTests : GameplayTest
         Assert.Equal(2, gm.incr); // a hitch that no step waits for changes nothing
     }
 
+    /// <summary>Every level whose first step hitches something, with the machine that step spawns.</summary>
+    public static TheoryData<int, string> HitchLevels()
+    {
+        var data = new TheoryData<int, string>();
+        var levels = LevelCatalog.LoadAll();
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var first = levels[i].CheckPoints[0];
+            if (first.isPick) data.Add(i + 1, FarmVehicles.All[first.VehicleID].Name);
+        }
+        return data;
+    }
+
+    /// <summary>What the briefing calls each machine a level can ask the player to hitch.</summary>
+    static readonly Dictionary<string, string> BriefingWord = new()
+    {
+        ["Cultivator"] = "cultivator", ["DiskCultivator"] = "disk cultivator", ["Seeder"] = "seeder",
+        ["Sprayer"] = "sprayer", ["Trolley"] = "trolley", ["TippingTrailer"] = "trailer", ["GrainTrolley"] = "trolley",
+    };
+
+    [Theory]
+    [MemberData(nameof(HitchLevels))]
+    public void Each_levels_hitch_step_puts_out_the_machine_its_briefing_names_and_the_tractor_hitches_it(int level, string machineName)
+    {
+        var gm = Start(level);
+        RunSeconds(0.5f);
+        string briefing = gm.leveldata.LevelDiscription ?? "";
+        Assert.True(Names(briefing, BriefingWord[machineName]), $"level {level}'s briefing does not name the {BriefingWord[machineName]}: {briefing}");
+        Tap("BriefingOkButton");
+        var machine = gm.extraVehile!;
+        Assert.NotNull(machine);
+        Assert.Equal(machineName, machine.Name);
+        var mounted = machine.GetComponent<FixedAttach>();
+        var towed = machine.GetComponent<IJointAble>();
+        Assert.True((mounted != null) != (towed != null), "the machine has one hitch base");
+        Assert.Equal(FarmVehicles.All.First(v => v.Name == machineName).Kind == VehicleKind.MountedImplement, mounted != null);
+
+        RunSeconds(3f);
+        BackOnto(gm, machine, () => Hitched(mounted, towed));
+        RunSeconds(3f);
+        Assert.Equal(new[] { machineName }, gm.HitchedToPlayer());
+        Assert.True(Shown(gm.DetachingButton));
+        Assert.Equal(2, gm.incr);
+        if (towed != null) Assert.True(towed.AnchorError < 0.02f, $"hitch open by {towed.AnchorError:0.000} m");
+    }
+
+    /// <summary>The briefing names the machine, and not as part of another machine's name.</summary>
+    static bool Names(string briefing, string word)
+    {
+        var text = briefing.ToLowerInvariant();
+        if (!text.Contains(word)) return false;
+        return word == "cultivator" ? !text.Contains("disk cultivator") : true;
+    }
+
     static bool Hitching(FixedAttach? mounted, IJointAble? towed)
         => mounted != null ? mounted.IsAttaching || mounted.IsMounted : towed!.IsAttaching || towed.IsHitched;
 
