@@ -21,7 +21,7 @@ public class HitchTowingTests : HitchYard
 
     [Theory]
     [MemberData(nameof(TowedKinds))]
-    public void It_tows_round_a_full_lock_turn_at_top_speed_and_backs_up_with_the_hitch_closed(string kind)
+    public void It_tows_round_a_full_lock_turn_at_top_speed_and_backs_up_straight_and_folded_with_the_hitch_closed(string kind)
     {
         var (tractor, trailer) = HitchedTrolley(Vector3.Zero, Template(kind));
         var joint = trailer._joint!;
@@ -66,6 +66,26 @@ public class HitchTowingTests : HitchYard
         Assert.True(Vector3.Distance(start, trailer.Transform.Position) > 3f, "the trolley was pushed back");
         Assert.True(worst < 0.05f, $"the hitch opened by {worst * 100f:0.0} cm");
         Assert.True(maxAngular < 1.5f, $"the trolley shook at {maxAngular:0.00} rad/s");
+
+        // Backing on half lock folds the trailer round until the swing limit stops it, without a shudder there.
+        float worstKick = 0f, swing = 0f;
+        var body = trailer.GetComponent<Rigidbody>()!;
+        var lastAngular = body.AngularVelocity;
+        for (int i = 0; i < 50 * 8; i++)
+        {
+            tractor.throttleInput = -0.6f;
+            tractor.brakeInput = 0f;
+            tractor.steerInput = 0.5f;
+            RunSteps(1);
+            worst = MathF.Max(worst, trailer.AnchorError);
+            worstKick = MathF.Max(worstKick, (body.AngularVelocity - lastAngular).Length());
+            lastAngular = body.AngularVelocity;
+            swing = MathF.Max(swing, MathF.Abs(Mathx.DeltaAngle(tractor.Transform.EulerAngles.Y, trailer.Transform.EulerAngles.Y)));
+        }
+        Assert.True(swing > 60f, $"backing on half lock folded the rig only {swing:0}°");
+        Assert.True(swing <= IJointAble.SwingLimit + 2f, $"the trailer swung {swing:0.0}° against the tractor");
+        Assert.True(worst < 0.05f, $"the hitch opened by {worst * 100f:0.0} cm");
+        Assert.True(worstKick < 1f, $"the trailer's spin jumped by {worstKick:0.00} rad/s in one step");
     }
 
     [Theory]
