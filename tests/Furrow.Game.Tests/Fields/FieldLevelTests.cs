@@ -31,10 +31,17 @@ public sealed class FieldLevelTests : FieldTest
     public void The_level_preset_prepares_the_field_a_moment_after_the_start(int level, string expected)
     {
         var manager = StartLevel(level);
-        Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
-        Assert.All(Tiles(manager), t => Assert.False(t.isRiped));
+        void Untouched()
+        {
+            Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
+            Assert.All(Tiles(manager), t => Assert.False(t.isRiped));
+            Assert.All(Tiles(manager), t => Assert.Null(t.Temp));
+        }
+        Untouched();
+        Host.RunSeconds(1.15f); // not yet: the preset waits 1.25 s from the start
+        Untouched();
 
-        Host.RunSeconds(1.4f);
+        Host.RunSeconds(0.25f);
 
         var colour = expected switch { "ploughed" => kt_Surface.Ploughed, "seeded" => kt_Surface.Seeded, _ => kt_Surface.Bare };
         Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(colour, c)));
