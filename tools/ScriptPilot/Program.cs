@@ -16,7 +16,8 @@ static class Pilot
 {
     static DesktopSession S = null!;
     static readonly List<string> Lines = new();
-    static readonly HashSet<string> Held = new();
+    // A list, not a set: the order of releases must not depend on string hashing, or two recordings differ.
+    static readonly List<string> Held = new();
     static readonly List<string> Taps = new();
     static double Now => S.Host.RealTime;
     static string T => (Math.Floor(Now * 1000) / 1000).ToString("0.000", CultureInfo.InvariantCulture);
@@ -26,12 +27,14 @@ static class Pilot
     {
         [3] = "Level 3, load delivery: back onto the tipping trailer that the level fills with milk cans,\ndrive it up the north road into the finish marker at the drop station.",
         [10] = "Level 10, field work: back onto the sprayer, drive to the big field, spray four passes until more\nthan half of its 1,024 tiles are sprayed, then leave the sprayer in the marker at the field gate.",
+        [1] = "Level 1, field work with a mounted cultivator: back onto it, drive to the big field, plough\nrows until more than half of the field is ploughed, then leave the cultivator north of the field.",
+        [19] = "Level 19, a delivery and then field work: take the corn crates to the west field, leave the\ntrailer there (DETACH), back onto the seeder and sow more than half of the west field.",
         [20] = "Level 20, the last level, field work with the harvester: drive south down the road into the big\nfield, switch the header on, harvest until more than half of the field is cut, then press Next,\nwhich opens the menu.",
         [18] = "Level 18, hitch and unhitch: hitch the sprayer and leave it at the field gate, then back onto the\ncultivator waiting in the field and leave it in the marker beyond the field's north edge.",
     };
     static bool Verbose;
 
-    static void Press(string w) { if (Held.Add(w)) { if (!S.Presser.Press(w)) throw new Exception("no widget " + w); Lines.Add($"{T} press {w}"); } }
+    static void Press(string w) { if (!Held.Contains(w)) { Held.Add(w); if (!S.Presser.Press(w)) throw new Exception("no widget " + w); Lines.Add($"{T} press {w}"); } }
     static void Release(string w) { if (Held.Remove(w)) { S.Presser.Release(w, all: true); Lines.Add($"{T} release {w}"); } }
     static void Tap(string w) { if (!S.Presser.Press(w)) throw new Exception("no widget " + w + " at " + T); Taps.Add(w); Lines.Add($"{T} tap {w}"); }
     static void Comment(string c) => Lines.Add("# " + c);
@@ -89,7 +92,7 @@ static class Pilot
         Press(on);
     }
 
-    static void AllOff() { foreach (var w in Held.ToArray()) Release(w); }
+    static void AllOff() { foreach (var w in Held.ToArray().Reverse()) Release(w); }
 
     /// <summary>Drives a polyline forward with pure pursuit at the given speed until within <paramref name="radius"/> of its end or <paramref name="until"/>.</summary>
     static void Drive(string what, (float x, float z)[] pts, float speed, float look = 6f, float radius = 2f, Func<bool>? until = null, float slowNearEnd = 0f, double timeout = 300)
@@ -264,6 +267,87 @@ static class Pilot
             StopHere("left the cultivator");
         }
 
+        /// <summary>Passes along X over the big field at the given rows, in order, joined by loops outside the field.</summary>
+        static (float, float)[] Rows(float[] rows, float west = 24f, float east = 80f)
+        {
+            var path = new List<(float, float)>();
+            for (int r = 0; r < rows.Length; r++)
+            {
+                float z = rows[r];
+                bool eastward = r % 2 == 0;
+                path.AddRange(eastward ? new[] { (west + 2f, z), (east, z) } : new[] { (east - 4f, z), (west, z) });
+                if (r + 1 < rows.Length)
+                {
+                    float next = rows[r + 1], mid = (z + next) / 2f;
+                    path.AddRange(eastward
+                        ? new[] { (east + 7f, z - 1.5f), (east + 11f, mid), (east + 7f, next + 1.5f) }
+                        : new[] { (west - 7f, z + 1.5f), (west - 11f, mid), (west - 7f, next - 1.5f) });
+                }
+            }
+            return path.ToArray();
+        }
+
+        static void Level1()
+        {
+            Reverse("back onto the cultivator", 0f, 1.2f, () => Hitched);
+            StopHere("hitched");
+            Wait(2.5);
+            Drive("up the road", new[] { (1.5f, -20f), (1.5f, 26f) }, 7f);
+            Drive("into the lane", new[] { (4f, 34f), (10f, 39.5f), (19f, 40f) }, 3f, look: 4f);
+            Func<bool> done = () => Step >= 3;
+            // The field entry switched the cultivator on; rows 4 m apart, every turn wider than the tractor's circle.
+            Drive("rows round the field", Rows(new[] { 40f, 24f, 44f, 28f, 48f, 32f, 52f, 36f, 56f, 20f, 60f, 16f }), 6f, look: 6f, until: done);
+            Comment("more than half of the field is ploughed: to the marker north of the field");
+            var p = Pos;
+            Drive("to the marker", new[] { (MathF.Min(p.X, 84f), 58f), (45f, 62f), (45f, 80f) }, 3f, look: 5f, until: () => GM.isLevelComplete);
+            StopHere("left the cultivator");
+        }
+
+        /// <summary>Passes along Z over a field at the given columns: north, south, north..., joined by loops outside it.</summary>
+        static (float, float)[] Columns(float[] cols, float south, float north)
+        {
+            var path = new List<(float, float)>();
+            for (int c = 0; c < cols.Length; c++)
+            {
+                float x = cols[c];
+                bool up = c % 2 == 0;
+                path.AddRange(up ? new[] { (x, south + 2f), (x, north) } : new[] { (x, north - 4f), (x, south) });
+                if (c + 1 < cols.Length)
+                {
+                    float next = cols[c + 1], mid = (x + next) / 2f;
+                    path.AddRange(up
+                        ? new[] { (x + 1.5f, north + 7f), (mid, north + 11f), (next - 1.5f, north + 7f) }
+                        : new[] { (x - 1.5f, south - 7f), (mid, south - 11f), (next + 1.5f, south - 7f) });
+                }
+            }
+            return path.ToArray();
+        }
+
+        static void Level19()
+        {
+            Wait(2.5);
+            Drive("round to the trailer", new[] { (0f, -44f), (-4f, -38f), (-10f, -32f), (-15f, -26f), (-17f, -20f), (-17f, -12f) }, 3f, look: 4f, until: () => Pos.Z > -21f);
+            StopHere("in front of the trailer");
+            Wait(0.5);
+            ReverseTo("back onto the tipping trailer", -17f, -32.4f, 0f, 1.0f, () => Hitched);
+            StopHere("hitched the trailer");
+            Wait(2.5);
+            Drive("up the road", new[] { (-1.5f, -20f), (-1.5f, 70f) }, 6f, look: 8f);
+            Drive("to the west field", new[] { (-3f, 80f), (-8f, 84f), (-20f, 84f) }, 3f, look: 4f, until: () => Step >= 3);
+            StopHere("delivered the corn");
+            Tap("DetachingButton");
+            Wait(2.5);
+            Drive("round to the seeder", new[] { (-20f, 82f), (-22f, 74f), (-19f, 62f), (-12f, 58f), (-6f, 62f), (-7f, 70f), (-12f, 78f), (-12f, 90f) }, 3f, look: 4f, until: () => Pos.Z > 84f && Pos.X < -10f);
+            StopHere("in front of the seeder");
+            Wait(0.5);
+            ReverseTo("back onto the seeder", -12f, 68f, 0f, 1.0f, () => Hitched);
+            StopHere("hitched the seeder");
+            Wait(2.5);
+            Tap("taskButton");
+            Drive("sow the west field", Columns(new[] { -46f, -30f, -42f, -26f, -38f, -22f }, 65f, 95f), 4f, look: 5f, until: () => GM.isLevelComplete);
+            StopHere("more than half of the west field is sown");
+        }
+
         static void Level20()
         {
             Drive("down the road", new[] { (1.5f, 90f), (1.5f, 56f) }, 6f);
@@ -271,22 +355,7 @@ static class Pilot
             Tap("taskButton");
             Func<bool> done = () => GM.isLevelComplete;
             // Passes 4 m apart in a loop order that keeps every turn wider than the harvester's circle.
-            float[] rows = { 44f, 28f, 48f, 32f, 52f, 36f, 56f, 40f };
-            var path = new List<(float, float)>();
-            for (int r = 0; r < rows.Length; r++)
-            {
-                float z = rows[r];
-                bool east = r % 2 == 0;
-                path.AddRange(east ? new[] { (26f, z), (80f, z) } : new[] { (76f, z), (24f, z) });
-                if (r + 1 < rows.Length)
-                {
-                    float next = rows[r + 1], mid = (z + next) / 2f;
-                    path.AddRange(east
-                        ? new[] { (87f, z - 1.5f), (91f, mid), (87f, next + 1.5f) }
-                        : new[] { (17f, z + 1.5f), (13f, mid), (17f, next - 1.5f) });
-                }
-            }
-            Drive("passes round the field", path.ToArray(), 4.5f, look: 6f, until: done);
+            Drive("passes round the field", Rows(new[] { 44f, 28f, 48f, 32f, 52f, 36f, 56f, 40f }), 4.5f, look: 6f, until: done);
             if (!done()) throw new Exception("field not done");
             StopHere("more than half of the field is cut");
             Wait(8, () => GM.levelCompletePanel != null && GM.levelCompletePanel.ActiveSelf);
@@ -327,6 +396,8 @@ static class Pilot
                 case 3: Level3(); break;
                 case 18: Level18(); break;
                 case 20: Level20(); break;
+                case 1: Level1(); break;
+                case 19: Level19(); break;
                 default: throw new Exception("no plan for level " + level);
             }
         }

@@ -212,7 +212,7 @@ public class LevelControllerTests : GameplayTest
     }
 
     [Theory]
-    [InlineData(1)] // a named node of the farm
+    [InlineData(2)] // a named node of the farm
     [InlineData(3)] // a pose written out in the level file
     public void The_player_is_placed_at_the_level_start_pose(int level)
     {
