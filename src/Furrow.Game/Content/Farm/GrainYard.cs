@@ -7,9 +7,10 @@ using Furrow.Game.Vehicles;
 namespace Furrow.Game.Content;
 
 /// <summary>
-/// The grain hopper on the track from the yard to the big field: a concrete apron whose texture takes
-/// the tyre marks of the vehicles that cross it (and is washed clean when the level ends), and the
-/// storage hopper whose grain runs into a trolley drawn up under its spout.
+/// The grain hopper west of the road, between the yard and the pond, away from the level routes: a
+/// concrete apron whose texture takes the tyre marks of the vehicles that cross it (and is washed
+/// clean when the level ends), and the storage hopper whose grain runs into a trolley drawn up under
+/// its spout.
 /// </summary>
 public static class GrainYard
 {
@@ -19,7 +20,7 @@ public static class GrainYard
     public const string SpoutVolumeName = "SpoutVolume";
 
     /// <summary>Centre of the apron on the ground.</summary>
-    public static readonly Vector3 ApronCenter = new(11f, 0f, -14f);
+    public static readonly Vector3 ApronCenter = new(-38f, 0f, 2f);
     /// <summary>Side of the square apron, metres.</summary>
     public const float ApronSize = 14f;
     /// <summary>Height of the apron's top over the farm ground.</summary>
@@ -71,13 +72,13 @@ public static class GrainYard
         surface.Friction = 0.9f;
         apron.AddComponent<kt_Painter>();
 
-        // The bin stands on four legs at the east edge of the apron, clear of the track across its west half;
-        // a trolley draws up under its spout on the west side of the bin.
-        var hopperObj = yard.CreateChild(HopperName, new Vector3(ApronSize / 2 - 2.5f, 0f, 0f));
+        // The bin stands on four legs at the west edge of the apron; a trolley draws up under its spout
+        // on the east side of the bin.
+        var hopperObj = yard.CreateChild(HopperName, new Vector3(-ApronSize / 2 + 2.5f, 0f, 0f));
         var art = new MeshBuilder();
         art.AddBox(new Vector3(0f, 5.2f, 0f), new Vector3(3.2f, 3.2f, 3.2f), Bin);
-        art.AddBox(new Vector3(-2.1f, 3.9f, 0f), new Vector3(1.2f, 0.4f, 0.5f), Legs);        // chute
-        art.AddCylinder(new Vector3(-2.6f, 3.5f, 0f), 0.22f, 0.8f, 8, Legs);                   // spout
+        art.AddBox(new Vector3(2.1f, 3.9f, 0f), new Vector3(1.2f, 0.4f, 0.5f), Legs);        // chute
+        art.AddCylinder(new Vector3(2.6f, 3.5f, 0f), 0.22f, 0.8f, 8, Legs);                   // spout
         foreach (var (x, z) in new[] { (-1.4f, -1.4f), (-1.4f, 1.4f), (1.4f, -1.4f), (1.4f, 1.4f) })
             art.AddBox(new Vector3(x, 1.8f, z), new Vector3(0.25f, 3.6f, 0.25f), Legs);
         var artObj = hopperObj.CreateChild("HopperMesh");
@@ -91,7 +92,7 @@ public static class GrainYard
         }
 
         var hopper = hopperObj.AddComponent<StroageHopper>();
-        var spout = hopperObj.CreateChild("Spout", new Vector3(-2.6f, 3.0f, 0f));
+        var spout = hopperObj.CreateChild("Spout", new Vector3(2.6f, 3.0f, 0f));
         spout.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         var grain = spout.AddComponent<ParticleEmitter>();
         grain.PlayOnAwake = false;
@@ -108,7 +109,7 @@ public static class GrainYard
         hopper.GraneEfect = grain;
 
         // The volume under the spout, beside the bin: a trolley's contact volume entering it starts the grain.
-        var volume = hopperObj.CreateChild(SpoutVolumeName, new Vector3(-2.9f, 0f, 0f));
+        var volume = hopperObj.CreateChild(SpoutVolumeName, new Vector3(2.9f, 0f, 0f));
         var box = volume.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(3.5f, 3f, 6f);
