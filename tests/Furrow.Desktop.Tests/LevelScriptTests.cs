@@ -5,8 +5,8 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>
 /// Whole levels won by the headless runner from a script that presses the on-screen buttons only:
-/// field work (levels 1, 10, 20), a load delivery (3), hitching and leaving machines (18) and a
-/// delivery followed by field work with a second machine (19).
+/// field work (level 10, and level 20 with the harvester, whose Next then opens the menu), a load
+/// delivery (3) and hitching and leaving machines (18).
 /// </summary>
 [Collection("Engine")]
 public sealed class LevelScriptTests : IDisposable
@@ -81,25 +81,6 @@ public sealed class LevelScriptTests : IDisposable
         AssertWon(report, 18);
         Assert.Equal(4, report.Step); // all four steps begun; the last is finished only by leaving the cultivator
         Assert.All(report.Fields, f => Assert.True(f.Stages["sprayed"] * 2 <= f.Tiles, "no field work was needed"));
-    }
-
-    [Fact]
-    public void Level_1_is_won_by_ploughing_more_than_half_of_the_big_field_and_leaving_the_cultivator_past_it()
-    {
-        var report = Play(1, "level01-plough-field.script");
-        AssertWon(report, 1);
-        var field = Assert.Single(report.Fields, f => f.Name == "Field1");
-        Assert.True(field.Stages["ploughed"] * 2 > field.Tiles, $"{field.Stages["ploughed"]} of {field.Tiles} tiles ploughed");
-    }
-
-    [Fact]
-    public void Level_19_is_won_by_a_delivery_then_leaving_the_trailer_and_sowing_the_west_field()
-    {
-        var report = Play(19, "level19-deliver-then-sow.script");
-        AssertWon(report, 19);
-        Assert.InRange(report.LostPieces ?? -1, 0, 4);
-        var west = Assert.Single(report.Fields, f => f.Name == "Field2");
-        Assert.True(west.Stages["seeded"] * 2 > west.Tiles, $"{west.Stages["seeded"]} of {west.Tiles} tiles sown");
     }
 
     /// <summary>The script up to (not including) its first line that taps <paramref name="widget"/>, then an end.</summary>

@@ -4,7 +4,9 @@
 //
 //   FURROW_BUILD_ROOT=/tmp/build-me dotnet run -c Release --project tools/ScriptPilot -- 10 level10-spray-field.script [-v]
 //
-// Levels with a plan: 3 (load delivery), 10 (field work), 18 (hitch and unhitch).
+// Levels with a plan: 1 and 10 (field work), 3 (load delivery), 18 (hitch and unhitch), 19 (a delivery,
+// DETACH and sowing with a second machine), 20 (the harvester, then Next to the menu). The exit code is
+// 0 when the level was won, so a plan also checks that its level can be won in its time.
 using System.Globalization;
 using System.Numerics;
 using Furrow.Desktop;
@@ -27,7 +29,7 @@ static class Pilot
     {
         [3] = "Level 3, load delivery: back onto the tipping trailer that the level fills with milk cans,\ndrive it up the north road into the finish marker at the drop station.",
         [10] = "Level 10, field work: back onto the sprayer, drive to the big field, spray four passes until more\nthan half of its 1,024 tiles are sprayed, then leave the sprayer in the marker at the field gate.",
-        [1] = "Level 1, field work with a mounted cultivator: back onto it, drive to the big field, plough\nrows until more than half of the field is ploughed, then leave the cultivator north of the field.",
+        [1] = "Level 1, field work with a mounted cultivator: swing round in front of it and back onto it, drive to the big field, plough\nrows until more than half of the field is ploughed, then leave the cultivator north of the field.",
         [19] = "Level 19, a delivery and then field work: take the corn crates to the west field, leave the\ntrailer there (DETACH), back onto the seeder and sow more than half of the west field.",
         [20] = "Level 20, the last level, field work with the harvester: drive south down the road into the big\nfield, switch the header on, harvest until more than half of the field is cut, then press Next,\nwhich opens the menu.",
         [18] = "Level 18, hitch and unhitch: hitch the sprayer and leave it at the field gate, then back onto the\ncultivator waiting in the field and leave it in the marker beyond the field's north edge.",
@@ -289,7 +291,10 @@ static class Pilot
 
         static void Level1()
         {
-            Reverse("back onto the cultivator", 0f, 1.2f, () => Hitched);
+            Drive("round in front of the cultivator", new[] { (0f, -44f), (-6f, -36f), (-14f, -29f), (-21f, -24f), (-22f, -18f), (-22f, -8f) }, 3f, look: 4f, until: () => Pos.Z > -20f);
+            StopHere("in front of the cultivator");
+            Wait(0.5);
+            ReverseTo("back onto the cultivator", -22f, -36f, 0f, 1.0f, () => Hitched);
             StopHere("hitched");
             Wait(2.5);
             Drive("up the road", new[] { (1.5f, -20f), (1.5f, 26f) }, 7f);

@@ -35,8 +35,7 @@ public class LevelCatalogTests
         var eleven = LevelCatalog.Load(11);
         Assert.Equal(FarmVehicles.Harvester, eleven.Player);
         var one = LevelCatalog.Load(1);
-        Assert.False(one.startPostion.IsNamed); // parked in front of the cultivator
-        Assert.Equal(new System.Numerics.Vector3(-22f, 0.05f, -28.5f), one.startPostion.Resolve()!.position);
+        Assert.Equal("StartPoint1", one.startPostion.Node);
         Assert.Equal(FarmVehicles.Cultivator, one.CheckPoints[0].VehicleID);
         Assert.True(one.CheckPoints[0].isPick);
         Assert.Equal("AfterHitchPoint2", one.CheckPoints[0].Post_Player_pos!.Node);
