@@ -4,8 +4,8 @@
 //
 //   FURROW_BUILD_ROOT=/tmp/build-me dotnet run -c Release --project tools/ScriptPilot -- 10 level10-spray-field.script [-v]
 //
-// Levels with a plan: 1 and 10 (field work), 3 (load delivery), 18 (hitch and unhitch), 19 (a delivery,
-// DETACH and sowing with a second machine), 20 (the harvester, then Next to the menu). The exit code is
+// Levels with a plan: 1 and 10 (field work), 3 (load delivery), 18 (hitch and unhitch), 13 and 19 (a delivery,
+// DETACH and field work with a second machine), 20 (the harvester, then Next to the menu). The exit code is
 // 0 when the level was won, so a plan also checks that its level can be won in its time.
 using System.Globalization;
 using System.Numerics;
@@ -30,6 +30,7 @@ static class Pilot
         [3] = "Level 3, load delivery: back onto the tipping trailer that the level fills with milk cans,\ndrive it up the north road into the finish marker at the drop station.",
         [10] = "Level 10, field work: back onto the sprayer, drive to the big field, spray four passes until more\nthan half of its 1,024 tiles are sprayed, then leave the sprayer in the marker at the field gate.",
         [1] = "Level 1, field work with a mounted cultivator: swing round in front of it and back onto it, drive to the big field, plough\nrows until more than half of the field is ploughed, then leave the cultivator north of the field.",
+        [13] = "Level 13, a delivery and then field work: take the meat boxes to the north drop station, leave\nthe trailer there (DETACH), back onto the cultivator and plough more than half of the small north-east field.",
         [19] = "Level 19, a delivery and then field work: take the corn crates to the west field, leave the\ntrailer there (DETACH), back onto the seeder and sow more than half of the west field.",
         [20] = "Level 20, the last level, field work with the harvester: drive south down the road into the big\nfield, switch the header on, harvest until more than half of the field is cut, then press Next,\nwhich opens the menu.",
         [18] = "Level 18, hitch and unhitch: hitch the sprayer and leave it at the field gate, then back onto the\ncultivator waiting in the field and leave it in the marker beyond the field's north edge.",
@@ -164,6 +165,7 @@ static class Pilot
         Comment(what);
         double end = Now + max;
         AllOff();
+        Frame(); // a pedal let go and the other pressed in one frame would leave the axis at rest
         while (MathF.Abs(Speed) > 0.15f && Now < end)
         {
             if (Speed > 0) Pedal("BrakeButton", "AccelerateButton");
@@ -328,6 +330,31 @@ static class Pilot
             return path.ToArray();
         }
 
+        static void Level13()
+        {
+            Wait(2.5);
+            Drive("round to the trailer", new[] { (0f, -44f), (5f, -37f), (11f, -30f), (16f, -24f), (17f, -18f), (17f, -8f) }, 3f, look: 4f, until: () => Pos.Z > -21f);
+            StopHere("in front of the trailer");
+            Wait(0.5);
+            ReverseTo("back onto the tipping trailer", 17f, -32.4f, 0f, 1.0f, () => Hitched);
+            StopHere("hitched the trailer");
+            Wait(2.5);
+            Drive("up the road to the drop station", new[] { (1.5f, -20f), (1.5f, 60f), (0.5f, 104f), (0f, 125f) }, 6f, look: 8f, until: () => Step >= 3);
+            StopHere("delivered the meat");
+            Tap("DetachingButton");
+            Wait(2.5);
+            Drive("round the small field's west side", new[] { (Pos.X + 1f, Pos.Z + 7f), (Pos.X + 6f, Pos.Z + 12f), (Pos.X + 14f, Pos.Z + 13f), (24f, Pos.Z + 6f), (30f, 110f), (30f, 92f), (28f, 84f), (24f, 80f) }, 3f, look: 4f, radius: 3f);
+            Drive("up behind the cultivator", new[] { (20f, 84f), (20f, 96f), (17f, 104f), (14f, 110f), (14f, 124f) }, 3f, look: 4f, until: () => Pos.Z > 108f);
+            StopHere("in front of the cultivator");
+            Wait(0.5);
+            ReverseTo("back onto the cultivator", 14f, 96f, 0f, 1.0f, () => Hitched);
+            StopHere("hitched the cultivator");
+            Wait(2.5);
+            Tap("taskButton"); // the small field's entry already fired when the tractor crossed it alone
+            Drive("plough the small field", Columns(new[] { 30f, 46f, 34f, 50f, 38f, 42f }, 88f, 112f), 4f, look: 5f, until: () => GM.isLevelComplete);
+            StopHere("more than half of the small field is ploughed");
+        }
+
         static void Level19()
         {
             Wait(2.5);
@@ -403,6 +430,7 @@ static class Pilot
                 case 20: Level20(); break;
                 case 1: Level1(); break;
                 case 19: Level19(); break;
+                case 13: Level13(); break;
                 default: throw new Exception("no plan for level " + level);
             }
         }
