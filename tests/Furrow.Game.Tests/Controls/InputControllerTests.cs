@@ -106,6 +106,38 @@ public class InputControllerTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(false)] // brake pressed a frame before letting go of the throttle
+    [InlineData(true)]  // both in the same frame, brake first
+    public void Letting_go_of_one_pedal_while_the_other_is_held_hands_the_axis_to_the_held_one(bool sameFrame)
+    {
+        var registry = Registry();
+        var go = new Pad { axisValue = 1f };
+        var brake = new Pad { axisValue = -1f };
+        registry.Register(go);
+        registry.Register(brake);
+        registry.OnPointerDown(go);
+        SecondsUntil("Vertical", 1f);
+
+        registry.OnPointerDown(brake);
+        if (!sameFrame) Host.Frame(Frame);
+        registry.OnPointerUp(go);
+        Assert.InRange(SecondsUntil("Vertical", -1f), 0.3f, 0.6f);
+        Host.RunFrames(30, Frame);
+        Assert.Equal(-1f, InputController.AxisInput("Vertical"));
+
+        // A tap on the throttle while the brake is held leaves the brake in charge again.
+        registry.OnPointerDown(go);
+        Host.RunFrames(3, Frame);
+        registry.OnPointerUp(go);
+        SecondsUntil("Vertical", -1f);
+        Assert.Equal(-1f, InputController.AxisInput("Vertical"));
+
+        registry.OnPointerUp(brake);
+        SecondsUntil("Vertical", 0f);
+        Assert.Equal(0f, InputController.AxisInput("Vertical"));
+    }
+
     [Fact]
     public void Unknown_names_read_zero_and_ignore_writes()
     {
