@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Furrow.Engine;
+using Furrow.Game.Content;
 using Furrow.Game.Content.Fields;
 using Furrow.Game.Fields;
 
@@ -20,7 +21,7 @@ public class FieldWorkBenchmarks
     Vector3 position;
     float direction = 1f;
     const float Step = 0.08f; // 4 m/s at 50 steps a second
-    const float FieldSide = 64f;
+    static readonly float FieldSide = FarmLayout.FieldSize;
 
     sealed class Implement : Behaviour
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Content;
 using Furrow.Game.Fields;
 
 namespace Furrow.Game.Content.Fields;
@@ -11,8 +12,9 @@ public sealed record FieldLayout(string Name, Vector3 Corner, int Columns, int R
     public float Width => Columns * TileSize;
     public float Depth => Rows * TileSize;
 
-    /// <summary>The largest field of the game: 32 × 32 tiles of 2 m (1,024 tiles, 64 m square).</summary>
-    public static FieldLayout Largest(Vector3 corner) => new("Big field", corner, 32, 32);
+    /// <summary>The largest field of the game, the farm's first field: 32 × 32 tiles of 2 m (1,024 tiles, 64 m square).</summary>
+    public static FieldLayout Largest(Vector3 corner)
+        => new("Big field", corner, FarmLayout.FieldTilesPerSide, FarmLayout.FieldTilesPerSide, FarmLayout.FieldSize / FarmLayout.FieldTilesPerSide);
 
     /// <summary>A square field of <paramref name="side"/> metres centred on <paramref name="centre"/>, cut into <paramref name="tilesPerSide"/>² tiles.</summary>
     public static FieldLayout Centered(string name, Vector3 centre, float side, int tilesPerSide)
