@@ -41,7 +41,9 @@ public static unsafe class WindowHost
         var stats = options.Stats ? new StatsPrinter(session.Output) : null;
         var clock = Stopwatch.StartNew();
         var focus = new FocusWatcher(session, input.ReleaseAll);
-        bool fixedStep = options.Screenshot is not null;
+        // Screenshots and scripts run the same 1/60 s frames as a headless run, so a recorded script
+        // replays in a window exactly as it does headless.
+        bool fixedStep = options.Screenshot is not null || options.ScriptPath is not null;
         bool running = true;
         long frame = 0;
 
