@@ -67,7 +67,7 @@ public class LoadTests : GameplayTest
         Assert.False(kipper.IsEmpty);
         Assert.True(material.parentTransfom!.ActiveSelf);
         Host.RunSeconds(0.5f, Frame);
-        Assert.True(kipper.IsEmpty);
+        Assert.True(kipper.IsEmpty, $"load {material.value}, at the drop station {kipper.isDropStation}, at the load station {kipper.isLoadStation}, station routine {(kipper.updateCorrotine is null ? "none" : kipper.updateCorrotine.IsDone ? "done" : "running")}");
         Assert.False(kipper.IsFull);
         Assert.False(material.parentTransfom.ActiveSelf, "the emptied load disappears");
     }
@@ -89,6 +89,23 @@ public class LoadTests : GameplayTest
         Assert.False(kipper.IsEmpty);
         Assert.False(kipper.IsFull);
         Assert.False(kipper.isLoadStation);
+    }
+
+    [Fact]
+    public void Reaching_the_drop_station_before_the_load_station_lets_go_still_empties_the_trailer()
+    {
+        var kipper = Yard(out var load, out var drop);
+        Host.Frame(Frame);
+        kipper.SetMaterial(kt_Kipper.typesEnum.Scale, 0, true);
+        // Touching volumes: the drop station's enter comes before the load station's exit.
+        kipper.TriggerEnter(load.GetComponent<BoxCollider>()!);
+        kipper.TriggerEnter(drop.GetComponent<BoxCollider>()!);
+        kipper.TriggerExit(load.GetComponent<BoxCollider>()!);
+        Host.RunSeconds(5f, Frame);
+        Assert.InRange(kipper.Fill, 0.47f, 0.53f);
+        kipper.TriggerExit(drop.GetComponent<BoxCollider>()!);
+        Host.RunSeconds(2f, Frame);
+        Assert.InRange(kipper.Fill, 0.47f, 0.53f);
     }
 
     [Theory]

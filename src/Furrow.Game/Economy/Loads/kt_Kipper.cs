@@ -235,6 +235,9 @@ public class kt_Kipper : IJointAble, ILevelTrailer
         if (o.CompareTag(DropStationTag)) isDropStation = false;
         else if (o.CompareTag(LoadStationTag)) isLoadStation = false;
         else return;
+        // Still inside another station (volumes that touch, or an enter reported before this exit):
+        // its routine carries on.
+        if (isLoadStation || isDropStation) return;
         StopRoutine(updateCorrotine);
         updateCorrotine = null;
     }
