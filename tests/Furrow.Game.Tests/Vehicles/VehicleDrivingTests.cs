@@ -265,21 +265,21 @@ public class VehicleDrivingTests : VehicleTest
         return (v.Transform.Position, v.Transform.Rotation, v.speed);
     }
 
-    public static TheoryData<VehicleSpec, string> BadSpecs() => new()
+    public static TheoryData<VehicleDesign, string> BadDesigns() => new()
     {
-        { VehicleSpec.Tractor() with { GearRatios = new[] { 2f, 1f } }, "gear 1 to 2" },
-        { VehicleSpec.Tractor() with { Mass = 0f }, "mass" },
-        { VehicleSpec.Tractor() with { Wheels = Array.Empty<WheelSpec>() }, "at least one wheel" },
-        { VehicleSpec.Tractor() with { Wheels = VehicleSpec.Tractor().Wheels.Select((w, i) => i == 2 ? w with { Radius = -1f } : w).ToArray() }, "'RearLeftWheel' needs a positive radius" },
-        { VehicleSpec.Tractor() with { TorqueCurve = Array.Empty<Vector2>() }, "at least one (rpm, torque) point" },
+        { VehicleDesign.Tractor() with { GearRatios = new[] { 2f, 1f } }, "gear 1 to 2" },
+        { VehicleDesign.Tractor() with { Mass = 0f }, "mass" },
+        { VehicleDesign.Tractor() with { Wheels = Array.Empty<WheelDesign>() }, "at least one wheel" },
+        { VehicleDesign.Tractor() with { Wheels = VehicleDesign.Tractor().Wheels.Select((w, i) => i == 2 ? w with { Radius = -1f } : w).ToArray() }, "'RearLeftWheel' needs a positive radius" },
+        { VehicleDesign.Tractor() with { TorqueCurve = Array.Empty<Vector2>() }, "at least one (rpm, torque) point" },
     };
 
     [Theory]
-    [MemberData(nameof(BadSpecs))]
-    public void A_bad_spec_is_refused_with_the_fault_named_and_the_object_untouched(VehicleSpec spec, string named)
+    [MemberData(nameof(BadDesigns))]
+    public void A_bad_design_is_refused_with_the_fault_named_and_the_object_untouched(VehicleDesign design, string named)
     {
         var root = new SceneObject("Broken");
-        var e = Assert.ThrowsAny<ArgumentException>(() => VehicleRigs.BuildTractorPhysics(root, spec));
+        var e = Assert.ThrowsAny<ArgumentException>(() => VehicleRigs.BuildTractorPhysics(root, design));
         Assert.Contains(named, e.Message);
         Assert.Null(root.GetComponent<Rigidbody>());
         Assert.Null(root.GetComponent<VehicleController>());

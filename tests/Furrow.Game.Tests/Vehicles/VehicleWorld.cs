@@ -35,11 +35,11 @@ public abstract class VehicleTest : EngineTest
     /// <summary>The rotation of a body standing on <see cref="Ground"/> facing uphill (or along +Z on the flat).</summary>
     protected static Quaternion OnSlope(float uphillDegrees) => Mathx.Euler(-uphillDegrees, 0f, 0f);
 
-    protected static VehicleController Tractor(Vector3 position, float uphillDegrees = 0f, VehicleSpec? spec = null)
+    protected static VehicleController Tractor(Vector3 position, float uphillDegrees = 0f, VehicleDesign? design = null)
     {
         var root = new SceneObject("Tractor");
         root.Transform.SetPositionAndRotation(position, OnSlope(uphillDegrees));
-        return VehicleRigs.BuildTractorPhysics(root, spec);
+        return VehicleRigs.BuildTractorPhysics(root, design);
     }
 
     protected static VehicleController Harvester(Vector3 position, float uphillDegrees = 0f)
@@ -49,11 +49,11 @@ public abstract class VehicleTest : EngineTest
         return VehicleRigs.BuildHarvesterPhysics(root);
     }
 
-    protected static kt_Trailler Trailer(Vector3 position, float uphillDegrees = 0f, TrailerSpec? spec = null)
+    protected static kt_Trailler Trailer(Vector3 position, float uphillDegrees = 0f, TrailerDesign? design = null)
     {
         var root = new SceneObject("Trailer");
         root.Transform.SetPositionAndRotation(position, OnSlope(uphillDegrees));
-        return VehicleRigs.BuildTrailerPhysics(root, spec);
+        return VehicleRigs.BuildTrailerPhysics(root, design);
     }
 
     /// <summary>Ties the trailer's drawbar to the vehicle's hitch with a ball joint and hands it the vehicle's inputs.</summary>

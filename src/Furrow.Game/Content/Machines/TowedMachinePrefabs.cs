@@ -19,7 +19,7 @@ public static class TowedMachinePrefabs
     public const string BedTag = "matCarrier";
 
     /// <summary>A 2.8 m disk harrow on one transport axle.</summary>
-    public static TrailerSpec DiskCultivatorSpec() => new()
+    public static TrailerDesign DiskCultivatorDesign() => new()
     {
         Mass = 900f,
         BodySize = new Vector3(2.6f, 0.5f, 1.8f),
@@ -33,10 +33,10 @@ public static class TowedMachinePrefabs
     };
 
     /// <summary>A two-axle farm trolley with a flat bed.</summary>
-    public static TrailerSpec TrolleySpec() => TrailerSpec.TwoAxle();
+    public static TrailerDesign TrolleyDesign() => TrailerDesign.TwoAxle();
 
     /// <summary>The tipping trailer: a deep box on two close axles.</summary>
-    public static TrailerSpec TippingTrailerSpec() => new()
+    public static TrailerDesign TippingTrailerDesign() => new()
     {
         Mass = 2000f,
         BodySize = new Vector3(2.1f, 0.9f, 4.4f),
@@ -57,10 +57,10 @@ public static class TowedMachinePrefabs
     /// </summary>
     public static SceneObject DiskCultivator<T>(string name = "DiskCultivator") where T : IJointAble, new()
     {
-        var spec = DiskCultivatorSpec();
+        var design = DiskCultivatorDesign();
         var root = SceneObject.Template(name);
-        var machine = VehicleRigs.BuildTrailerPhysics<T>(root, spec);
-        Hook(root, machine, spec);
+        var machine = VehicleRigs.BuildTrailerPhysics<T>(root, design);
+        Hook(root, machine, design);
 
         var b = new MeshBuilder();
         var paint = MachineArt.ImplementBlue;
@@ -74,9 +74,9 @@ public static class TowedMachinePrefabs
             for (int i = 0; i < 11; i++)
                 b.AddCylinder(new Vector3(-1.25f + i * 0.25f, 0.3f, z), 0.28f, 0.03f, 10, MachineArt.Steel, Mathx.Euler(0f, 0f, 90f)); // disc
         }
-        MachineArt.AddDrawbar(b, new Vector3(0f, 0.85f, 0.9f), spec.HitchPoint, paint);
+        MachineArt.AddDrawbar(b, new Vector3(0f, 0.85f, 0.9f), design.HitchPoint, paint);
         MachineArt.AddMesh(root, "Body", b.Build(name + "Mesh"), MachineArt.Painted(name + "Paint"));
-        MachineArt.DressWheels(machine, spec.WheelRadius, 0.3f);
+        MachineArt.DressWheels(machine, design.WheelRadius, 0.3f);
 
         var gang = root.CreateChild(DiscGangName);
         var gangBox = gang.AddComponent<BoxCollider>();
@@ -87,7 +87,7 @@ public static class TowedMachinePrefabs
         for (int i = 1; i <= 2; i++)
             root.CreateChild(MountedImplementPrefabs.BrushName + i, new Vector3(i == 1 ? -0.7f : 0.7f, 0.05f, -0.1f)).SetActive(false);
 
-        Stand(root, machine, spec);
+        Stand(root, machine, design);
         return root;
     }
 
@@ -99,10 +99,10 @@ public static class TowedMachinePrefabs
 
     public static SceneObject Trolley<T>(string name, Color paint) where T : IJointAble, new()
     {
-        var spec = TrolleySpec();
+        var design = TrolleyDesign();
         var root = SceneObject.Template(name);
-        var machine = VehicleRigs.BuildTrailerPhysics<T>(root, spec);
-        Hook(root, machine, spec);
+        var machine = VehicleRigs.BuildTrailerPhysics<T>(root, design);
+        Hook(root, machine, design);
 
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, 1.0f, 0f), new Vector3(1.9f, 0.12f, 3.8f), MachineArt.Plank);   // bed
@@ -111,9 +111,9 @@ public static class TowedMachinePrefabs
         b.AddBox(new Vector3(0.93f, 1.35f, 0f), new Vector3(0.06f, 0.6f, 3.8f), paint);
         b.AddBox(new Vector3(0f, 1.35f, 1.88f), new Vector3(1.9f, 0.6f, 0.06f), paint);
         b.AddBox(new Vector3(0f, 1.35f, -1.88f), new Vector3(1.9f, 0.6f, 0.06f), paint);
-        MachineArt.AddDrawbar(b, new Vector3(0f, 0.8f, 1.8f), spec.HitchPoint, MachineArt.DarkSteel);
+        MachineArt.AddDrawbar(b, new Vector3(0f, 0.8f, 1.8f), design.HitchPoint, MachineArt.DarkSteel);
         MachineArt.AddMesh(root, "Body", b.Build(name + "Mesh"), MachineArt.Painted(name + "Paint"));
-        MachineArt.DressWheels(machine, spec.WheelRadius, 0.3f);
+        MachineArt.DressWheels(machine, design.WheelRadius, 0.3f);
 
         // What the harvester's unloading side recognises by name.
         var contact = root.CreateChild(Vehicles.Trolly.ContactName);
@@ -132,17 +132,17 @@ public static class TowedMachinePrefabs
     /// </summary>
     public static SceneObject TippingTrailer<T>(string name = "TippingTrailer") where T : IJointAble, new()
     {
-        var spec = TippingTrailerSpec();
+        var design = TippingTrailerDesign();
         var root = SceneObject.Template(name);
-        var machine = VehicleRigs.BuildTrailerPhysics<T>(root, spec);
-        Hook(root, machine, spec);
+        var machine = VehicleRigs.BuildTrailerPhysics<T>(root, design);
+        Hook(root, machine, design);
 
         var chassis = new MeshBuilder();
         chassis.AddBox(new Vector3(0f, 0.8f, 0f), new Vector3(1.0f, 0.2f, 4.2f), MachineArt.DarkSteel);
         chassis.AddBox(new Vector3(0f, 0.8f, 0f), new Vector3(2.0f, 0.12f, 0.2f), MachineArt.DarkSteel);
-        MachineArt.AddDrawbar(chassis, new Vector3(0f, 0.8f, 2.1f), spec.HitchPoint, MachineArt.DarkSteel);
+        MachineArt.AddDrawbar(chassis, new Vector3(0f, 0.8f, 2.1f), design.HitchPoint, MachineArt.DarkSteel);
         MachineArt.AddMesh(root, "Chassis", chassis.Build(name + "Chassis"), MachineArt.Painted(name + "ChassisPaint"));
-        MachineArt.DressWheels(machine, spec.WheelRadius, 0.35f);
+        MachineArt.DressWheels(machine, design.WheelRadius, 0.35f);
 
         // The bed's pivot is at the rear, so tipping turns it about the back edge.
         var bed = root.CreateChild(BedName, new Vector3(0f, 0.95f, -2.2f));
@@ -160,12 +160,12 @@ public static class TowedMachinePrefabs
     }
 
     /// <summary>The hook volume around the coupling, relayed to the hitch base and off until its set-up turns it on.</summary>
-    static void Hook(SceneObject root, IJointAble machine, TrailerSpec spec)
+    static void Hook(SceneObject root, IJointAble machine, TrailerDesign design)
     {
         var hook = root.CreateChild(HookVolumeName);
         var box = hook.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = spec.HitchPoint;
+        box.Center = design.HitchPoint;
         box.Size = new Vector3(0.9f, 0.9f, 0.9f);
         box.Enabled = false;
         var relay = hook.AddComponent<TriggerDetector>();
@@ -177,9 +177,9 @@ public static class TowedMachinePrefabs
     }
 
     /// <summary>A jack under the drawbar that holds a single-axle machine level while it is parked.</summary>
-    static void Stand(SceneObject root, IJointAble machine, TrailerSpec spec)
+    static void Stand(SceneObject root, IJointAble machine, TrailerDesign design)
     {
-        var at = new Vector3(0f, 0f, spec.HitchPoint.Z - 0.5f);
+        var at = new Vector3(0f, 0f, design.HitchPoint.Z - 0.5f);
         var stand = root.CreateChild("Stand", at);
         var leg = stand.AddComponent<BoxCollider>();
         leg.Center = new Vector3(0f, 0.33f, 0f);

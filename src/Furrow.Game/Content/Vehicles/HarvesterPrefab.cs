@@ -24,8 +24,8 @@ public static class HarvesterPrefab
     {
         var root = SceneObject.Template(name);
         root.Tag = TractorPrefab.VehicleTag;
-        var spec = VehicleSpec.Harvester();
-        VehicleRigs.BuildHarvesterPhysics(root, spec);
+        var design = VehicleDesign.Harvester();
+        VehicleRigs.BuildHarvesterPhysics(root, design);
         root.AddComponent<VehicleAxisInput>();
         VehicleCameraViews.Give(root, VehicleCameraViews.Harvester());
 
@@ -47,7 +47,7 @@ public static class HarvesterPrefab
 
         var wheelMaterial = new Material("Wheel", Color.White) { VertexColors = VertexColorMode.Multiply };
         var sideways = Mathx.Euler(0f, 0f, 90f);
-        foreach (var w in spec.Wheels)
+        foreach (var w in design.Wheels)
         {
             var visual = root.Transform.Find(w.Name);
             if (visual == null) continue;

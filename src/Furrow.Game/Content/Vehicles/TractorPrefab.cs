@@ -27,8 +27,8 @@ public static class TractorPrefab
     {
         var root = SceneObject.Template(name);
         root.Tag = VehicleTag;
-        var spec = VehicleSpec.Tractor();
-        VehicleRigs.BuildTractorPhysics(root, spec);
+        var design = VehicleDesign.Tractor();
+        VehicleRigs.BuildTractorPhysics(root, design);
         root.AddComponent<TractorController>();
         root.AddComponent<VehicleAxisInput>();
         VehicleCameraViews.Give(root, VehicleCameraViews.Tractor());
@@ -48,7 +48,7 @@ public static class TractorPrefab
             .Build("Seat"), new Material("Seat", Seat));
 
         var wheelMaterial = new Material("Wheel", Color.White) { VertexColors = VertexColorMode.Multiply };
-        foreach (var w in spec.Wheels)
+        foreach (var w in design.Wheels)
         {
             var visual = root.Transform.Find(w.Name);
             if (visual == null) continue;

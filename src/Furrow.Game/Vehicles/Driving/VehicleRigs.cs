@@ -13,41 +13,41 @@ public static class VehicleRigs
 {
     const float Gravity = 9.81f;
 
-    public static VehicleController BuildTractorPhysics(SceneObject root, VehicleSpec? spec = null)
-        => BuildVehiclePhysics(root, spec ?? VehicleSpec.Tractor());
+    public static VehicleController BuildTractorPhysics(SceneObject root, VehicleDesign? design = null)
+        => BuildVehiclePhysics(root, design ?? VehicleDesign.Tractor());
 
-    public static VehicleController BuildHarvesterPhysics(SceneObject root, VehicleSpec? spec = null)
-        => BuildVehiclePhysics(root, spec ?? VehicleSpec.Harvester());
+    public static VehicleController BuildHarvesterPhysics(SceneObject root, VehicleDesign? design = null)
+        => BuildVehiclePhysics(root, design ?? VehicleDesign.Harvester());
 
-    public static VehicleController BuildVehiclePhysics(SceneObject root, VehicleSpec spec)
+    public static VehicleController BuildVehiclePhysics(SceneObject root, VehicleDesign design)
     {
         ArgumentNullException.ThrowIfNull(root);
-        ArgumentNullException.ThrowIfNull(spec);
-        if (spec.Wheels.Count == 0) throw new ArgumentException("A vehicle needs at least one wheel.", nameof(spec));
-        if (!(spec.Mass > 0f)) throw new ArgumentException($"Vehicle mass must be positive (got {spec.Mass}).", nameof(spec));
+        ArgumentNullException.ThrowIfNull(design);
+        if (design.Wheels.Count == 0) throw new ArgumentException("A vehicle needs at least one wheel.", nameof(design));
+        if (!(design.Mass > 0f)) throw new ArgumentException($"Vehicle mass must be positive (got {design.Mass}).", nameof(design));
         if (root.GetComponent<Rigidbody>() != null) throw new InvalidOperationException($"'{root.Name}' already has a Rigidbody; build the vehicle physics on a fresh object.");
 
-        // Settings are checked before anything is added, so a bad spec leaves the object untouched.
-        var engine = new EngineTorqueCurve(spec.IdleRpm, spec.MaxRpm, spec.GovernorBand, spec.TorqueCurve.ToArray());
-        var gearbox = new AutomaticGearbox(spec.GearRatios.ToArray(), spec.ReverseRatio, spec.FinalDrive, spec.UpshiftRpm, spec.DownshiftRpm, spec.ShiftTime);
-        var loads = StaticLoads(spec.Mass, spec.CenterOfMass.Z, spec.Wheels.Select(w => w.RestPosition.Z).ToArray());
-        foreach (var w in spec.Wheels) CheckWheel(w.Name, w.Radius, w.Mass, spec.SuspensionDistance);
+        // Settings are checked before anything is added, so a bad design leaves the object untouched.
+        var engine = new EngineTorqueCurve(design.IdleRpm, design.MaxRpm, design.GovernorBand, design.TorqueCurve.ToArray());
+        var gearbox = new AutomaticGearbox(design.GearRatios.ToArray(), design.ReverseRatio, design.FinalDrive, design.UpshiftRpm, design.DownshiftRpm, design.ShiftTime);
+        var loads = StaticLoads(design.Mass, design.CenterOfMass.Z, design.Wheels.Select(w => w.RestPosition.Z).ToArray());
+        foreach (var w in design.Wheels) CheckWheel(w.Name, w.Radius, w.Mass, design.SuspensionDistance);
 
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
+        body.Mass = design.Mass;
         var box = root.AddComponent<BoxCollider>();
-        box.Size = spec.BodySize;
-        box.Center = spec.BodyCenter;
-        var com = root.CreateChild("CenterOfMass", spec.CenterOfMass);
-        body.CenterOfMass = spec.CenterOfMass;
-        root.CreateChild("HitchPoint", spec.HitchPoint);
+        box.Size = design.BodySize;
+        box.Center = design.BodyCenter;
+        var com = root.CreateChild("CenterOfMass", design.CenterOfMass);
+        body.CenterOfMass = design.CenterOfMass;
+        root.CreateChild("HitchPoint", design.HitchPoint);
 
-        var wheels = new VehicleController.Wheel[spec.Wheels.Count];
+        var wheels = new VehicleController.Wheel[design.Wheels.Count];
         for (int i = 0; i < wheels.Length; i++)
         {
-            var w = spec.Wheels[i];
-            var collider = AddWheel<DrivenWheel>(root, w.Name, w.RestPosition, w.Radius, w.Mass, spec.SuspensionDistance, spec.RestCompression,
-                spec.DampingRatio, loads[i], spec.ForwardGrip, spec.SidewaysGrip, out var visual);
+            var w = design.Wheels[i];
+            var collider = AddWheel<DrivenWheel>(root, w.Name, w.RestPosition, w.Radius, w.Mass, design.SuspensionDistance, design.RestCompression,
+                design.DampingRatio, loads[i], design.ForwardGrip, design.SidewaysGrip, out var visual);
             collider.steppedByOwner = true;
             wheels[i] = new VehicleController.Wheel
             {
@@ -64,67 +64,67 @@ public static class VehicleRigs
         controller.centerOfMass = com.Transform;
         controller.engine = engine;
         controller.gearbox = gearbox;
-        controller.drivetrainEfficiency = spec.DrivetrainEfficiency;
-        controller.maxSpeed = spec.MaxSpeedKmh;
-        controller.maxReverseSpeed = spec.MaxReverseKmh;
-        controller.maxSteerAngle = spec.MaxSteerAngle;
-        controller.highSpeedSteerAngle = spec.HighSpeedSteerAngle;
-        controller.steerFadeSpeed = spec.SteerFadeSpeed;
-        controller.brakeTorque = spec.BrakeTorque;
-        controller.handbrakeTorque = spec.HandbrakeTorque;
-        controller.antiRoll = spec.AntiRoll;
+        controller.drivetrainEfficiency = design.DrivetrainEfficiency;
+        controller.maxSpeed = design.MaxSpeedKmh;
+        controller.maxReverseSpeed = design.MaxReverseKmh;
+        controller.maxSteerAngle = design.MaxSteerAngle;
+        controller.highSpeedSteerAngle = design.HighSpeedSteerAngle;
+        controller.steerFadeSpeed = design.SteerFadeSpeed;
+        controller.brakeTorque = design.BrakeTorque;
+        controller.handbrakeTorque = design.HandbrakeTorque;
+        controller.antiRoll = design.AntiRoll;
         return controller;
     }
 
     /// <summary>Builds a towed chassis; it stays held still until a hitch sets its <see cref="kt_Trailler.Attacher"/>.</summary>
-    public static kt_Trailler BuildTrailerPhysics(SceneObject root, TrailerSpec? spec = null)
-        => BuildTrailerPhysics<kt_Trailler>(root, spec);
+    public static kt_Trailler BuildTrailerPhysics(SceneObject root, TrailerDesign? design = null)
+        => BuildTrailerPhysics<kt_Trailler>(root, design);
 
     /// <summary>Builds a towed chassis whose rolling base is <typeparamref name="T"/> (a hitchable kind, say).</summary>
-    public static T BuildTrailerPhysics<T>(SceneObject root, TrailerSpec? spec = null) where T : kt_Trailler, new()
+    public static T BuildTrailerPhysics<T>(SceneObject root, TrailerDesign? design = null) where T : kt_Trailler, new()
     {
         ArgumentNullException.ThrowIfNull(root);
-        spec ??= TrailerSpec.TwoAxle();
-        if (spec.Axles.Count == 0) throw new ArgumentException("A trailer needs at least one axle.", nameof(spec));
-        if (!(spec.Mass > 0f)) throw new ArgumentException($"Trailer mass must be positive (got {spec.Mass}).", nameof(spec));
+        design ??= TrailerDesign.TwoAxle();
+        if (design.Axles.Count == 0) throw new ArgumentException("A trailer needs at least one axle.", nameof(design));
+        if (!(design.Mass > 0f)) throw new ArgumentException($"Trailer mass must be positive (got {design.Mass}).", nameof(design));
         if (root.GetComponent<Rigidbody>() != null) throw new InvalidOperationException($"'{root.Name}' already has a Rigidbody; build the trailer physics on a fresh object.");
 
-        var axleZ = new float[spec.Axles.Count * 2];
-        for (int a = 0; a < spec.Axles.Count; a++) axleZ[2 * a] = axleZ[2 * a + 1] = spec.Axles[a];
+        var axleZ = new float[design.Axles.Count * 2];
+        for (int a = 0; a < design.Axles.Count; a++) axleZ[2 * a] = axleZ[2 * a + 1] = design.Axles[a];
         float[] loads;
-        if (spec.Axles.Count == 1)
+        if (design.Axles.Count == 1)
         {
             // A single axle shares the load with the towing hitch; take the axle's half for sizing.
-            loads = new[] { spec.Mass * Gravity * 0.4f, spec.Mass * Gravity * 0.4f };
+            loads = new[] { design.Mass * Gravity * 0.4f, design.Mass * Gravity * 0.4f };
         }
-        else loads = StaticLoads(spec.Mass, spec.CenterOfMass.Z, axleZ);
+        else loads = StaticLoads(design.Mass, design.CenterOfMass.Z, axleZ);
 
-        CheckWheel("trailer wheel", spec.WheelRadius, spec.WheelMass, spec.SuspensionDistance);
+        CheckWheel("trailer wheel", design.WheelRadius, design.WheelMass, design.SuspensionDistance);
 
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
+        body.Mass = design.Mass;
         var box = root.AddComponent<BoxCollider>();
-        box.Size = spec.BodySize;
-        box.Center = spec.BodyCenter;
-        var com = root.CreateChild("CenterOfMass", spec.CenterOfMass);
-        body.CenterOfMass = spec.CenterOfMass;
-        root.CreateChild("HitchPoint", spec.HitchPoint);
+        box.Size = design.BodySize;
+        box.Center = design.BodyCenter;
+        var com = root.CreateChild("CenterOfMass", design.CenterOfMass);
+        body.CenterOfMass = design.CenterOfMass;
+        root.CreateChild("HitchPoint", design.HitchPoint);
 
         var wheels = new kt_Trailler.Wheel[axleZ.Length];
         for (int i = 0; i < wheels.Length; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             string name = $"Axle{i / 2 + 1}{(side < 0 ? "Left" : "Right")}Wheel";
-            var rest = new Vector3(side * spec.Track * 0.5f, spec.WheelRadius, axleZ[i]);
-            var collider = AddWheel<kt_WheelCollider>(root, name, rest, spec.WheelRadius, spec.WheelMass, spec.SuspensionDistance, spec.RestCompression,
-                spec.DampingRatio, loads[i], spec.Grip, spec.Grip, out var visual);
+            var rest = new Vector3(side * design.Track * 0.5f, design.WheelRadius, axleZ[i]);
+            var collider = AddWheel<kt_WheelCollider>(root, name, rest, design.WheelRadius, design.WheelMass, design.SuspensionDistance, design.RestCompression,
+                design.DampingRatio, loads[i], design.Grip, design.Grip, out var visual);
             wheels[i] = new kt_Trailler.Wheel { wheelCollider = collider, wheelTransform = visual };
         }
 
         var trailer = root.AddComponent<T>();
         trailer.wheels = wheels;
         trailer.COM = com.Transform;
-        trailer.Speed = spec.SpeedCap;
+        trailer.Speed = design.SpeedCap;
         return trailer;
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Furrow.Game.Vehicles;
 
 /// <summary>One wheel of a rig: where its centre sits at rest (vehicle-local), its size and its part in the drivetrain.</summary>
-public sealed record WheelSpec(string Name, Vector3 RestPosition, float Radius, float Mass, float SteerFactor, bool Drive, bool Handbrake);
+public sealed record WheelDesign(string Name, Vector3 RestPosition, float Radius, float Mass, float SteerFactor, bool Drive, bool Handbrake);
 
 /// <summary>
 /// Physical settings of a drivable vehicle: body, wheels, suspension, tyres, engine, gearbox, steering
@@ -11,13 +11,13 @@ public sealed record WheelSpec(string Name, Vector3 RestPosition, float Radius, 
 /// content starts from one and changes what its model needs. Vehicle-local axes: +X right, +Y up,
 /// +Z forward, the origin on the ground under the body.
 /// </summary>
-public sealed record VehicleSpec
+public sealed record VehicleDesign
 {
     public float Mass { get; init; } = 3500f;
     public Vector3 BodySize { get; init; } = new(1.2f, 1.3f, 3.4f);
     public Vector3 BodyCenter { get; init; } = new(0f, 1.45f, 0.2f);
     public Vector3 CenterOfMass { get; init; } = new(0f, 0.6f, -0.2f);
-    public IReadOnlyList<WheelSpec> Wheels { get; init; } = Array.Empty<WheelSpec>();
+    public IReadOnlyList<WheelDesign> Wheels { get; init; } = Array.Empty<WheelDesign>();
 
     public float SuspensionDistance { get; init; } = 0.3f;
     /// <summary>Share of the travel the springs are compressed by the vehicle's own weight.</summary>
@@ -52,19 +52,19 @@ public sealed record VehicleSpec
     public Vector3 HitchPoint { get; init; } = new(0f, 0.6f, -2.0f);
 
     /// <summary>A four-wheel-drive farm tractor of 3.5 t: big rear wheels, steered front wheels, about 34 km/h flat out.</summary>
-    public static VehicleSpec Tractor() => new()
+    public static VehicleDesign Tractor() => new()
     {
         Wheels = new[]
         {
-            new WheelSpec("FrontLeftWheel", new Vector3(-0.85f, 0.5f, 1.4f), 0.5f, 60f, 1f, true, false),
-            new WheelSpec("FrontRightWheel", new Vector3(0.85f, 0.5f, 1.4f), 0.5f, 60f, 1f, true, false),
-            new WheelSpec("RearLeftWheel", new Vector3(-0.9f, 0.75f, -1.0f), 0.75f, 120f, 0f, true, true),
-            new WheelSpec("RearRightWheel", new Vector3(0.9f, 0.75f, -1.0f), 0.75f, 120f, 0f, true, true),
+            new WheelDesign("FrontLeftWheel", new Vector3(-0.85f, 0.5f, 1.4f), 0.5f, 60f, 1f, true, false),
+            new WheelDesign("FrontRightWheel", new Vector3(0.85f, 0.5f, 1.4f), 0.5f, 60f, 1f, true, false),
+            new WheelDesign("RearLeftWheel", new Vector3(-0.9f, 0.75f, -1.0f), 0.75f, 120f, 0f, true, true),
+            new WheelDesign("RearRightWheel", new Vector3(0.9f, 0.75f, -1.0f), 0.75f, 120f, 0f, true, true),
         },
     };
 
     /// <summary>A combine harvester of 9 t: driven front wheels, steered rear wheels, about 25 km/h flat out.</summary>
-    public static VehicleSpec Harvester() => new()
+    public static VehicleDesign Harvester() => new()
     {
         Mass = 9000f,
         BodySize = new Vector3(2.0f, 2.4f, 5.6f),
@@ -72,10 +72,10 @@ public sealed record VehicleSpec
         CenterOfMass = new Vector3(0f, 0.9f, 0.2f),
         Wheels = new[]
         {
-            new WheelSpec("FrontLeftWheel", new Vector3(-1.3f, 0.85f, 1.0f), 0.85f, 200f, 0f, true, true),
-            new WheelSpec("FrontRightWheel", new Vector3(1.3f, 0.85f, 1.0f), 0.85f, 200f, 0f, true, true),
-            new WheelSpec("RearLeftWheel", new Vector3(-1.1f, 0.55f, -2.4f), 0.55f, 80f, -1f, false, false),
-            new WheelSpec("RearRightWheel", new Vector3(1.1f, 0.55f, -2.4f), 0.55f, 80f, -1f, false, false),
+            new WheelDesign("FrontLeftWheel", new Vector3(-1.3f, 0.85f, 1.0f), 0.85f, 200f, 0f, true, true),
+            new WheelDesign("FrontRightWheel", new Vector3(1.3f, 0.85f, 1.0f), 0.85f, 200f, 0f, true, true),
+            new WheelDesign("RearLeftWheel", new Vector3(-1.1f, 0.55f, -2.4f), 0.55f, 80f, -1f, false, false),
+            new WheelDesign("RearRightWheel", new Vector3(1.1f, 0.55f, -2.4f), 0.55f, 80f, -1f, false, false),
         },
         TorqueCurve = new[] { new Vector2(800f, 300f), new Vector2(1400f, 500f), new Vector2(2000f, 470f), new Vector2(2300f, 420f) },
         GearRatios = new[] { 3.5f, 2.2f, 1.4f },
@@ -94,7 +94,7 @@ public sealed record VehicleSpec
 }
 
 /// <summary>Physical settings of a towed chassis on two axles (or one): body, wheels, suspension and the hitch point.</summary>
-public sealed record TrailerSpec
+public sealed record TrailerDesign
 {
     public float Mass { get; init; } = 1500f;
     public Vector3 BodySize { get; init; } = new(1.8f, 0.8f, 3.6f);
@@ -114,5 +114,5 @@ public sealed record TrailerSpec
     /// <summary>Front end of the drawbar, where it meets the towing vehicle's hitch (trailer-local).</summary>
     public Vector3 HitchPoint { get; init; } = new(0f, 0.6f, 3.2f);
 
-    public static TrailerSpec TwoAxle() => new();
+    public static TrailerDesign TwoAxle() => new();
 }
