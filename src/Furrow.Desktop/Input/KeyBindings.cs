@@ -30,6 +30,7 @@ public static class KeyBindings
         new("PadA", "HandBrakeButton"),
         new("E", "taskButton"),
         new("PadX", "taskButton"),
+        new("F", "AutoDriveButton"),
         new("Q", "DetachingButton"),
         new("PadLeftBumper", "DetachingButton"),
         new("Escape", "PauseButton", "ResumeButton", "BackButton", "CloseButton"),

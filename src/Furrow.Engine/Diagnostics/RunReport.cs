@@ -33,6 +33,8 @@ public sealed class RunReportHarvester
     public bool Full { get; set; }
     /// <summary>Driving into a ripe field has offered the auto-drive hook.</summary>
     public bool AutoDriveOffered { get; set; }
+    /// <summary>The auto-drive is driving the harvester.</summary>
+    public bool AutoDriving { get; set; }
 }
 
 /// <summary>

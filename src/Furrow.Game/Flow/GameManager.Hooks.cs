@@ -40,6 +40,30 @@ public partial class GameManager
         CheckDelegateValues();
         Show(taskButton, taskCheckDelegate is not null);
         Show(seedButton, seedChangerDelegate is not null);
+        Show(autoDriveButton, AIControllerDelegate is not null);
+    }
+
+    /// <summary>The auto-drive button on the tool bar; shown while an auto-drive hook is bound (a harvester offered a ripe field).</summary>
+    [NonSerialized] public SceneObject? autoDriveButton;
+
+    /// <summary>Re-reads the hooks after the auto-drive hook changed and shows the auto-drive button while it is bound.</summary>
+    public void checkAutoDriveStatus()
+    {
+        CheckDelegateValues();
+        Show(autoDriveButton, AIControllerDelegate is not null);
+        if (Alive(autoDriveButton))
+        {
+            var caption = autoDriveButton!.Transform.Find("Caption");
+            var label = caption != null ? caption!.SceneObject.GetComponent<Furrow.Engine.UI.Label>() : null;
+            if (label != null) label.Text = Alive(ActivePlayer) && ActivePlayer!.IsAIActive ? "STOP" : "AUTO";
+        }
+    }
+
+    /// <summary>The auto-drive button: starts the auto-drive, or stops it while it drives.</summary>
+    public void AutoDrive()
+    {
+        if (AIControllerDelegate is not null) AIControllerDelegate();
+        PlayClick();
     }
 
     /// <summary>The seed button: the hitched seeder selects its next seed kind.</summary>

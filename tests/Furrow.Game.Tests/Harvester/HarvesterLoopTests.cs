@@ -24,6 +24,7 @@ public class HarvesterLoopTests : VehicleTest
         var obj = EngineObject.Instantiate(template, new Vector3(0f, FarmLayout.SpawnHeight, 0f), Quaternion.Identity);
         var axes = obj.GetComponent<VehicleAxisInput>();
         if (axes != null) axes.Enabled = false;
+        EngineObject.DestroyImmediate(obj.GetComponent<Furrow.Game.AI.kt_VehichleAI>());
         var ai = obj.AddComponent<FakeAutoDrive>();
         var manager = FieldBuilder.BuildFields(new[] { new FieldLayout("Wheat", new Vector3(-Columns, 0f, 10f), Columns, Rows) }, null, growthTime: 5f);
         RunSeconds(1.5f);

@@ -73,7 +73,7 @@ public class LevelWorkTests : GameplayTest
         Tap("BriefingOkButton");
         var combine = gm.Player!;
         var harvester = combine.GetComponent<HarvesterController>()!;
-        var autoDrive = combine.AddComponent<FakeAutoDrive>();
+        var autoDrive = combine.GetComponent<Furrow.Game.AI.kt_VehichleAI>()!;
         Assert.True(Shown(gm.taskButton), "the harvester's own task hook shows the task button");
         Assert.Null(gm.AIControllerDelegate);
 
@@ -93,10 +93,11 @@ public class LevelWorkTests : GameplayTest
         Assert.True(gm.barhandle!.FillAmount > 0f);
 
         // Driving in over ripe tiles armed the auto-drive for this field, and the level sees the hook.
-        Assert.Same(gm.fieldManager.ActiveFields[0]!.Transform, autoDrive.Field);
+        Assert.Same(gm.fieldManager.ActiveFields[0]!.Transform, autoDrive.MeshTransfrom);
         Assert.NotNull(gm.AIControllerDelegate);
+        Assert.True(Shown(gm.autoDriveButton), "the auto-drive button shows");
         gm.AIControllerDelegate!();
-        Assert.Equal(1, autoDrive.Starts);
+        Assert.True(autoDrive.IsDriving && combine.GetComponent<VehicleController>()!.IsAIActive, "the hook started the auto-drive");
     }
 
     [Fact]

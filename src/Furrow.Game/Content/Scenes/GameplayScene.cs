@@ -35,6 +35,9 @@ public static class GameplayScene
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
+        // The auto-drive lays its rows with the scene's one waypoint manager.
+        new SceneObject("WPManager").AddComponent<AI.WPManager>().waypointTemplate = AI.WPManager.MarkerTemplate();
+
         var follow = VehicleCameraRig.Build(CameraName, new Vector3(0f, 6f, -65f), farClip: 600f);
         // The player hears the farm from the camera.
         follow.GetComponentInChildren<Camera>()!.SceneObject.AddComponent<AudioListener>();

@@ -87,10 +87,13 @@ public static class LevelUi
         var task = UiKit.Button(tools, "taskButton", "WORK", UiKit.TopLeft, Vector2.Zero, entry, gm.StartStopMachine);
         var detach = UiKit.Button(tools, "DetachingButton", "DETACH", UiKit.TopLeft, Vector2.Zero, entry, gm.AttachmentMachine);
         var seed = UiKit.Button(tools, "seedButton", "SEED", UiKit.TopLeft, Vector2.Zero, entry, gm.ChangeSeed);
+        var autoDrive = UiKit.Button(tools, "AutoDriveButton", "AUTO", UiKit.TopLeft, Vector2.Zero, entry, gm.AutoDrive);
         var camera = UiKit.Button(tools, "CameraButton", "VIEW", UiKit.TopLeft, Vector2.Zero, entry, () => gm.NextCameraView());
         gm.taskButton = task.SceneObject;
         gm.DetachingButton = detach.SceneObject;
         gm.seedButton = seed.SceneObject;
+        gm.autoDriveButton = autoDrive.SceneObject;
+        autoDrive.SceneObject.SetActive(false);
         task.SceneObject.SetActive(false);
         detach.SceneObject.SetActive(false);
         seed.SceneObject.SetActive(false);
@@ -99,7 +102,7 @@ public static class LevelUi
 
         var buttons = BuildButtonLayout(panel);
         var handles = UiKit.Group(panel, "HandleControls");
-        HandleWidgets.Build(handles, panel, tools, new[] { task.SceneObject, detach.SceneObject, seed.SceneObject, camera.SceneObject });
+        HandleWidgets.Build(handles, panel, tools, new[] { task.SceneObject, detach.SceneObject, seed.SceneObject, autoDrive.SceneObject, camera.SceneObject });
         handles.SetActive(false);
         gm.Controls = new SceneObject?[] { buttons, handles };
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.AI;
 using Furrow.Game.Controls;
 using Furrow.Game.Fields;
 using Furrow.Game.Vehicles;
@@ -57,6 +58,8 @@ public static class HarvesterPrefab
                 .Build("Wheel"), wheelMaterial);
         }
         HarvesterSetup.AddHarvesting(root);
+        // The auto-drive, with an obstacle volume over body and header that clears the crop.
+        AutoDriveSetup.Add(root, new Vector3(0f, 2.4f, 0.6f), new Vector3(5.8f, 3.0f, 9.6f));
         return root;
     }
 

@@ -89,7 +89,7 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
         return isClutivating;
     }
 
-    /// <summary>The run report shows whether it cuts, its tank and whether the auto-drive has been offered.</summary>
+    /// <summary>The run report shows whether it cuts, its tank, whether the auto-drive has been offered and whether it drives.</summary>
     public void FillRunReport(RunReport report) => report.Harvesters.Add(new RunReportHarvester
     {
         Vehicle = SceneObject.Name,
@@ -98,6 +98,7 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
         Capacity = MaxUnitStorage,
         Full = isFilled,
         AutoDriveOffered = aIDelegate != null,
+        AutoDriving = VehicleInputs.Exists(_Controller) && _Controller!.IsAIActive,
     });
 
     /// <summary>The storage hook: shows the tank's fill in the note panel.</summary>
@@ -168,6 +169,6 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
         autoDrive.MeshTransfrom = other.Transform;
         aIDelegate = autoDrive.StartAI;
         var gm = GameManager.instance;
-        if (gm != null) gm.CheckDelegateValues();
+        if (gm != null) gm.checkAutoDriveStatus();
     }
 }
