@@ -131,5 +131,30 @@ public class AutoDriveLevelTests : GameplayTest
         Assert.False(r.Ai.isPaused, "a crate on the default layer is no hurdle");
         RunSeconds(3f);
         Assert.True(Vector3.Distance(held, r.Combine.Transform.Position) > 5f, "the combine drove on");
+
+        // Stopped and started again, the new run begins at the combine's own position, reached at once.
+        Tap("AutoDriveButton");
+        Assert.False(r.Ai.IsDriving);
+        RunSeconds(2f);
+        Tap("AutoDriveButton");
+        Assert.True(r.Ai.IsDriving);
+        Assert.Equal(1, r.Ai.currentWayPoint);
+        Assert.True(Vector3.Distance(r.Ai.wayPoints[0].Position, r.Combine.Transform.Position) < 1f, "the run starts where the combine stands");
+    }
+
+    [Fact]
+    public void With_no_row_gap_the_run_goes_to_the_facing_edge_and_stops_there()
+    {
+        var r = DriveIn();
+        r.Ai.gap = 0;
+        Tap("AutoDriveButton");
+        Assert.Equal(2, r.Ai.wayPoints.Length);
+        var edge = r.Ai.wayPoints[1].Position;
+        Assert.True(MathF.Abs(edge.Z - NorthEdge) < 1e-3f || MathF.Abs(edge.Z - SouthEdge) < 1e-3f, $"the edge ahead, at z = {edge.Z}");
+        Assert.True(Host.RunUntil(() => !r.Ai.IsDriving, 60 * 60, Frame), "the auto-drive stopped by itself");
+        var at = r.Combine.Transform.Position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(edge.X, edge.Z)) < r.Ai.waypointMaxDistance + 1f, $"stopped at the edge point {edge}, at {at}");
+        Assert.False(r.Vehicle.IsAIActive || r.Harvester.isClutivating);
+        Assert.Equal("AUTO", Caption(r.Gm.autoDriveButton));
     }
 }
