@@ -93,6 +93,8 @@ public class kt_VehichleAI : Behaviour, IFieldAutoDrive
         }
         if (actions is null || actions is EngineObject gone && EngineObject.IsGone(gone)) actions = GetComponent<IMachineActions>();
 
+        // A release still pending from the last stop must not let go of this run's brake.
+        CancelInvoke(nameof(reset));
         controller!.IsAIActive = true;
         SteerInverse = 1f;
         isPaused = false;
