@@ -93,8 +93,10 @@ public class kt_VehichleAI : Behaviour, IFieldAutoDrive
         }
         if (actions is null || actions is EngineObject gone && EngineObject.IsGone(gone)) actions = GetComponent<IMachineActions>();
 
-        // A release still pending from the last stop must not let go of this run's brake.
+        // A release still pending from the last stop must not let go of this run's brake later on;
+        // the stop's brake itself is let go now, or the new run would stand held for good.
         CancelInvoke(nameof(reset));
+        isBrake = false;
         controller!.IsAIActive = true;
         SteerInverse = 1f;
         isPaused = false;

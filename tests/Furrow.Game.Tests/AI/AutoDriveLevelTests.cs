@@ -143,6 +143,26 @@ public class AutoDriveLevelTests : GameplayTest
     }
 
     [Fact]
+    public void Started_again_within_a_second_of_a_stop_the_combine_drives_on()
+    {
+        var r = DriveIn();
+        Tap("AutoDriveButton");
+        Assert.True(Host.RunUntil(() => r.Combine.Transform.Position.Z > SouthEdge + 15f, 60 * 20, Frame), "the auto-drive drives into the field");
+
+        // Stopped and, before the stop's brake is let go, started again.
+        Tap("AutoDriveButton");
+        Assert.False(r.Ai.IsDriving);
+        RunSeconds(0.5f);
+        Tap("AutoDriveButton");
+        Assert.True(r.Ai.IsDriving);
+        var at = r.Combine.Transform.Position;
+        RunSeconds(4f);
+        Assert.True(r.Ai.IsDriving, "still driving its new run");
+        Assert.False(r.Ai.isBrake, "the stop's brake was let go");
+        Assert.True(Vector3.Distance(at, r.Combine.Transform.Position) > 2f, $"the combine drove on from {at} (now at {r.Combine.Transform.Position})");
+    }
+
+    [Fact]
     public void With_no_row_gap_the_run_goes_to_the_facing_edge_and_stops_there()
     {
         var r = DriveIn();
