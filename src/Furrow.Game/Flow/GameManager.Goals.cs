@@ -265,17 +265,29 @@ public partial class GameManager
     IEnumerator<object?> TimerCoco(float delay)
     {
         m_timerEnds = Time.GameTime + delay;
+        // The captions of the first hour are made before the clock starts, so the running clock
+        // builds no strings.
+        int made = delay > 0 ? (int)MathF.Min(MathF.Ceiling(delay), 3600f) : 0;
+        var captions = new string[made];
+        for (int i = 0; i < made; i++) captions[i] = TimerCaption(delay, i);
         for (int i = 0; delay > i; i++)
         {
-            float remaining = delay - (i + 1);
-            int minutes = (int)(remaining / 60f);
-            int seconds = (int)(remaining % 60f);
-            if (TimerText != null)
-                TimerText.Text = minutes.ToString("00", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
-            yield return Wait.Seconds(1f);
+            if (TimerText != null) TimerText.Text = i < made ? captions[i] : TimerCaption(delay, i);
+            yield return OneSecond;
         }
         FailLevel();
     }
+
+    /// <summary>"mm : ss" left after tick <paramref name="i"/> of a <paramref name="delay"/>-second countdown.</summary>
+    static string TimerCaption(float delay, int i)
+    {
+        float remaining = delay - (i + 1);
+        int minutes = (int)(remaining / 60f);
+        int seconds = (int)(remaining % 60f);
+        return minutes.ToString("00", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
 
     // ---- outcome ---------------------------------------------------------------------------
 

@@ -21,6 +21,9 @@ public sealed class AudioController : Behaviour
     /// <summary>Real seconds between two looks at the time scale by the pause mute.</summary>
     public const float PauseCheckSeconds = 0.5f;
 
+    // Waits hold no state, so one serves every pass of the loop.
+    static readonly WaitRealSeconds PauseCheck = Wait.RealSeconds(PauseCheckSeconds);
+
     public AudioSource? BackGroundMusic;
     /// <summary>Button clicks, and one-shot chimes over them.</summary>
     public AudioSource? ButtonClick;
@@ -165,7 +168,7 @@ public sealed class AudioController : Behaviour
         while (true)
         {
             AudioListener.Volume = Time.TimeScale == 0f ? 0f : 1f;
-            yield return Wait.RealSeconds(PauseCheckSeconds);
+            yield return PauseCheck;
         }
     }
 }
