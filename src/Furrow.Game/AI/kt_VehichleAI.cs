@@ -99,8 +99,9 @@ public class kt_VehichleAI : Behaviour, IFieldAutoDrive
         isBrake = false;
         controller!.IsAIActive = true;
         SteerInverse = 1f;
-        isPaused = false;
-        hurdles.Clear();
+        // Hurdles are followed while idle too: one still touching the vehicle holds the new run.
+        hurdles.RemoveWhere(h => EngineObject.IsGone(h));
+        isPaused = hurdles.Count > 0;
         wayPoints = wpManager!.GenerateWaypoints(gap, meshTransfrom!, Transform);
         currentWayPoint = Math.Clamp(currentWayPoint, 0, wayPoints.Length - 1);
         target = AtVehicleHeight(wayPoints[currentWayPoint].Position);

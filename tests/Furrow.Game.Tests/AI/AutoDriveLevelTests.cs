@@ -143,6 +143,35 @@ public class AutoDriveLevelTests : GameplayTest
     }
 
     [Fact]
+    public void Stopped_and_started_again_while_a_hurdle_still_touches_the_combine_it_stays_held_until_the_hurdle_is_gone()
+    {
+        var r = DriveIn();
+        Tap("AutoDriveButton");
+        Assert.True(Host.RunUntil(() => r.Combine.Transform.Position.Z > SouthEdge + 15f, 60 * 20, Frame), "the auto-drive drives into the field");
+
+        var cow = new SceneObject("Cow") { Layer = Layers.NameToLayer(HurdleLayer.Name) };
+        cow.Transform.Position = r.Combine.Transform.TransformPoint(new Vector3(0f, 2.5f, 6f));
+        cow.AddComponent<BoxCollider>().Size = new Vector3(1f, 1.5f, 1f);
+        RunSeconds(1f);
+        Assert.True(r.Ai.isPaused, "the cow holds the combine");
+
+        // The player stops the auto-drive and starts it again with the cow still in front of the header.
+        Tap("AutoDriveButton");
+        RunSeconds(2f);
+        Tap("AutoDriveButton");
+        Assert.True(r.Ai.IsDriving);
+        var held = r.Combine.Transform.Position;
+        RunSeconds(3f);
+        Assert.True(r.Ai.isPaused, "the cow still holds the combine");
+        Assert.True(Vector3.Distance(held, r.Combine.Transform.Position) < 0.3f, $"the combine stands while the cow is there (moved from {held} to {r.Combine.Transform.Position})");
+
+        EngineObject.Destroy(cow);
+        RunSeconds(4f);
+        Assert.False(r.Ai.isPaused);
+        Assert.True(Vector3.Distance(held, r.Combine.Transform.Position) > 2f, "the combine drove on once the cow was gone");
+    }
+
+    [Fact]
     public void Started_again_within_a_second_of_a_stop_the_combine_drives_on()
     {
         var r = DriveIn();
