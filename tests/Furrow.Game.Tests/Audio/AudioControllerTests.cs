@@ -105,6 +105,25 @@ public class AudioControllerTests : AudioTest
     }
 
     [Fact]
+    public void Home_from_the_pause_panel_opens_a_running_menu_whose_music_and_clicks_are_heard()
+    {
+        Play(1);
+        Tap("PauseButton");
+        Assert.True(Host.RunUntil(() => SceneObject.Find("PauseHomeButton") is { ActiveInHierarchy: true }, 600, Frame), "the pause panel opens");
+        Assert.True(Host.RunUntil(() => AudioListener.Volume == 0f, 31, Frame), "the pause mutes");
+        Tap("PauseHomeButton");
+        Assert.True(Host.RunUntil(() => SceneObject.Find("Musicbtn") != null, 600, Frame), "home leads to the menu");
+
+        RunSeconds(1f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(MusicGainAt(1f), Heard(Controller.BackGroundMusic), 3);
+        Click("Soundbtn");
+        Click("Soundbtn");
+        Assert.True(Heard(Controller.ButtonClick) > 0f, "the menu's switch clicks are heard");
+    }
+
+    [Fact]
     public void Two_waypoint_chimes_in_quick_succession_both_sound_over_the_click()
     {
         Play(1);

@@ -17,6 +17,9 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        // A level left from a stopped panel (pause, complete, failed) left the clock stopped; the menu runs.
+        Time.TimeScale = 1f;
+
         var cameraObject = new SceneObject("Menu Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 3f, -10f);
         cameraObject.AddComponent<Camera>();
