@@ -33,7 +33,7 @@ public static class XvfbDisplay
         if (xvfb is null) return null;
         for (int n = 91; n < 120; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -46,10 +46,32 @@ public static class XvfbDisplay
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
             if (p.HasExited) continue;
             server = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { server.Kill(); } catch (InvalidOperationException) { } };
+            // A polite stop, so the server removes its lock and socket; a killed one leaves them behind.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { kill(server.Id, SigTerm); server.WaitForExit(2000); } catch (InvalidOperationException) { } };
             return $":{n}";
         }
         return null;
+    }
+
+    const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>
+    /// A display is taken when its lock names a live process. A lock left by a server that was
+    /// killed names a dead one; Xvfb clears such a lock itself when it starts on that display.
+    /// </summary>
+    static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     static string? FindOnPath(string name)
