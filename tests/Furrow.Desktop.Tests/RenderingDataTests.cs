@@ -304,3 +304,19 @@ public sealed class FrustumTests : EngineTest
         Assert.Equal(seen, frustum.MaySee(new Vector3(x, y, z), radius));
     }
 }
+
+public sealed class DrawDistanceTests
+{
+    [Theory]
+    [InlineData(0f, 5000f, false)]   // no draw distance: drawn at any range
+    [InlineData(60f, 59.9f, false)]
+    [InlineData(60f, 60f, false)]    // exactly at the distance still draws
+    [InlineData(60f, 60.1f, true)]
+    [InlineData(-1f, 100f, false)]   // a negative distance means none, like 0
+    public void Small_detail_is_left_out_only_beyond_its_draw_distance(float drawDistance, float range, bool leftOut)
+    {
+        var camera = new Vector3(3f, 2f, -7f);
+        var centre = camera + Vector3.Normalize(new Vector3(1f, 0.5f, 2f)) * range;
+        Assert.Equal(leftOut, Furrow.Desktop.Rendering.SceneRenderer.BeyondDrawDistance(drawDistance, centre, camera));
+    }
+}

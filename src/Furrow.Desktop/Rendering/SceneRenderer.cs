@@ -18,6 +18,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     const int CullGlFront = 0, CullGlBack = 1;
 
+    /// <summary>A mesh with a draw distance (above 0) whose bounds' centre lies farther than it from the camera.</summary>
+    internal static bool BeyondDrawDistance(float drawDistance, Vector3 centre, Vector3 camera)
+        => drawDistance > 0f && Vector3.DistanceSquared(centre, camera) > drawDistance * drawDistance;
+
     public RenderStats Stats { get; } = new();
     public GpuMeshCache Meshes { get; }
     public GpuTextureCache Textures { get; }
@@ -113,7 +117,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.WillDraw || !cam.SeesLayer(r.SceneObject.Layer)) continue;
             var bounds = r.WorldBounds;
-            if (!frustum.MaySee(bounds.Center, bounds.Extents.Length()))
+            if (!frustum.MaySee(bounds.Center, bounds.Extents.Length())
+                || BeyondDrawDistance(r.DrawDistance, bounds.Center, camPos))
             {
                 Stats.Culled++;
                 continue;

@@ -18,6 +18,8 @@ public sealed class MeshRenderer : Component
     public Mesh? AdditionalVertexStreams;
     /// <summary>The object's layer decides which cameras see it; this is only a switch for shadows later.</summary>
     public bool CastShadows = true;
+    /// <summary>Beyond this many metres from the camera the mesh is not drawn (small detail); 0 draws it at any distance.</summary>
+    public float DrawDistance;
 
     [NonSerialized] internal int registrySlot = -1;
     [NonSerialized] MeshFilter? filter;

@@ -31,6 +31,13 @@ public static class CropArt
         return m;
     }
 
+    /// <summary>
+    /// How far from the camera crops are drawn: a plant well into the fog (which starts at 120 m), and
+    /// stubble only while its stalks are more than a pixel or so tall; beyond, the field's ground
+    /// colour carries the stage.
+    /// </summary>
+    public const float PlantDrawDistance = 150f, StubbleDrawDistance = 60f;
+
     /// <summary>Plant templates for a square tile of <paramref name="tileSize"/> metres, one per plant index.</summary>
     public static SceneObject[] PlantTemplates(float tileSize, int seed = 11)
     {
@@ -62,6 +69,7 @@ public static class CropArt
         var crop = root.CreateChild("Crop");
         crop.AddComponent<MeshFilter>().Mesh = mesh;
         var r = crop.AddComponent<MeshRenderer>();
+        r.DrawDistance = PlantDrawDistance;
         r.Material = new Material(name, leafColor) { VertexColors = VertexColorMode.Multiply, DoubleSided = true };
         crop.AddComponent<PlantTint>().color = leafColor;
         return root;
@@ -76,7 +84,9 @@ public static class CropArt
         var root = SceneObject.Template(name);
         var part = root.CreateChild("Stubble");
         part.AddComponent<MeshFilter>().Mesh = b.Build(name);
-        part.AddComponent<MeshRenderer>().Material = new Material(name, Color.White) { VertexColors = VertexColorMode.Multiply };
+        var r = part.AddComponent<MeshRenderer>();
+        r.Material = new Material(name, Color.White) { VertexColors = VertexColorMode.Multiply };
+        r.DrawDistance = StubbleDrawDistance;
         return root;
     }
 
