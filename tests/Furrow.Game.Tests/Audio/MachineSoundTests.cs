@@ -52,7 +52,7 @@ public class MachineSoundTests : AudioTest
         RunSeconds(3f); // a towed machine's hook volume comes on 3 s after it appears
         Assert.Equal(0, Device.Count(clunk));
 
-        BackOnto(gm, machine, () => mounted != null ? mounted.IsMounted : towed!.IsHitched);
+        BackOnto(gm.Player!, machine, () => mounted != null ? mounted.IsMounted : towed!.IsHitched);
         RunSeconds(4f); // past the fade
         Assert.Equal(1, Device.Count(clunk));
 
@@ -69,24 +69,5 @@ public class MachineSoundTests : AudioTest
         Tap("DetachingButton");
         RunSeconds(0.2f);
         Assert.Equal(2, Device.Count(clunk));
-    }
-
-    /// <summary>Puts the tractor just ahead of the machine's coupling and holds the reverse pedal until <paramref name="done"/>.</summary>
-    void BackOnto(GameManager gm, SceneObject machine, Func<bool> done)
-    {
-        var tractor = gm.Player!;
-        var hitch = tractor.Transform.Find(HitchLevel.CouplingName)!.LocalPosition;
-        var coupling = machine.Transform.Find(HitchLevel.CouplingName)!.Position;
-        var rotation = Mathx.Euler(0f, machine.Transform.EulerAngles.Y, 0f);
-        var at = coupling + Vector3.Transform(new Vector3(0f, 0f, 1.2f) - hitch, rotation);
-        tractor.Transform.SetPositionAndRotation(at with { Y = machine.Transform.Position.Y }, rotation);
-        var body = tractor.GetComponent<Rigidbody>()!;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        RunSeconds(1f);
-        Press("BrakeButton");
-        bool reached = Host.RunUntil(done, 900, Frame);
-        Release();
-        Assert.True(reached, "the tractor backs onto the machine with the pedal");
     }
 }

@@ -3,6 +3,7 @@ using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Core;
 using Furrow.Game.Flow;
+using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Tests.Flow;
 
@@ -57,6 +58,30 @@ public abstract class GameplayTest : EngineTest
     }
 
     protected static bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    /// <summary>Puts the tractor just ahead of the machine's coupling and holds the reverse pedal until <paramref name="done"/>.</summary>
+    protected void BackOnto(SceneObject tractor, SceneObject machine, Func<bool> done)
+    {
+        var hitch = tractor.Transform.Find(HitchLevel.CouplingName)!.LocalPosition;
+        var coupling = machine.Transform.Find(HitchLevel.CouplingName)!.Position;
+        var rotation = Mathx.Euler(0f, machine.Transform.EulerAngles.Y, 0f);
+        var at = coupling + Vector3.Transform(new Vector3(0f, 0f, 1.2f) - hitch, rotation);
+        Teleport(tractor, at with { Y = machine.Transform.Position.Y }, rotation);
+        RunSeconds(1f);
+        Press("BrakeButton");
+        bool reached = Host.RunUntil(done, 900, Frame);
+        Release();
+        Assert.True(reached, "the tractor backs onto the machine with the pedal");
+    }
+
+    /// <summary>Places a vehicle and stops it.</summary>
+    protected static void Teleport(SceneObject vehicle, Vector3 position, Quaternion rotation)
+    {
+        vehicle.Transform.SetPositionAndRotation(position, rotation);
+        var body = vehicle.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
 
     /// <summary>How far <paramref name="vehicle"/> has come along <paramref name="heading"/> from <paramref name="from"/>.</summary>
     protected static float Along(SceneObject vehicle, Vector3 from, Vector3 heading)

@@ -38,7 +38,7 @@ public class LevelHitchTests : GameplayTest
 
         var fade = gm.Fader!.GetComponent<UIFader>()!.img!;
         Assert.False(fade.Enabled);
-        BackOnto(gm, machine, () => Hitching(mounted, towed));
+        BackOnto(gm.Player!, machine, () => Hitching(mounted, towed));
         RunSeconds(0.9f);
         Assert.True(fade.Enabled && fade.Color.A > 0.8f, "the screen goes dark");
         Assert.True(Host.RunUntil(() => Hitched(mounted, towed), 60, Frame), "the machine hitches behind the dark screen");
@@ -81,7 +81,7 @@ public class LevelHitchTests : GameplayTest
             last = tractor.Transform.Position;
             return Hitched(mounted, towed);
         }
-        BackOnto(gm, machine, Watch);
+        BackOnto(gm.Player!, machine, Watch);
         Host.RunUntil(() => { Watch(); return false; }, 60, Frame);
         Assert.True(Hitched(mounted, towed));
         Assert.False(dark, "no fade on the second hitch");
@@ -128,7 +128,7 @@ public class LevelHitchTests : GameplayTest
         Assert.Equal(FarmVehicles.All.First(v => v.Name == machineName).Kind == VehicleKind.MountedImplement, mounted != null);
 
         RunSeconds(3f);
-        BackOnto(gm, machine, () => Hitched(mounted, towed));
+        BackOnto(gm.Player!, machine, () => Hitched(mounted, towed));
         RunSeconds(3f);
         Assert.Equal(new[] { machineName }, gm.HitchedToPlayer());
         Assert.True(Shown(gm.DetachingButton));
@@ -149,28 +149,4 @@ public class LevelHitchTests : GameplayTest
 
     static bool Hitched(FixedAttach? mounted, IJointAble? towed)
         => mounted != null ? mounted.IsMounted : towed!.IsHitched && !towed.IsAttaching;
-
-    /// <summary>Puts the tractor just ahead of the machine's coupling and holds the reverse pedal until <paramref name="done"/>.</summary>
-    void BackOnto(GameManager gm, SceneObject machine, Func<bool> done)
-    {
-        var tractor = gm.Player!;
-        var hitch = tractor.Transform.Find(HitchLevel.CouplingName)!.LocalPosition;
-        var coupling = machine.Transform.Find(HitchLevel.CouplingName)!.Position;
-        var rotation = Mathx.Euler(0f, machine.Transform.EulerAngles.Y, 0f);
-        var at = coupling + Vector3.Transform(new Vector3(0f, 0f, 1.2f) - hitch, rotation);
-        Teleport(tractor, at with { Y = machine.Transform.Position.Y }, rotation);
-        RunSeconds(1f);
-        Press("BrakeButton");
-        bool reached = Host.RunUntil(done, 900, Frame);
-        Release();
-        Assert.True(reached, "the tractor backs onto the machine with the pedal");
-    }
-
-    static void Teleport(SceneObject vehicle, Vector3 position, Quaternion rotation)
-    {
-        vehicle.Transform.SetPositionAndRotation(position, rotation);
-        var body = vehicle.GetComponent<Rigidbody>()!;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-    }
 }

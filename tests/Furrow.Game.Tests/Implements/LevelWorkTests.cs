@@ -142,27 +142,4 @@ public class LevelWorkTests : GameplayTest
         RunSeconds(0.5f);
         Assert.False(Shown(gm.seedButton));
     }
-
-    /// <summary>Puts the tractor just ahead of the machine's coupling and holds the reverse pedal until <paramref name="done"/>.</summary>
-    void BackOnto(SceneObject tractor, SceneObject machine, Func<bool> done)
-    {
-        var hitch = tractor.Transform.Find(HitchLevel.CouplingName)!.LocalPosition;
-        var coupling = machine.Transform.Find(HitchLevel.CouplingName)!.Position;
-        var rotation = Mathx.Euler(0f, machine.Transform.EulerAngles.Y, 0f);
-        var at = coupling + Vector3.Transform(new Vector3(0f, 0f, 1.2f) - hitch, rotation);
-        Teleport(tractor, at with { Y = machine.Transform.Position.Y }, rotation);
-        RunSeconds(1f);
-        Press("BrakeButton");
-        bool reached = Host.RunUntil(done, 900, Frame);
-        Release();
-        Assert.True(reached, "the tractor backs onto the machine with the pedal");
-    }
-
-    static void Teleport(SceneObject vehicle, Vector3 position, Quaternion rotation)
-    {
-        vehicle.Transform.SetPositionAndRotation(position, rotation);
-        var body = vehicle.GetComponent<Rigidbody>()!;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-    }
 }
