@@ -94,19 +94,7 @@ public static class GrainYard
         var hopper = hopperObj.AddComponent<StroageHopper>();
         var spout = hopperObj.CreateChild("Spout", new Vector3(2.6f, 3.0f, 0f));
         spout.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-        var grain = spout.AddComponent<ParticleEmitter>();
-        grain.PlayOnAwake = false;
-        grain.EmissionRate = 90f;
-        grain.Lifetime = 0.9f;
-        grain.Speed = 1.2f;
-        grain.SpreadAngle = 10f;
-        grain.StartSize = 0.2f;
-        grain.EndSize = 0.32f;
-        grain.StartColor = new Color(0.93f, 0.8f, 0.35f, 1f);
-        grain.EndColor = new Color(0.85f, 0.7f, 0.3f, 0.8f);
-        grain.Gravity = new Vector3(0f, -9f, 0f);
-        grain.MaxParticles = 160;
-        hopper.GraneEfect = grain;
+        hopper.GraneEfect = GrainStream.Add(spout, rate: 90f, lifetime: 0.9f, speed: 1.2f, spread: 10f, startSize: 0.2f, endSize: 0.32f);
 
         // The volume under the spout, beside the bin: a trolley's contact volume entering it starts the grain.
         var volume = hopperObj.CreateChild(SpoutVolumeName, new Vector3(2.9f, 0f, 0f));

@@ -87,18 +87,7 @@ public static class HarvesterSetup
             .Build("UnloadingPipe"), new Material("UnloadingPipe", Color.White) { VertexColors = VertexColorMode.Multiply });
         var spout = pivot.CreateChild("Spout", new Vector3(0f, -0.5f, -3.75f));
         spout.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-        var grain = spout.AddComponent<ParticleEmitter>();
-        grain.PlayOnAwake = false;
-        grain.EmissionRate = 80f;
-        grain.Lifetime = 1.0f;
-        grain.Speed = 1.5f;
-        grain.SpreadAngle = 8f;
-        grain.StartSize = 0.18f;
-        grain.EndSize = 0.3f;
-        grain.StartColor = new Color(0.93f, 0.8f, 0.35f, 1f);
-        grain.EndColor = new Color(0.85f, 0.7f, 0.3f, 0.8f);
-        grain.Gravity = new Vector3(0f, -9f, 0f);
-        grain.MaxParticles = 160;
+        var grain = GrainStream.Add(spout, rate: 80f, lifetime: 1.0f, speed: 1.5f, spread: 8f, startSize: 0.18f, endSize: 0.3f);
         animator.Motions.Add(new SwingWhile { Target = pivot.Transform, Parameter = HarvesterController.DropFlag, Axis = Mathx.Up, OutAngle = PipeOutAngle, DegreesPerSecond = 40f });
         animator.Motions.Add(new EmitWhile { Effect = grain, Parameter = HarvesterController.DropFlag });
 
