@@ -13,6 +13,18 @@ public sealed class RunReportPlayer
     public float Speed { get; set; }
 }
 
+/// <summary>A machine towed or mounted on a vehicle, as the run report shows it.</summary>
+public sealed class RunReportTowed
+{
+    public string Name { get; set; } = "";
+    /// <summary>The vehicle it hangs on.</summary>
+    public string Vehicle { get; set; } = "";
+    public float[] Position { get; set; } = new float[3];
+    public float[] Euler { get; set; } = new float[3];
+    /// <summary>Degrees the machine's heading is turned from its vehicle's, -180..180, positive to the right.</summary>
+    public float HitchAngle { get; set; }
+}
+
 /// <summary>One field of the level as the run report shows it.</summary>
 public sealed class RunReportField
 {
@@ -61,6 +73,8 @@ public sealed class RunReport
     public List<RunReportField> Fields { get; set; } = new();
     /// <summary>Names of the machines hitched to the player's vehicle.</summary>
     public List<string> Hitched { get; set; } = new();
+    /// <summary>Every machine hitched to a vehicle now: where it is and how far it is folded against its vehicle.</summary>
+    public List<RunReportTowed> Towed { get; set; } = new();
     /// <summary>Load pieces lost from the level's trailers.</summary>
     public int? LostPieces { get; set; }
     /// <summary>Seconds left on the level timer; null before it starts.</summary>

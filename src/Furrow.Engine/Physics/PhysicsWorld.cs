@@ -37,6 +37,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         world = new JWorld();
         world.BroadPhaseFilter = this;
         world.SolverIterations = (8, 4);
+        // Jitter2's default solver visits contacts in an order that can change from run to run, even
+        // on one thread: a hitched trailer's first free step came out a few bits different each time,
+        // and a replayed script drifted from there. The deterministic mode solves each island in a
+        // fixed order, so a run is a function of its inputs.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         world.NarrowPhaseFilter = new ContactSkin(world.NarrowPhaseFilter);
         Contacts = new ContactTracker(this);
         InitQueries();

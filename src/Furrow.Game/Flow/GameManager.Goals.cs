@@ -427,6 +427,8 @@ public partial class GameManager
         report.Remaining = RemainingTime;
         report.Hitched.Clear();
         report.Hitched.AddRange(HitchedToPlayer());
+        report.Towed.Clear();
+        report.Towed.AddRange(TowedMachines());
         report.Fields.Clear();
         if (fieldManager == null) return;
         foreach (var field in fieldManager.ActiveFields)
@@ -458,6 +460,35 @@ public partial class GameManager
             entry.Stages["sprayed"] = sprayed;
             report.Fields.Add(entry);
         }
+    }
+
+    /// <summary>Every machine towed or mounted on a vehicle now, towed ones first, in scene order.</summary>
+    public static List<RunReportTowed> TowedMachines()
+    {
+        var list = new List<RunReportTowed>();
+        foreach (var towed in SceneObject.FindObjectsOfType<IJointAble>())
+            if (towed.IsHitched) list.Add(TowedEntry(towed.SceneObject, towed.Attacher!.game_Object));
+        foreach (var mounted in SceneObject.FindObjectsOfType<FixedAttach>())
+        {
+            var point = mounted.Point;
+            if (mounted.IsMounted && point != null) list.Add(TowedEntry(mounted.SceneObject, point.SceneObject));
+        }
+        return list;
+    }
+
+    static RunReportTowed TowedEntry(SceneObject machine, SceneObject vehicle)
+    {
+        var t = machine.Transform;
+        var p = t.Position;
+        var e = t.EulerAngles;
+        return new RunReportTowed
+        {
+            Name = machine.Name,
+            Vehicle = vehicle.Name,
+            Position = new[] { p.X, p.Y, p.Z },
+            Euler = new[] { e.X, e.Y, e.Z },
+            HitchAngle = HitchLevel.HitchAngle(vehicle.Transform, t),
+        };
     }
 
     /// <summary>The names of the machines hitched to the player's vehicle now.</summary>

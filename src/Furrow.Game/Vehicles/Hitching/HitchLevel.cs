@@ -99,4 +99,19 @@ public static class HitchLevel
 
     /// <summary>True for the vehicle hitch volume tag.</summary>
     public static bool IsHitch(Collider? other) => other != null && other.SceneObject.CompareTag(HitchTag);
+
+    /// <summary>
+    /// How far <paramref name="machine"/>'s heading is turned from <paramref name="vehicle"/>'s about the
+    /// vehicle's up axis, in degrees (-180..180, positive when the machine points to the vehicle's right).
+    /// </summary>
+    public static float HitchAngle(Transform vehicle, Transform machine)
+    {
+        var up = vehicle.Up;
+        var a = Mathx.ProjectOnPlane(vehicle.Forward, up);
+        var b = Mathx.ProjectOnPlane(machine.Forward, up);
+        if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return 0f;
+        float sin = System.Numerics.Vector3.Dot(System.Numerics.Vector3.Cross(a, b), up);
+        float cos = System.Numerics.Vector3.Dot(a, b);
+        return MathF.Atan2(sin, cos) * Mathx.Rad2Deg;
+    }
 }
