@@ -18,6 +18,7 @@ public partial class GameManager
             fuelDelegate = null;
             hornDelegate = null;
             taskCheckDelegate = null;
+            isTask = false;
             seedChangerDelegate = null;
             storageAmountDelegate = null;
             return;
@@ -26,6 +27,8 @@ public partial class GameManager
         AttachmentDelegate = a.Deattaching;
         fuelDelegate = a.FuelDelegate;
         hornDelegate = a.HornDelegate;
+        // A machine hitched or unhitched starts idle: the work state belongs to the machine it was kept for.
+        if (!Equals(taskCheckDelegate, a.TaskCheckDelegate)) isTask = false;
         taskCheckDelegate = a.TaskCheckDelegate;
         seedChangerDelegate = a.SeedChangerDelegate;
         storageAmountDelegate = a.StorageAmountDelegate;

@@ -77,35 +77,47 @@ public class GoalGuidanceTests : GoalTest
     }
 
     [Fact]
-    public void A_hitch_entering_a_field_switches_its_machine_on_once_and_only_when_it_is_off()
+    public void A_hitch_entering_a_field_switches_each_machine_on_once_and_a_hitch_with_none_leaves_the_entry_waiting()
     {
         var gm = StartWith(1, new[] { Step(At(60f, -80f)) });
-        int presses = 0;
         var machines = gm.Player!.GetComponent<TractorController>()!;
-        machines.taskCheckDelegate = () => { presses++; return true; };
-        gm.checktaskStatus();
-        var entry = gm.fieldManager!.ActiveFields[2]!.Transform.Find(GoalProps.FieldEntryName)!.SceneObject.GetComponent<FieldTrigger>()!;
-
         var hitch = new SceneObject("HitchProbe") { Tag = "Huk" };
         var box = hitch.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = Vector3.One;
         hitch.AddComponent<Rigidbody>().IsKinematic = true;
-        var fieldCentre = gm.fieldManager.ActiveFields[2]!.Transform.Position + new Vector3(12f, 0.5f, 12f);
-        hitch.Transform.Position = fieldCentre + new Vector3(0f, 0f, -30f);
-        RunSeconds(0.1f);
-        hitch.Transform.Position = fieldCentre;
-        RunSeconds(0.2f);
-        Assert.Equal(1, presses);
-        Assert.True(gm.isTask);
-        Assert.False(entry.box!.Enabled);
+        var fieldCentre = gm.fieldManager!.ActiveFields[2]!.Transform.Position + new Vector3(12f, 0.5f, 12f);
+        void DriveIn()
+        {
+            hitch.Transform.Position = fieldCentre + new Vector3(0f, 0f, -30f);
+            RunSeconds(0.2f);
+            hitch.Transform.Position = fieldCentre;
+            RunSeconds(0.2f);
+        }
 
-        // Out and in again: the volume is spent.
-        hitch.Transform.Position = fieldCentre + new Vector3(0f, 0f, -30f);
-        RunSeconds(0.2f);
-        hitch.Transform.Position = fieldCentre;
-        RunSeconds(0.2f);
-        Assert.Equal(1, presses);
+        // Nothing to switch (a trailer, or no machine): the entry waits for one.
+        DriveIn();
+        Assert.False(gm.isTask);
+
+        int first = 0;
+        machines.taskCheckDelegate = () => { first++; return true; };
+        gm.checktaskStatus();
+        DriveIn();
+        Assert.Equal(1, first);
+        Assert.True(gm.isTask);
+
+        // Out and in again with the same machine: it is left as the player set it.
+        DriveIn();
+        Assert.Equal(1, first);
+
+        // Another machine in its place is switched on at the entry like the first.
+        int second = 0;
+        machines.taskCheckDelegate = () => { second++; return true; };
+        gm.checktaskStatus();
+        Assert.False(gm.isTask);
+        DriveIn();
+        Assert.Equal((1, 1), (first, second));
+        Assert.True(gm.isTask);
     }
 
     [Fact]

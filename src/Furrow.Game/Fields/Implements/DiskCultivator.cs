@@ -43,6 +43,14 @@ public class DiskCultivator : IJointAble
         return isTask;
     }
 
+    // Unhitched, the harrow is idle: brushes off, and the gang's animation told so, or a harrow dropped
+    // while working would keep its discs down and turning until it is hitched and switched again.
+    protected override void OnUnhitched()
+    {
+        ImplementWork.SetActive(Skiders, false);
+        AnimationAction.Invoke();
+    }
+
     /// <summary>Relayed from the disc gang's volume: ploughs an unploughed tile while working.</summary>
     public void Receiver2(Collider other)
     {

@@ -3,15 +3,19 @@ using Furrow.Engine;
 namespace Furrow.Game.Flow;
 
 /// <summary>
-/// A field's entry volume: the first vehicle hitch ("Huk") to enter it switches the hitched machine on,
-/// once per scene; after that the volume turns itself off.
+/// A field's entry volume: a vehicle hitch ("Huk") entering it switches the hitched machine on, once
+/// for each machine. A hitch with no machine to switch (a trailer, nothing at all) leaves the entry
+/// waiting, so a level that brings a second machine to the field later still has it switch on there.
 /// </summary>
 public sealed class FieldTrigger : Behaviour
 {
     public const string HitchTag = "Huk";
 
-    /// <summary>The volume turned off after the first entry; the object's own box when not set.</summary>
+    /// <summary>The entry's volume; the object's own box when not set.</summary>
     public BoxCollider? box;
+
+    /// <summary>The task hook of the machine this entry last switched on, or null.</summary>
+    [NonSerialized] Delegate? m_switched;
 
     protected override void Awake()
     {
@@ -23,7 +27,11 @@ public sealed class FieldTrigger : Behaviour
         if (!other.SceneObject.CompareTag(HitchTag)) return;
         if (box != null && !box.Enabled) return;
         var gm = GameManager.instance;
-        if (gm != null) gm.FieldTriggered();
-        if (box != null) box.Enabled = false;
+        if (gm == null || gm.taskCheckDelegate is not { } task) return;
+        // Driving out and back in with the same machine leaves it as the player set it.
+        // (Hooks are equal when they are the same method of the same machine.)
+        if (Equals(task, m_switched)) return;
+        m_switched = task;
+        gm.FieldTriggered();
     }
 }

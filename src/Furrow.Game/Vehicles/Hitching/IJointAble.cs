@@ -211,12 +211,18 @@ public class IJointAble : kt_Trailler
         actions = null;
         isTask = false;
         Attacher = null;
+        OnUnhitched();
 
         var body = GetComponent<Rigidbody>();
         if (body != null) body.Velocity = Vector3.Zero;
 
         HitchLevel.HooksChanged();
         Log.Info("Deattach");
+    }
+
+    /// <summary>Runs after an unhitch has cleared the work flag; a working machine switches its own parts off here.</summary>
+    protected virtual void OnUnhitched()
+    {
     }
 
     /// <summary>Waiting to be hitched: an unhitched machine turns kinematic; the hook volume comes on.</summary>
