@@ -74,10 +74,20 @@ public sealed class BindingTests : EngineTest
             ["W"] = "AccelerateButton", ["Up"] = "AccelerateButton", ["S"] = "BrakeButton", ["Down"] = "BrakeButton",
             ["A"] = "SteerLeftButton", ["Left"] = "SteerLeftButton", ["D"] = "SteerRightButton", ["Right"] = "SteerRightButton",
             ["Space"] = "HandBrakeButton", ["E"] = "taskButton", ["Q"] = "DetachingButton", ["Escape"] = "PauseButton",
-            ["C"] = "CameraButton", ["Tab"] = "ControlSwitchButton",
+            ["C"] = "CameraButton", ["Tab"] = "ControlSwitchButton", ["F"] = "AutoDriveButton", ["H"] = "HornButton", ["L"] = "LiftButton",
+            ["PadLeftThumb"] = "HornButton", ["PadDpadUp"] = "LiftButton",
         };
         foreach (var (key, widget) in expected) Assert.Equal(widget, KeyBindings.Find(key)!.Widgets[0]);
         Assert.True(KeyBindings.IsKnownKey("esc"));
+    }
+
+    [Fact]
+    public void Every_bound_key_and_pad_button_is_read_from_its_device()
+    {
+        string[] axes = { "PadRightTrigger", "PadLeftTrigger", "PadStickLeft", "PadStickRight" };
+        var polled = DesktopInput.PolledKeys.Concat(DesktopInput.PolledPadButtons).Concat(axes).ToHashSet();
+        foreach (var binding in KeyBindings.Table)
+            Assert.True(polled.Contains(binding.Control), $"{binding.Control} ({binding.Widgets[0]}) is bound but never read");
     }
 }
 

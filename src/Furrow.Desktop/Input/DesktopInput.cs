@@ -16,14 +16,21 @@ public sealed class DesktopInput
         ("W", KeyboardKey.W), ("Up", KeyboardKey.Up), ("S", KeyboardKey.S), ("Down", KeyboardKey.Down),
         ("A", KeyboardKey.A), ("Left", KeyboardKey.Left), ("D", KeyboardKey.D), ("Right", KeyboardKey.Right),
         ("Space", KeyboardKey.Space), ("E", KeyboardKey.E), ("Q", KeyboardKey.Q), ("Escape", KeyboardKey.Escape),
-        ("C", KeyboardKey.C), ("Tab", KeyboardKey.Tab),
+        ("C", KeyboardKey.C), ("Tab", KeyboardKey.Tab), ("F", KeyboardKey.F), ("H", KeyboardKey.H), ("L", KeyboardKey.L),
     };
+
+    /// <summary>The keyboard keys read every frame, by their binding names.</summary>
+    public static IEnumerable<string> PolledKeys => Keys.Select(k => k.Name);
+
+    /// <summary>The gamepad buttons read every frame, by their binding names (sticks and triggers are read as axes).</summary>
+    public static IEnumerable<string> PolledPadButtons => PadButtons.Select(b => b.Name);
 
     static readonly (string Name, GamepadButton Button)[] PadButtons =
     {
         ("PadA", GamepadButton.RightFaceDown), ("PadX", GamepadButton.RightFaceLeft), ("PadY", GamepadButton.RightFaceUp),
         ("PadLeftBumper", GamepadButton.LeftTrigger1), ("PadRightBumper", GamepadButton.RightTrigger1),
         ("PadStart", GamepadButton.MiddleRight), ("PadDpadLeft", GamepadButton.LeftFaceLeft), ("PadDpadRight", GamepadButton.LeftFaceRight),
+        ("PadDpadUp", GamepadButton.LeftFaceUp), ("PadLeftThumb", GamepadButton.LeftThumb),
     };
 
     readonly InputState input;

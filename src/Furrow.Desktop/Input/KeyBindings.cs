@@ -37,6 +37,10 @@ public static class KeyBindings
         new("PadStart", "PauseButton", "ResumeButton", "BackButton", "CloseButton"),
         new("C", "CameraButton"),
         new("PadY", "CameraButton"),
+        new("H", "HornButton"),
+        new("PadLeftThumb", "HornButton"),
+        new("L", "LiftButton"),
+        new("PadDpadUp", "LiftButton"),
         new("Tab", "ControlSwitchButton"),
         new("PadRightBumper", "ControlSwitchButton"),
     };

@@ -20,6 +20,9 @@ public class kt_Painter2 : Behaviour
     /// <summary>How far below the brush the ground may be.</summary>
     public const float RayLength = 2f;
 
+    /// <summary>How far below the brush it still paints (m): a brush raised further is off the ground.</summary>
+    public float Reach = RayLength;
+
     public ColorSelection color;
     public Color _MainColor;
     /// <summary>In the painted piece's local units.</summary>
@@ -42,7 +45,7 @@ public class kt_Painter2 : Behaviour
     protected override void FixedUpdate()
     {
         // Tile and field volumes are triggers; the brush looks through them to the ground.
-        if (!Physics.Raycast(Transform.Position, Mathx.Down, out var hit, RayLength, Layers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
+        if (!Physics.Raycast(Transform.Position, Mathx.Down, out var hit, Reach, Layers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
         var surface = hit.Collider.SceneObject.GetComponent<kt_Surface>();
         if (surface != null) surface!.ColorModification(hit.Point, sqrRadius, _MainColor);
     }

@@ -44,6 +44,7 @@ public partial class GameManager
         Show(taskButton, taskCheckDelegate is not null);
         Show(seedButton, seedChangerDelegate is not null);
         Show(autoDriveButton, AIControllerDelegate is not null);
+        ShowHornAndLift();
     }
 
     /// <summary>The auto-drive button on the tool bar; shown while an auto-drive hook is bound (a harvester offered a ripe field).</summary>

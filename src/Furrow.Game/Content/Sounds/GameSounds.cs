@@ -10,7 +10,7 @@ public static class GameSounds
 {
     const int Rate = ToneGenerator.DefaultRate;
 
-    static AudioClip? click, checkPoint, celebration, music, engineHum, hitchClunk;
+    static AudioClip? click, checkPoint, celebration, music, engineHum, hitchClunk, horn;
 
     /// <summary>The shared button click: a short bright tick with a breath of noise, 40 ms.</summary>
     public static AudioClip Click() => click ??= Decayed(
@@ -52,6 +52,19 @@ public static class GameSounds
             ToneGenerator.Tone("Knock", 90f, 0.28f, Waveform.Sine, 0.7f),
             ToneGenerator.Noise("Rattle", 0.08f, 0.35f, 0.6f, seed: 11)),
         halfLife: 0.05f);
+
+    /// <summary>Seconds of one blast of the horn.</summary>
+    public const float HornSeconds = 0.6f;
+
+    /// <summary>
+    /// A vehicle horn: two reedy notes a major third apart (330 and 415 Hz), faded in and out over
+    /// 20 ms so the blast starts and stops without a click.
+    /// </summary>
+    public static AudioClip Horn() => horn ??= Faded(
+        ToneGenerator.Mix("Horn",
+            ToneGenerator.Tone("HornLow", 330f, HornSeconds, Waveform.Square, 0.22f),
+            ToneGenerator.Tone("HornHigh", 415f, HornSeconds, Waveform.Square, 0.18f)),
+        edge: 0.02f);
 
     static AudioClip BuildMusicBed()
     {
@@ -111,6 +124,20 @@ public static class GameSounds
         var data = clip.Samples.ToArray();
         double k = Math.Log(2) / (halfLife * clip.SampleRate);
         for (int i = 0; i < data.Length; i++) data[i] *= (float)Math.Exp(-k * i);
+        return new AudioClip(clip.Name, data, clip.Channels, clip.SampleRate);
+    }
+
+    /// <summary>The clip with linear fades of <paramref name="edge"/> seconds at its start and end.</summary>
+    static AudioClip Faded(AudioClip clip, float edge)
+    {
+        var data = clip.Samples.ToArray();
+        int frames = clip.Frames;
+        int ramp = Math.Max(1, (int)(edge * clip.SampleRate));
+        for (int f = 0; f < frames; f++)
+        {
+            float gain = Math.Min(1f, Math.Min(f, frames - 1 - f) / (float)ramp);
+            for (int c = 0; c < clip.Channels; c++) data[f * clip.Channels + c] *= gain;
+        }
         return new AudioClip(clip.Name, data, clip.Channels, clip.SampleRate);
     }
 

@@ -84,6 +84,9 @@ public static class LevelUi
         row.Spacing = 10f;
         row.ChildAlignment = TextAnchor.MiddleRight;
         var entry = new Vector2(104, 72);
+        // The lift and the horn come first, so they join the row on its left and the others keep their places.
+        var lift = UiKit.Button(tools, "LiftButton", "LIFT", UiKit.TopLeft, Vector2.Zero, entry, gm.LiftImplement);
+        var horn = UiKit.Button(tools, "HornButton", "HORN", UiKit.TopLeft, Vector2.Zero, entry, gm.SoundHorn);
         var task = UiKit.Button(tools, "taskButton", "WORK", UiKit.TopLeft, Vector2.Zero, entry, gm.StartStopMachine);
         var detach = UiKit.Button(tools, "DetachingButton", "DETACH", UiKit.TopLeft, Vector2.Zero, entry, gm.AttachmentMachine);
         var seed = UiKit.Button(tools, "seedButton", "SEED", UiKit.TopLeft, Vector2.Zero, entry, gm.ChangeSeed);
@@ -93,6 +96,10 @@ public static class LevelUi
         gm.DetachingButton = detach.SceneObject;
         gm.seedButton = seed.SceneObject;
         gm.autoDriveButton = autoDrive.SceneObject;
+        gm.hornButton = horn.SceneObject;
+        gm.liftButton = lift.SceneObject;
+        lift.SceneObject.SetActive(false);
+        horn.SceneObject.SetActive(false);
         autoDrive.SceneObject.SetActive(false);
         task.SceneObject.SetActive(false);
         detach.SceneObject.SetActive(false);
@@ -102,7 +109,7 @@ public static class LevelUi
 
         var buttons = BuildButtonLayout(panel);
         var handles = UiKit.Group(panel, "HandleControls");
-        HandleWidgets.Build(handles, panel, tools, new[] { task.SceneObject, detach.SceneObject, seed.SceneObject, autoDrive.SceneObject, camera.SceneObject });
+        HandleWidgets.Build(handles, panel, tools, new[] { lift.SceneObject, horn.SceneObject, task.SceneObject, detach.SceneObject, seed.SceneObject, autoDrive.SceneObject, camera.SceneObject });
         handles.SetActive(false);
         gm.Controls = new SceneObject?[] { buttons, handles };
     }

@@ -1,18 +1,22 @@
 using Furrow.Engine;
+using Furrow.Game.Fields;
 using Furrow.Game.Flow;
 
 namespace Furrow.Game.Vehicles;
 
 /// <summary>
 /// The tractor's machine side: the seven hooks hitched implements, the fuel system and the auto-drive
-/// bind, the horn, and the cultivator lift.
+/// bind, the horn, and the three-point lift that raises a mounted implement out of work.
 /// </summary>
 public class TractorController : Behaviour, IMachineActions
 {
-    /// <summary>The horn's sound; played through <see cref="HornSound"/> once sound sources exist on the vehicle.</summary>
-    public Component? Horn;
-    /// <summary>The vehicle's animation state machine, when it has one.</summary>
-    public Component? animController;
+    /// <summary>Animator flag: the three-point lift is up.</summary>
+    public const string LiftFlag = "LiftUp";
+
+    /// <summary>The horn's sound.</summary>
+    public AudioSource? Horn;
+    /// <summary>The vehicle's animation state machine (the lift), taken from the same object at set-up.</summary>
+    [NonSerialized] public Animator? animController;
     [NonSerialized] public IVehicleInput? controller;
 
     [NonSerialized] public GameManager.CommonDelgate? deattaching;
@@ -23,13 +27,8 @@ public class TractorController : Behaviour, IMachineActions
     [NonSerialized] public GameManager.CommonDelgate? storageAmountDelegate;
     [NonSerialized] public GameManager.boolReturnDelatage? taskCheckDelegate;
 
+    /// <summary>The lift is up.</summary>
     public bool isLift;
-
-    /// <summary>Raised when the horn sounds; the vehicle's sound plays from it.</summary>
-    public event Action? HornSound;
-
-    /// <summary>Raised with the new lift state when the cultivator is raised or lowered.</summary>
-    public event Action<bool>? LiftChanged;
 
     public GameManager.CommonDelgate? Deattaching { get => deattaching; set => deattaching = value; }
     public GameManager.CommonDelgate? AIDelegate { get => aIDelegate; set => aIDelegate = value; }
@@ -41,16 +40,51 @@ public class TractorController : Behaviour, IMachineActions
 
     protected override void Awake()
     {
+        animController = GetComponent<Animator>();
         controller = GetComponent<IVehicleInput>();
         horndelagete = PlayHorn;
     }
 
-    void PlayHorn() => HornSound?.Invoke();
+    void PlayHorn()
+    {
+        if (Horn != null) Horn.Play();
+    }
 
-    /// <summary>Raises or lowers the hitched cultivator.</summary>
+    /// <summary>The rigidly mounted implement on the tractor's attachment node, or null.</summary>
+    public FixedAttach? MountedImplement
+    {
+        get
+        {
+            var point = GetComponent<AttachmentPoint>();
+            var node = point != null ? point.attamentPoint : null;
+            if (node == null) return null;
+            foreach (var child in node.Children)
+            {
+                var implement = child.SceneObject.GetComponent<FixedAttach>();
+                if (implement != null && implement.IsMounted) return implement;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Raises the mounted implement out of the ground, or lowers it back into work.</summary>
     public void LiftingCultivator()
     {
         isLift = !isLift;
-        LiftChanged?.Invoke(isLift);
+        if (animController != null) animController.SetBool(LiftFlag, isLift);
+    }
+
+    /// <summary>Puts the lift down at once: an implement is lowered to the ground before it is unhitched.</summary>
+    public void LowerAtOnce()
+    {
+        isLift = false;
+        if (animController == null) return;
+        animController.SetBool(LiftFlag, false);
+        foreach (var motion in animController.Motions)
+        {
+            if (motion is not ShiftWhile lift || lift.Parameter != LiftFlag || lift.Target == null) continue;
+            lift.Amount = 0f;
+            lift.Target.LocalPosition = lift.Rest;
+        }
     }
 }

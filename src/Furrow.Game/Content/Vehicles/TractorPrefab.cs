@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Content.Sounds;
 using Furrow.Game.Controls;
 using Furrow.Game.Vehicles;
 
@@ -29,7 +30,12 @@ public static class TractorPrefab
         root.Tag = VehicleTag;
         var design = VehicleDesign.Tractor();
         VehicleRigs.BuildTractorPhysics(root, design);
-        root.AddComponent<TractorController>();
+        var machines = root.AddComponent<TractorController>();
+        var horn = root.CreateChild("Horn", new Vector3(0f, 1.6f, 1.6f)).AddComponent<AudioSource>();
+        horn.Clip = GameSounds.Horn();
+        horn.SpatialBlend = 1f;
+        horn.MinDistance = 6f;
+        machines.Horn = horn;
         root.AddComponent<VehicleAxisInput>();
         VehicleCameraViews.Give(root, VehicleCameraViews.Tractor());
 

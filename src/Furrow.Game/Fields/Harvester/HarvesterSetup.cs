@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Content.Sounds;
 using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Fields;
@@ -116,7 +117,7 @@ public static class HarvesterSetup
         }
 
         var horn = root.CreateChild("Horn", new Vector3(0f, 3.0f, 2.0f)).AddComponent<AudioSource>();
-        horn.Clip = HornClip();
+        horn.Clip = GameSounds.Horn();
         horn.SpatialBlend = 1f;
         horn.MinDistance = 6f;
         harvester.Horn = horn;
@@ -137,10 +138,6 @@ public static class HarvesterSetup
         }
         return b.Build("Reel");
     }
-
-    static AudioClip? horn;
-
-    static AudioClip HornClip() => horn ??= ToneGenerator.Mix("Horn", ToneGenerator.Tone("HornLow", 330f, 0.6f, Waveform.Square, 0.25f), ToneGenerator.Tone("HornHigh", 415f, 0.6f, Waveform.Square, 0.2f));
 
     static void AddMesh(SceneObject parent, string name, Mesh mesh, Material material)
     {

@@ -15,6 +15,8 @@ public static class ImplementSetup
 {
     /// <summary>How high above the ground a brush hangs: above the painted ground's slab whatever the suspension does, well within the brush's reach.</summary>
     public const float BrushHeight = 0.4f;
+    /// <summary>How far below a brush the ground may be for it to paint: a machine on the ground reaches, one raised by the tractor's lift does not.</summary>
+    public const float BrushReach = 0.7f;
 
     /// <summary>A brush's radius beyond the half of the working width it covers, so the two strips meet.</summary>
     public const float BrushOverlap = 0.05f;
@@ -115,6 +117,7 @@ public static class ImplementSetup
         if (painter == null) painter = brush.AddComponent<kt_Painter2>();
         painter!.color = layer;
         painter.Radius = width * 0.25f + BrushOverlap;
+        painter.Reach = BrushReach;
         return brush;
     }
 

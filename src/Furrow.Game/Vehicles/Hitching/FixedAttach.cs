@@ -132,6 +132,9 @@ public class FixedAttach : Behaviour
     public void Detach()
     {
         if (!m_mounted) return;
+        // A raised implement is put down first, so it is left standing on the ground.
+        var lift = Point != null ? Point.SceneObject.GetComponent<TractorController>() : null;
+        if (lift != null) lift.LowerAtOnce();
         Transform.SetParent(null, keepWorld: true);
         m_mounted = false;
         m_hitchInside = false;
