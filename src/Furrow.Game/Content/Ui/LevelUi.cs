@@ -145,11 +145,17 @@ public static class LevelUi
     static void BuildPause(SceneObject root, GameManager gm)
     {
         var panel = UiKit.FullPanel(root, "PausePanel", new Color(0, 0, 0, 0.6f));
-        var card = UiKit.Box(panel, "PauseCard", UiKit.Center, Vector2.Zero, new Vector2(480, 380), UiKit.PanelColor);
+        var card = UiKit.Box(panel, "PauseCard", UiKit.Center, Vector2.Zero, new Vector2(480, 460), UiKit.PanelColor);
         UiKit.Text(card, "PauseTitle", "PAUSED", 40f, UiKit.TopCenter, new Vector2(0, 20), new Vector2(400, 60));
         UiKit.Button(card, "ResumeButton", "RESUME", UiKit.Center, new Vector2(0, -40), new Vector2(280, 64), gm.OnClickResume);
         UiKit.Button(card, "PauseRestartButton", "RESTART", UiKit.Center, new Vector2(0, 40), new Vector2(280, 64), gm.OnClickRestart);
         UiKit.Button(card, "PauseHomeButton", "HOME", UiKit.Center, new Vector2(0, 120), new Vector2(280, 64), gm.OnClickHome);
+        // Below the buttons: the control layout, as a list that lets presses through to the buttons above.
+        UiKit.Text(card, "ControlLayoutCaption", "CONTROLS", 20f, UiKit.Center, new Vector2(-150, 190), new Vector2(120, 44), TextAnchor.MiddleRight);
+        var choice = card.AddComponent<ControlLayoutChoice>();
+        var layouts = DropdownWidget.Build(card, "ControlLayoutDropdown", UiKit.Center, new Vector2(50, 190), new Vector2(240, 44), ControlLayoutChoice.Layouts, choice.Choose);
+        choice.dropdown = layouts;
+        choice.gm = gm;
         gm.PausePanel = panel;
         panel.SetActive(false);
     }
