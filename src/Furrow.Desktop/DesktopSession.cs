@@ -47,6 +47,7 @@ public sealed class DesktopSession : IDisposable
     public void Start()
     {
         SceneSetup.Register(Host.Scenes);
+        ApplyGameSettings();
         string scene;
         if (options.Level is int level)
         {
@@ -58,6 +59,18 @@ public sealed class DesktopSession : IDisposable
         else scene = options.StartScene ?? SceneSetup.FirstScene(Host.Scenes);
         if (!Host.Scenes.IsRegistered(scene)) throw new UsageException($"no scene named '{scene}' is registered");
         Host.Scenes.Load(scene);
+    }
+
+    /// <summary>The stored window mode (the command line's --fullscreen wins), the event log's file and the bindings the settings list.</summary>
+    void ApplyGameSettings()
+    {
+        Furrow.Game.Core.GameSettings.ApplyAtStart();
+        if (options.Fullscreen) Host.FullScreen = true;
+        string location = Host.Prefs.Store.Location;
+        Furrow.Game.Services.NimbusHandler.EventLogPath = Path.IsPathRooted(location)
+            ? Path.Combine(Path.GetDirectoryName(location)!, Furrow.Game.Services.NimbusHandler.EventLogFileName)
+            : null;
+        Furrow.Game.Flow.SettingsPanel.BindingLines = BindingHelp.Lines();
     }
 
     /// <summary>Runs the script's due actions and one frame of <paramref name="dt"/> seconds; false once the run is over.</summary>
@@ -75,6 +88,8 @@ public sealed class DesktopSession : IDisposable
             return StopWith(ExitOk);
         }
         Host.Frame(dt);
+        // QUIT → YES in the menu: the run ends cleanly, and Finish saves the preferences.
+        if (Host.QuitRequested) return StopWith(ExitOk);
         if (options.ListWidgets && !listed)
         {
             listed = true;
@@ -137,6 +152,7 @@ public sealed class DesktopSession : IDisposable
     public void Dispose()
     {
         Log.Written -= onLog;
+        Furrow.Game.Services.NimbusHandler.EventLogPath = null;
         Host.Dispose();
     }
 }

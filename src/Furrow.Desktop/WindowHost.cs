@@ -26,7 +26,7 @@ public static unsafe class WindowHost
             return DesktopSession.ExitFailure;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleFullscreen(options);
+        if (session.Host.FullScreen) ToggleFullscreen(options);
 
         var audio = AudioSystem.ForHost();
         var device = RaylibAudioBackend.TryOpen();
@@ -55,7 +55,9 @@ public static unsafe class WindowHost
                 break;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                ToggleFullscreen(options);
+                session.Host.FullScreen = !session.Host.FullScreen;
+            // The game's settings switch and the keys both set the wish; the window follows it.
+            if (session.Host.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(options);
 
             session.Input.ScreenWidth = Raylib.GetScreenWidth();
             session.Input.ScreenHeight = Raylib.GetScreenHeight();

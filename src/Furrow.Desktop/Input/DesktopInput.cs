@@ -17,6 +17,7 @@ public sealed class DesktopInput
         ("A", KeyboardKey.A), ("Left", KeyboardKey.Left), ("D", KeyboardKey.D), ("Right", KeyboardKey.Right),
         ("Space", KeyboardKey.Space), ("E", KeyboardKey.E), ("Q", KeyboardKey.Q), ("Escape", KeyboardKey.Escape),
         ("C", KeyboardKey.C), ("Tab", KeyboardKey.Tab), ("F", KeyboardKey.F), ("H", KeyboardKey.H), ("L", KeyboardKey.L),
+        ("Enter", KeyboardKey.Enter),
     };
 
     /// <summary>The keyboard keys read every frame, by their binding names.</summary>
@@ -31,6 +32,7 @@ public sealed class DesktopInput
         ("PadLeftBumper", GamepadButton.LeftTrigger1), ("PadRightBumper", GamepadButton.RightTrigger1),
         ("PadStart", GamepadButton.MiddleRight), ("PadDpadLeft", GamepadButton.LeftFaceLeft), ("PadDpadRight", GamepadButton.LeftFaceRight),
         ("PadDpadUp", GamepadButton.LeftFaceUp), ("PadLeftThumb", GamepadButton.LeftThumb),
+        ("PadB", GamepadButton.RightFaceRight),
     };
 
     readonly InputState input;
@@ -74,13 +76,32 @@ public sealed class DesktopInput
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (name, key) in Keys) Set(name, !alt && Raylib.IsKeyDown(key));
 
+        // Held while any key is down (one press is one click of its widget).
+        Set("AnyKey", AnyKeyDown());
+
         bool pad = Raylib.IsGamepadAvailable(0);
+        Set("PadAny", pad && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown);
         foreach (var (name, button) in PadButtons) Set(name, pad && Raylib.IsGamepadButtonDown(0, button));
         Set("PadRightTrigger", pad && Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
         Set("PadLeftTrigger", pad && Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f);
         float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
         Set("PadStickLeft", stick < -0.5f);
         Set("PadStickRight", stick > 0.5f);
+    }
+
+    bool anyKeyHeld;
+
+    /// <summary>True from a key's press until every key is up again.</summary>
+    bool AnyKeyDown()
+    {
+        if (Raylib.GetKeyPressed() != 0) anyKeyHeld = true;
+        else if (anyKeyHeld)
+        {
+            bool still = false;
+            foreach (var (_, key) in Keys) still |= Raylib.IsKeyDown(key);
+            anyKeyHeld = still;
+        }
+        return anyKeyHeld;
     }
 
     void Set(string control, bool isDown)

@@ -69,6 +69,9 @@ public sealed class PrefsStorage : IDisposable
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>The stored value under <paramref name="key"/> whatever its kind; false when the key was never written.</summary>
+    public bool TryGetValue(string key, out PrefValue value) => values.TryGetValue(key, out value);
+
     public int GetInt(string key, int defaultValue = 0)
         => values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? (int)v.Int : defaultValue;
 
@@ -138,6 +141,9 @@ public static class Prefs
     static PrefsStorage P => EngineHost.Require().Prefs;
 
     public static bool HasKey(string key) => P.HasKey(key);
+    public static bool TryGetValue(string key, out PrefValue value) => P.TryGetValue(key, out value);
+    /// <summary>Where the preferences are kept (a file path, or "memory").</summary>
+    public static string Location => P.Store.Location;
     public static int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);

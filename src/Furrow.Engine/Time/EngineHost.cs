@@ -61,6 +61,15 @@ public sealed class EngineHost : IDisposable
 
     public bool Disposed { get; private set; }
 
+    /// <summary>Set once the game asked to close; the platform ends the run after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the game wants the window to fill the screen; the platform follows it.</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>Asks the platform to close the game after this frame (preferences are saved on the way out).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     public EngineHost(IPrefsStore? prefsStore = null)
     {
         if (current is not null && !current.Disposed)

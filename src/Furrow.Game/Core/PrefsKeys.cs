@@ -39,6 +39,18 @@ public static class PrefsKeys
     /// <summary>JSON, the tutorial has begun on this device; only its presence is tested.</summary>
     public const string TutorialSystem = "TutorialSystem";
 
+    /// <summary>float 0..1, the volume of everything (the settings' master slider).</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>float 0..1, the music volume under the music switch.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>float 0..1, the volume of every other sound under the sound switch.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>int 0/1, the window fills the screen.</summary>
+    public const string Fullscreen = "Fullscreen";
+
     /// <summary>JSON float list, the silo stock per product.</summary>
     public const string MyStorage = "mystorage";
 

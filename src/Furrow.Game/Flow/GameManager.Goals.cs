@@ -316,8 +316,10 @@ public partial class GameManager
             if (label != null) label.Text = "REWARD:   " + reward;
         }
         Notification.SetIncrement(PrefsKeys.TotalCash, reward);
-        int current = Prefs.GetInt(PrefsKeys.CurrentLevel);
-        int unlocked = Prefs.GetInt(PrefsKeys.UnlockLevel);
+        // Read through the checks: on a first start played straight from the command line the key is
+        // missing, and a missing key must still unlock level 2.
+        int current = SavedProgress.CurrentLevel();
+        int unlocked = SavedProgress.UnlockLevel();
         if (current == unlocked && unlocked != LevelCatalog.LevelCount) Prefs.SetInt(PrefsKeys.UnlockLevel, unlocked + 1);
         TimeScale(ZeroTime);
         NimbusHandler.SendEngineEvent("LevelCompleted" + LevelNumber);

@@ -51,6 +51,12 @@ public sealed class AdsController : Behaviour
     /// <summary>A campaign interstitial (simulated).</summary>
     public void ShowInterstitialCampaign() => Simulate("InterstitialCampaign");
 
+    /// <summary>The app-open advert the splash asks for (simulated).</summary>
+    public void ShowOpenApp() => Simulate("AppOpen");
+
+    /// <summary>The banner the splash asks for before the menu (simulated).</summary>
+    public void ShowBanner() => Simulate("Banner");
+
     /// <summary>A self-promotion interstitial: its overlay stays up for <see cref="CPInterstitialSeconds"/> of real time.</summary>
     public void ShowCPInterstitial()
     {

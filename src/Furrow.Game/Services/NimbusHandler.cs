@@ -26,6 +26,23 @@ public sealed class NimbusHandler : Behaviour
     /// <summary>How many events the local log keeps; older ones are dropped first.</summary>
     public const int Capacity = 1000;
 
+    /// <summary>The event log's file name in the data folder.</summary>
+    public const string EventLogFileName = "events.log";
+
+    /// <summary>The file the local event log is appended to (one line an event), or null to keep it in memory only. Set by the platform.</summary>
+    public static string? EventLogPath
+    {
+        get => eventLogPath;
+        set
+        {
+            eventLogPath = value;
+            fileFailed = false;
+        }
+    }
+
+    static string? eventLogPath;
+    static bool fileFailed;
+
     [NonSerialized] readonly List<AnalyticsEvent> events = new();
 
     /// <summary>The local event log, oldest first.</summary>
@@ -49,5 +66,22 @@ public sealed class NimbusHandler : Behaviour
         if (events.Count >= Capacity) events.RemoveAt(0);
         events.Add(new AnalyticsEvent(channel, eventName, Time.UnscaledTime));
         Log.Info((channel == AnalyticsChannel.Engine ? "Engine event: " : "Event: ") + eventName);
+        AppendToFile(channel, eventName);
+    }
+
+    static void AppendToFile(AnalyticsChannel channel, string eventName)
+    {
+        var path = EventLogPath;
+        if (path is null || fileFailed) return;
+        try
+        {
+            File.AppendAllText(path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ}\t{channel}\t{eventName}\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once; the events stay in the in-memory log.
+            fileFailed = true;
+            Log.Warning($"The event log {path} cannot be written: {e.Message}");
+        }
     }
 }

@@ -50,7 +50,7 @@ public class AudioControllerTests : AudioTest
         Tap("PauseButton");
         Assert.True(Host.RunUntil(() => SceneObject.Find("PauseHomeButton") is { ActiveInHierarchy: true }, 600, Frame), "the pause panel opens");
         Tap("PauseHomeButton");
-        Assert.True(Host.RunUntil(() => SceneObject.Find("Musicbtn") != null, 600, Frame), "home leads to the menu");
+        Assert.True(Host.RunUntil(() => SceneObject.Find("PlayButton") != null, 600, Frame), "home leads to the menu");
         Host.Frame(Frame);
         // The copy the menu asked for is the one from the level, and it kept the stored "off".
         Assert.Single(SceneObject.FindObjectsOfType<AudioController>(includeInactive: true));
@@ -67,10 +67,13 @@ public class AudioControllerTests : AudioTest
         Assert.True(first.BackGroundMusic!.IsPlaying, "the menu plays the music");
         int voice = first.BackGroundMusic.VoiceId;
 
+        Click("SettingsBackButton");
+        Click("PlayButton");
+        RunSeconds(0.3f);
         Click(MenuScene.LevelButtonName(1));
         Assert.True(first.ButtonClick!.IsPlaying, "choosing a level clicks");
-        Host.RunFrames(3, Frame);
-        Assert.NotNull(GameManager.instance);
+        Click("LevelPlayButton");
+        Assert.True(Host.RunUntil(() => GameManager.instance != null, 120, Frame), "the level loads");
         Assert.Same(first, AudioController.instance);
         Assert.Equal(voice, first.BackGroundMusic.VoiceId); // the music carried on without a restart
 
@@ -112,7 +115,9 @@ public class AudioControllerTests : AudioTest
         Assert.True(Host.RunUntil(() => SceneObject.Find("PauseHomeButton") is { ActiveInHierarchy: true }, 600, Frame), "the pause panel opens");
         Assert.True(Host.RunUntil(() => AudioListener.Volume == 0f, 31, Frame), "the pause mutes");
         Tap("PauseHomeButton");
-        Assert.True(Host.RunUntil(() => SceneObject.Find("Musicbtn") != null, 600, Frame), "home leads to the menu");
+        Assert.True(Host.RunUntil(() => SceneObject.Find("PlayButton") != null, 600, Frame), "home leads to the menu");
+        if (SceneObject.Find("PrivacyAcceptButton") != null) Tap("PrivacyAcceptButton");
+        OpenSettings();
 
         RunSeconds(1f);
         Assert.Equal(1f, Time.TimeScale);

@@ -48,10 +48,10 @@ public class AudioSwitchTests : AudioTest
         Assert.True(c.ButtonClick!.IsPlaying);
         Assert.Equal(0f, Heard(c.ButtonClick)); // its own click is already silent
 
-        // Into the level the way a player goes: the level button.
+        // Into the level the way a player goes: back, PLAY, the level, PLAY.
         RunSeconds(0.2f);
-        Click(MenuScene.LevelButtonName(1));
-        Assert.True(Host.RunUntil(() => GameManager.instance != null, 60, Frame), "the level loads");
+        Click("SettingsBackButton");
+        PlayFromMenu(1);
         RunSeconds(1.2f);
         Tap("BriefingOkButton");
         var gm = GameManager.instance!;

@@ -36,10 +36,20 @@ public abstract class AudioTest : GameplayTest
         Host.RunFrames(2, Frame);
     }
 
+    /// <summary>The menu with its settings open, as a player who accepted the privacy notice long ago finds it.</summary>
     protected void LoadMenu()
     {
+        // These tests are about sound; the notice has its own tests and would only cover the buttons.
+        Prefs.SetInt(Furrow.Game.Core.PrefsKeys.Privacy, 1);
         Host.Scenes.Load(GameScenes.Menu);
         Host.Frame(Frame);
+        OpenSettings();
+    }
+
+    protected void OpenSettings()
+    {
+        Tap("SettingsButton");
+        RunSeconds(0.3f); // the button's click rings out
     }
 
     /// <summary>Level <paramref name="level"/> past its fade-in and briefing.</summary>

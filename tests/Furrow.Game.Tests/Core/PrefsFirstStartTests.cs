@@ -120,16 +120,16 @@ public class PrefsFirstStartTests : EngineTest
     [InlineData(true, 20, 20, false)]
     [InlineData(true, 7, 7, false)]
     [InlineData(true, 0, 1, true)]
-    [InlineData(true, 21, 1, true)]
+    [InlineData(true, 21, 20, true)]
     [InlineData(true, -4, 1, true)]
     [InlineData(false, 0, 1, true)]
-    public void A_stored_level_outside_1_to_20_starts_level_1_and_says_so(bool stored, int value, int expected, bool logged)
+    public void A_stored_level_outside_1_to_20_starts_the_nearest_level_and_says_so(bool stored, int value, int expected, bool logged)
     {
         if (stored) Prefs.SetInt(PrefsKeys.CurrentLevel, value);
         Assert.Equal(expected, SavedProgress.CurrentLevel());
         Assert.Equal(expected, Prefs.GetInt(PrefsKeys.CurrentLevel));
         var warnings = LogLines(LogLevel.Warning);
-        if (logged) Assert.Contains(warnings, l => l.Contains("CurrentLevel") && l.Contains("starting level 1"));
+        if (logged) Assert.Contains(warnings, l => l.Contains("CurrentLevel") && l.Contains("level " + expected));
         else Assert.Empty(warnings);
     }
 }

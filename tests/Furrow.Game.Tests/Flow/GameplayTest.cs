@@ -39,6 +39,23 @@ public abstract class GameplayTest : EngineTest
 
     protected void RunSeconds(float seconds) => Host.RunSeconds(seconds, Frame);
 
+    /// <summary>From the menu's main panel: PLAY, the level's button, PLAY, and the level scene loads behind the loading bar.</summary>
+    protected GameManager PlayFromMenu(int level)
+    {
+        Tap("PlayButton");
+        return PlayFromLevelSelection(level);
+    }
+
+    /// <summary>On the level selection: the level's button, PLAY, and the level scene loads.</summary>
+    protected GameManager PlayFromLevelSelection(int level)
+    {
+        Tap(MenuScene.LevelButtonName(level));
+        Tap("LevelPlayButton");
+        Assert.True(Host.RunUntil(() => GameManager.instance != null && Host.Scenes.ActiveSceneName == GameScenes.Gameplay, 240, Frame), "the level scene loads");
+        Host.Frame(Frame); // the scene starts
+        return GameManager.instance!;
+    }
+
     protected void Tap(string widget)
     {
         Assert.True(Ui.ClickWidget(widget), $"widget {widget} is on screen");

@@ -175,14 +175,16 @@ public class LevelControllerTests : GameplayTest
         Assert.Equal(new[] { (LevelLoadKind.Count, 4, true) }, trailer.Calls);
     }
 
-    [Fact]
-    public void A_stored_level_outside_the_game_starts_level_one_and_says_so()
+    [Theory]
+    [InlineData(25, 20)]
+    [InlineData(0, 1)]
+    public void A_stored_level_outside_the_game_starts_the_nearest_level_and_says_so(int stored, int started)
     {
-        var gm = Start(25);
-        Assert.Equal(0, gm.level);
-        Assert.Equal(1, Prefs.GetInt(PrefsKeys.CurrentLevel));
-        Assert.Contains(LogLines(LogLevel.Warning), l => l.Contains("25") && l.Contains("level 1"));
-        Assert.Equal("LEVEL: 1", gm.levelCounter!.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text);
+        var gm = Start(stored);
+        Assert.Equal(started - 1, gm.level);
+        Assert.Equal(started, Prefs.GetInt(PrefsKeys.CurrentLevel));
+        Assert.Contains(LogLines(LogLevel.Warning), l => l.Contains(stored.ToString()) && l.Contains("level " + started));
+        Assert.Equal("LEVEL: " + started, gm.levelCounter!.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -33,14 +33,15 @@ public class SceneFlowTests : GameplayTest
     }
 
     [Fact]
-    public void The_menu_lists_unlocked_levels_and_choosing_one_opens_it()
+    public void The_level_selection_offers_unlocked_levels_and_choosing_one_opens_it()
     {
         Prefs.SetInt(PrefsKeys.UnlockLevel, 3);
+        Prefs.SetInt(PrefsKeys.Privacy, 1);
         Host.Scenes.Load(GameScenes.Menu);
         Host.Frame(Frame);
+        Tap("PlayButton");
         Assert.False(Ui.FindInteractable(MenuScene.LevelButtonName(4))!.Value.Interactable);
-        Tap(MenuScene.LevelButtonName(3));
-        Host.Frame(Frame);
+        PlayFromLevelSelection(3);
         Assert.Equal(GameScenes.Gameplay, Host.Scenes.ActiveSceneName);
         Assert.Equal(3, Prefs.GetInt(PrefsKeys.CurrentLevel));
         Assert.Equal(2, GameManager.instance!.level);

@@ -221,6 +221,8 @@ public class GoalOutcomeTests : GoalTest
     [InlineData(7, "CompleteHomeButton", "Menu", 7)]
     public void The_complete_panel_buttons_load_the_scenes_named_for_them(int level, string button, string scene, int levelAfter)
     {
+        // A player on level N has reached it; the level selection after the last level preselects the highest unlocked.
+        Prefs.SetInt(PrefsKeys.UnlockLevel, level);
         var gm = StartWith(level, OneHitch);
         gm.OnAttachment();
         RunPastCompletion();
@@ -234,7 +236,8 @@ public class GoalOutcomeTests : GoalTest
             Assert.Equal(levelAfter - 1, GameManager.instance!.level);
             Assert.Equal(1, GameManager.instance.incr);
         }
-        else Assert.True(Ui.FindInteractable(MenuScene.LevelButtonName(1)) != null, "the menu lists the levels");
+        else if (button == "NextButton") Assert.True(Ui.FindInteractable(MenuScene.LevelButtonName(1)) != null, "after the last level the menu opens on the level selection");
+        else Assert.True(Ui.FindInteractable("PlayButton") != null, "home lands on the main panel");
     }
 
     [Fact]

@@ -8,9 +8,10 @@ namespace Furrow.Game;
 /// <summary>The game's scenes, registered by name, and what the desktop needs to start and report on a level.</summary>
 public static partial class GameScenes
 {
-    /// <summary>Registers "Menu" and "Gameplay" with <paramref name="scenes"/>.</summary>
+    /// <summary>Registers "Splash", "Menu" and "Gameplay" with <paramref name="scenes"/>.</summary>
     public static void Register(SceneManagerCore scenes)
     {
+        scenes.Register(Splash, SplashScene.Build);
         scenes.Register(Gameplay, GameplayScene.Build);
         scenes.Register(Menu, MenuScene.Build);
     }

@@ -53,6 +53,8 @@ public static class GameplayScene
         gm.FinishPoint = FinishMarker.Build();
         GoalProps.Build(env, gm, fields);
         LevelUi.Build(gm);
+        // First-time instructions, through the note panel; only the first level start of a data folder shows them.
+        new SceneObject("TutorialSystem").AddComponent<TutorialSystem>();
 
         // The axis registry lives across scenes; make sure it exists before the buttons enable.
         _ = InputController.Instance;

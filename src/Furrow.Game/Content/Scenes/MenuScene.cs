@@ -1,18 +1,19 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Content;
-using Furrow.Game.Content.Sounds;
-using Furrow.Game.Core;
 using Furrow.Game.Flow;
 
 namespace Furrow.Game;
 
 /// <summary>
-/// The menu scene "Menu": the game's title and a button for every unlocked level ("Level1Button" ..);
-/// choosing one stores it as "CurrentLevel" and opens the level scene.
+/// The menu scene "Menu": the farm seen from a slowly circling camera behind the game's title, the
+/// main panel, the level selection ("Level1Button" ..), the settings ("Musicbtn", "Soundbtn", ..),
+/// the quit question, the loading bar and the privacy notice.
 /// </summary>
 public static class MenuScene
 {
+    public const string ManagerName = "MenuManager";
+
     public static string LevelButtonName(int level) => "Level" + level + "Button";
 
     public static void Build(Scene scene)
@@ -20,39 +21,51 @@ public static class MenuScene
         // A level left from a stopped panel (pause, complete, failed) left the clock stopped; the menu runs.
         Time.TimeScale = 1f;
 
+        FarmBuilder.Build();
+        var parked = EngineObject.Instantiate(TractorPrefab.Build());
+        parked.Transform.SetPositionAndRotation(FarmLayout.YardCenter + new Vector3(6f, 0.6f, 8f), Mathx.Euler(0f, 150f, 0f));
+
+        var settings = RenderSettings.Current;
+        settings.Fog = true;
+        settings.FogStart = 120f;
+        settings.FogEnd = 380f;
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(45f, 40f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+
         var cameraObject = new SceneObject("Menu Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 3f, -10f);
-        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<Camera>().FarClip = 600f;
+        var orbit = cameraObject.AddComponent<MenuCameraOrbit>();
+        orbit.Center = (FarmLayout.YardCenter + FarmLayout.FieldCenter) * 0.5f;
+        orbit.Place();
 
-        var canvas = UiKit.Canvas("MenuCanvas");
-        var root = canvas.SceneObject;
-        UiKit.FullPanel(root, "MenuBackground", new Color(0.2f, 0.35f, 0.18f, 1f));
-        UiKit.Text(root, "MenuTitle", GameInfo.Title.ToUpperInvariant(), 72f, UiKit.TopCenter, new Vector2(0, 40), new Vector2(800, 100));
-        UiKit.Text(root, "MenuSubtitle", "Choose a level", 30f, UiKit.TopCenter, new Vector2(0, 140), new Vector2(800, 50));
-
-        int unlocked = Math.Clamp(Prefs.GetInt(PrefsKeys.UnlockLevel, 1), 1, LevelCatalog.LevelCount);
-        var grid = UiKit.Group(root, "LevelGrid");
-        const int columns = 5;
-        for (int level = 1; level <= LevelCatalog.LevelCount; level++)
-        {
-            int col = (level - 1) % columns, row = (level - 1) / columns;
-            var position = new Vector2((col - 2) * 170f, 220f + row * 100f);
-            int chosen = level;
-            var button = UiKit.Button(grid, LevelButtonName(level), level.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                UiKit.TopCenter, position, new Vector2(150, 80), () => Play(chosen));
-            button.Interactable = level <= unlocked;
-        }
-        AudioSwitchesUi.Build(root);
-        Prefs.SetInt(PrefsKeys.IsLevelSelection, 0);
+        MenuUi.Build(new SceneObject(ManagerName));
 
         // The sound owner lives across scenes; the menu's music starts with it.
         _ = AudioController.instance;
     }
+}
 
-    static void Play(int level)
+/// <summary>The menu's camera: circles the farm slowly, looking down at its middle.</summary>
+public sealed class MenuCameraOrbit : Behaviour
+{
+    public Vector3 Center;
+    public float Radius = 70f;
+    public float Height = 24f;
+    /// <summary>Degrees a second round the centre.</summary>
+    public float Speed = 3f;
+    public float Angle = 200f;
+
+    protected override void Update()
     {
-        AudioController.instance.PlayOnButtonClick();
-        Prefs.SetInt(PrefsKeys.CurrentLevel, level);
-        SceneManager.LoadScene(GameScenes.Gameplay);
+        Angle = (Angle + Speed * Time.DeltaTime) % 360f;
+        Place();
+    }
+
+    public void Place()
+    {
+        float a = Angle * MathF.PI / 180f;
+        Transform.Position = Center + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
+        Transform.LookAt(Center + new Vector3(0f, 2f, 0f));
     }
 }

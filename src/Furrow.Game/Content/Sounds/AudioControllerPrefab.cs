@@ -17,9 +17,13 @@ public static class AudioControllerPrefab
     public static SceneObject Build()
     {
         var root = SceneObject.Template(AudioController.TemplateName);
-        var mixer = new AudioMixer("GameMixer");
-        var music = mixer.AddGroup(MusicGroup, AudioController.MusicParameter);
-        var sounds = mixer.AddGroup(SoundsGroup, AudioController.SoundsParameter);
+        // The settings' sliders sit above the switches: master over everything, then a level for each
+        // group, then the on/off switch of that group.
+        var mixer = new AudioMixer("GameMixer", AudioController.MasterParameter);
+        var musicLevel = mixer.AddGroup("MusicLevel", AudioController.MusicLevelParameter);
+        var soundsLevel = mixer.AddGroup("SoundsLevel", AudioController.EffectsLevelParameter);
+        var music = mixer.AddGroup(MusicGroup, AudioController.MusicParameter, musicLevel);
+        var sounds = mixer.AddGroup(SoundsGroup, AudioController.SoundsParameter, soundsLevel);
 
         var controller = root.AddComponent<AudioController>();
         controller.Mixer = mixer;

@@ -18,6 +18,12 @@ public sealed class AudioController : Behaviour
     public const string MusicParameter = "bgVolume";
     /// <summary>Exposed mixer parameter (decibels) of every other sound.</summary>
     public const string SoundsParameter = "otherVolume";
+    /// <summary>Exposed mixer parameter (decibels) of the master volume slider.</summary>
+    public const string MasterParameter = "masterVolume";
+    /// <summary>Exposed mixer parameter (decibels) of the music volume slider, above the music switch.</summary>
+    public const string MusicLevelParameter = "musicLevel";
+    /// <summary>Exposed mixer parameter (decibels) of the effects volume slider, above the sound switch.</summary>
+    public const string EffectsLevelParameter = "effectsLevel";
     /// <summary>Real seconds between two looks at the time scale by the pause mute.</summary>
     public const float PauseCheckSeconds = 0.5f;
 
@@ -109,6 +115,7 @@ public sealed class AudioController : Behaviour
     {
         // A copy that lost to an older controller is on its way out.
         if (!IsTheOne) return;
+        ApplyVolumes();
         ChangeVolumeSound(Prefs.GetFloat(PrefsKeys.IsSoundAuio));
         ChangeVolumeMusic(Prefs.GetFloat(PrefsKeys.IsMusicAuio));
         StartRoutine(MuteWhilePaused(), nameof(MuteWhilePaused));
@@ -133,6 +140,15 @@ public sealed class AudioController : Behaviour
 
     /// <summary>Applies the music switch: 1 plays music at full volume (0 dB), 0 silences it (−80 dB).</summary>
     public void ChangeVolumeMusic(float music) => SetDecibels(MusicParameter, music);
+
+    /// <summary>Applies the stored master, music and effects volume sliders (0..1 as gain) to the mixer.</summary>
+    public void ApplyVolumes()
+    {
+        if (Mixer == null) return;
+        Mixer.SetFloat(MasterParameter, AudioMixer.GainToDecibels(GameSettings.MasterVolume));
+        Mixer.SetFloat(MusicLevelParameter, AudioMixer.GainToDecibels(GameSettings.MusicVolume));
+        Mixer.SetFloat(EffectsLevelParameter, AudioMixer.GainToDecibels(GameSettings.EffectsVolume));
+    }
 
     void SetDecibels(string parameter, float value)
     {
