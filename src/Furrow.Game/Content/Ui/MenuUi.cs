@@ -116,7 +116,9 @@ public static class MenuUi
         bar.TargetGraphic = handle.GetComponent<Image>();
         bar.Direction = SliderDirection.LeftToRight;
         bar.Size = StripWidth / (LevelCatalog.LevelCount * LevelSpacing);
-        scroll.HorizontalScrollbar = bar;
+        // The bar and the strip follow each other with the bar's value as the share of the content's width scrolled.
+        bar.OnValueChanged.AddListener(selection.OnBarMoved);
+        scroll.OnValueChanged.AddListener(_ => selection.OnStripScrolled());
         selection.bar = bar;
 
         MenuButton(board, "LevelPrevButton", "<", new Vector2(-570, 114), new Vector2(40, 120), () => selection.StepLevel(-1), Cream, 34f, UiKit.TopCenter);

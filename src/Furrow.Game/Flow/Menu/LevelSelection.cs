@@ -84,6 +84,20 @@ public sealed class LevelSelection : Behaviour
         ScrollIntoView(level);
     }
 
+    /// <summary>The bar moved (dragged, or set): the strip follows, bar 0..1 over the content's width.</summary>
+    public void OnBarMoved(float value)
+    {
+        if (scrollContent == null) return;
+        scrollContent.AnchoredPosition = scrollContent.AnchoredPosition with { X = -value * scrollContent.SizeDelta.X };
+    }
+
+    /// <summary>The strip moved (dragged, scrolled): the bar follows without moving it back.</summary>
+    public void OnStripScrolled()
+    {
+        if (scrollContent == null || bar == null || scrollContent.SizeDelta.X <= 0f) return;
+        bar.SetValueWithoutNotify(Math.Clamp(-scrollContent.AnchoredPosition.X / scrollContent.SizeDelta.X, 0f, 1f));
+    }
+
     /// <summary>Width of the strip's visible window, in layout units.</summary>
     public float ViewportWidth = 1100f;
 
@@ -100,6 +114,7 @@ public sealed class LevelSelection : Behaviour
         else if (right + x > ViewportWidth) x = ViewportWidth - margin - right;
         x = Math.Clamp(x, MathF.Min(0f, ViewportWidth - scrollContent.SizeDelta.X), 0f);
         scrollContent.AnchoredPosition = scrollContent.AnchoredPosition with { X = x };
+        OnStripScrolled();
     }
 
     /// <summary>Moves the strip's bar by <paramref name="value"/> (for buttons that step the strip).</summary>
