@@ -114,17 +114,17 @@ public sealed class LevelScriptTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Level1Button", "Gameplay")] // unlocked on a fresh save: opens the level scene on level 1
-    [InlineData("Level2Button", "Menu")]     // still locked: the menu stays
-    public void The_menu_started_without_a_level_opens_only_an_unlocked_level(string button, string scene)
+    [InlineData("Level1Button")] // unlocked on a fresh save: chosen, PLAY opens it
+    [InlineData("Level2Button")] // still locked: the tap chooses nothing, PLAY opens level 1 all the same
+    public void The_program_started_without_a_level_opens_only_an_unlocked_level(string button)
     {
         string report = dir.File("menu.json");
         string script = dir.File("menu.script");
-        File.WriteAllText(script, $"0.5 tap {button}\n2.0 end\n");
+        File.WriteAllText(script, $"0.3 tap SplashSkipButton\n0.6 tap PrivacyAcceptButton\n0.9 tap PlayButton\n1.2 tap {button}\n1.5 tap LevelPlayButton\n4.0 end\n");
         int code = Program.Run(new[] { "--headless", "--script", script, "--report", report, "--data-dir", dir.File("data") }, output, error);
         Assert.True(code == 0, $"exit {code}: {error}");
         var r = RunReport.FromJson(File.ReadAllText(report));
-        Assert.Equal(scene, r.Scene);
-        if (scene == "Gameplay") Assert.Equal(1, r.Level);
+        Assert.Equal("Gameplay", r.Scene);
+        Assert.Equal(1, r.Level);
     }
 }

@@ -92,6 +92,41 @@ public class FirstRunTests : FrontDoorTest
         Assert.Empty(LogLines(LogLevel.Error));
     }
 
+    [Fact]
+    public void Level_one_started_straight_from_the_command_line_on_a_fresh_folder_still_unlocks_level_two()
+    {
+        // The autopilot and --level 1 skip the menu, so nothing has written "UnlockLevel" yet.
+        var gm = Start(1);
+        Assert.False(Prefs.HasKey(PrefsKeys.UnlockLevel));
+        Tap("BriefingOkButton");
+        for (int i = 0; i < 12 && !gm.isLevelComplete; i++)
+        {
+            gm.NextCheckPoint();
+            RunSeconds(0.1f);
+        }
+        RunSeconds(GameManager.CelebrationSeconds + 0.3f);
+        Assert.True(Shown(gm.levelCompletePanel));
+        Assert.Equal(2, Prefs.GetInt(PrefsKeys.UnlockLevel));
+        Assert.DoesNotContain(LogLines(LogLevel.Warning), l => l.Contains("UnlockLevel"));
+    }
+
+    [Theory]
+    [InlineData("float", "4.4", 4)]
+    [InlineData("text", "12", 12)]
+    [InlineData("text", "", 1)]
+    public void A_current_level_stored_as_the_wrong_kind_starts_the_nearest_level_and_is_written_back(string kind, string stored, int expected)
+    {
+        if (kind == "float") Prefs.SetFloat(PrefsKeys.CurrentLevel, float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        else Prefs.SetString(PrefsKeys.CurrentLevel, stored);
+        Host.Scenes.Load(GameScenes.Gameplay);
+        Host.Frame(Frame);
+        Assert.Equal(expected - 1, GameManager.instance!.level);
+        Assert.True(Prefs.TryGetValue(PrefsKeys.CurrentLevel, out var v));
+        Assert.Equal(PrefKind.Int, v.Kind);
+        Assert.Equal(expected, (int)v.Int);
+        Assert.Contains(LogLines(LogLevel.Warning), l => l.Contains("CurrentLevel") && l.Contains("level " + expected));
+    }
+
     [Theory]
     [InlineData(1f)]   // on the logo
     [InlineData(10f)]  // on the loading lines

@@ -43,5 +43,8 @@ public static class SplashScene
         button.OnClick.AddListener(splash.Skip);
         UiKit.Text(root, "SkipHint", "Click or press any key to skip", 20f, UiKit.BottomCenter, new Vector2(0, -24), new Vector2(800, 30), color: new Color(1f, 1f, 1f, 0.6f))
             .RaycastTarget = false;
+
+        // The sound owner starts here, with the stored switches and volumes applied, and lives on.
+        _ = AudioController.instance;
     }
 }
