@@ -85,7 +85,7 @@ public sealed class BindingTests : EngineTest
     public void Every_bound_key_and_pad_button_is_read_from_its_device()
     {
         string[] axes = { "PadRightTrigger", "PadLeftTrigger", "PadStickLeft", "PadStickRight" };
-        var polled = DesktopInput.PolledKeys.Concat(DesktopInput.PolledPadButtons).Concat(axes).ToHashSet();
+        var polled = DesktopInput.PolledKeys.Concat(DesktopInput.PolledPadButtons).Concat(DesktopInput.PolledAnyControls).Concat(axes).ToHashSet();
         foreach (var binding in KeyBindings.Table)
             Assert.True(polled.Contains(binding.Control), $"{binding.Control} ({binding.Widgets[0]}) is bound but never read");
     }

@@ -26,6 +26,9 @@ public sealed class DesktopInput
     /// <summary>The gamepad buttons read every frame, by their binding names (sticks and triggers are read as axes).</summary>
     public static IEnumerable<string> PolledPadButtons => PadButtons.Select(b => b.Name);
 
+    /// <summary>Controls held while any key, or any pad button, goes down (the splash's skip).</summary>
+    public static readonly IReadOnlyList<string> PolledAnyControls = new[] { "AnyKey", "PadAny" };
+
     static readonly (string Name, GamepadButton Button)[] PadButtons =
     {
         ("PadA", GamepadButton.RightFaceDown), ("PadX", GamepadButton.RightFaceLeft), ("PadY", GamepadButton.RightFaceUp),
