@@ -157,36 +157,52 @@ public sealed class DesktopSession : IDisposable
     }
 }
 
-/// <summary>Prints frames per second, draw calls and bytes uploaded once a second, and a summary at the end.</summary>
+/// <summary>
+/// Prints frames per second, draw calls, triangles and bytes uploaded once a second (with the
+/// longest frame of that second), and a summary at the end.
+/// </summary>
 public sealed class StatsPrinter
 {
     readonly TextWriter output;
-    double lastPrint;
+    double lastPrint, lastFrame;
     long framesSince;
-    long drawsSince, bytesSince;
+    long drawsSince, trianglesSince, bytesSince;
+    double longestSince;
 
     public StatsPrinter(TextWriter output) => this.output = output;
 
     public long TotalBytes { get; private set; }
     public long TotalDrawCalls { get; private set; }
+    public long TotalTriangles { get; private set; }
+    /// <summary>The longest frame of the run, in seconds.</summary>
+    public double LongestFrame { get; private set; }
 
-    public void Frame(double elapsedSeconds, int drawCalls, long bytesUploaded)
+    public void Frame(double elapsedSeconds, int drawCalls, long bytesUploaded, long triangles = 0)
     {
         framesSince++;
         drawsSince += drawCalls;
+        trianglesSince += triangles;
         bytesSince += bytesUploaded;
         TotalBytes += bytesUploaded;
         TotalDrawCalls += drawCalls;
+        TotalTriangles += triangles;
+        double frame = elapsedSeconds - lastFrame;
+        lastFrame = elapsedSeconds;
+        if (frame > longestSince) longestSince = frame;
+        if (frame > LongestFrame) LongestFrame = frame;
         double span = elapsedSeconds - lastPrint;
         if (span < 1.0) return;
-        output.WriteLine($"stats: {framesSince / span:0.0} fps, {drawsSince / (double)framesSince:0.#} draw calls/frame, {bytesSince / (double)framesSince:0} bytes uploaded/frame");
+        output.WriteLine(FormattableString.Invariant(
+            $"stats: {framesSince / span:0.0} fps, {drawsSince / (double)framesSince:0.#} draw calls/frame, {trianglesSince / (double)framesSince:0} triangles/frame, {bytesSince / (double)framesSince:0} bytes uploaded/frame, longest frame {longestSince * 1000:0} ms"));
         lastPrint = elapsedSeconds;
-        framesSince = drawsSince = bytesSince = 0;
+        framesSince = drawsSince = trianglesSince = bytesSince = 0;
+        longestSince = 0;
     }
 
     public void Summary(double elapsedSeconds, long frames)
     {
         double fps = elapsedSeconds > 0 ? frames / elapsedSeconds : 0;
-        output.WriteLine($"stats: {frames} frames in {elapsedSeconds:0.###} s ({fps:0.0} fps), {TotalDrawCalls} draw calls, {TotalBytes} bytes uploaded");
+        output.WriteLine(FormattableString.Invariant(
+            $"stats: {frames} frames in {elapsedSeconds:0.###} s ({fps:0.0} fps), {TotalDrawCalls} draw calls, {TotalTriangles} triangles, {TotalBytes} bytes uploaded, longest frame {LongestFrame * 1000:0} ms"));
     }
 }

@@ -83,7 +83,7 @@ public static unsafe class WindowHost
             if (!running && options.Screenshot is not null && session.ExitCode == DesktopSession.ExitOk) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
 
-            stats?.Frame(clock.Elapsed.TotalSeconds, renderer.Stats.DrawCalls, renderer.Stats.BytesUploaded);
+            stats?.Frame(clock.Elapsed.TotalSeconds, renderer.Stats.DrawCalls, renderer.Stats.BytesUploaded, renderer.Stats.Triangles);
             if (frame % 600 == 0) renderer.Sweep();
         }
         stats?.Summary(clock.Elapsed.TotalSeconds, session.Host.FrameCount);

@@ -112,11 +112,19 @@ public sealed unsafe class GpuMeshCache : IDisposable
         int n = mesh.VertexCount;
         if ((changes & MeshChanges.Positions) != 0)
         {
+            // A mesh that rewrote only some vertices (a chunk of crops) sends just that range.
+            if (!mesh.TryGetPositionDirtyRange(out int from, out int to)) { from = 0; to = n - 1; }
+            from = Math.Max(0, from);
+            to = Math.Min(n - 1, to);
             var verts = (float*)e.Gpu.Vertices;
             var pos = mesh.Positions;
-            for (int i = 0; i < n; i++) { verts[i * 3] = pos[i].X; verts[i * 3 + 1] = pos[i].Y; verts[i * 3 + 2] = pos[i].Z; }
-            Raylib.UpdateMeshBuffer(e.Gpu, PositionBuffer, verts, n * 12, 0);
-            stats.BytesUploaded += n * 12;
+            for (int i = from; i <= to; i++) { verts[i * 3] = pos[i].X; verts[i * 3 + 1] = pos[i].Y; verts[i * 3 + 2] = pos[i].Z; }
+            int count = to - from + 1;
+            if (count > 0)
+            {
+                Raylib.UpdateMeshBuffer(e.Gpu, PositionBuffer, verts + from * 3, count * 12, from * 12);
+                stats.BytesUploaded += count * 12;
+            }
         }
         if ((changes & MeshChanges.Normals) != 0 && mesh.Normals.Length == n)
         {

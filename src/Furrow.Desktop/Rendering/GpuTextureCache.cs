@@ -49,7 +49,12 @@ public sealed unsafe class GpuTextureCache : IDisposable
         else if (texture is RenderTexture rt) SyncTarget(rt, e);
         if (e.Filter != texture.FilterMode)
         {
-            Raylib.SetTextureFilter(e.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(e.Texture, texture.FilterMode switch
+            {
+                FilterMode.Point => TextureFilter.Point,
+                FilterMode.Trilinear => TextureFilter.Trilinear,
+                _ => TextureFilter.Bilinear,
+            });
             e.Filter = texture.FilterMode;
         }
         if (e.Wrap != texture.WrapMode)
@@ -68,10 +73,25 @@ public sealed unsafe class GpuTextureCache : IDisposable
         return e.Target;
     }
 
+    Color32[] rectScratch = Array.Empty<Color32>();
+
     void Sync(Furrow.Engine.Texture2D t, Entry e)
     {
         if (e.Version == t.Version) return;
         var pixels = t.Pixels;
+        if (e.Texture.Id != 0 && e.Width == t.Width && e.Height == t.Height && t.TryGetDirtyRect(out int rx, out int ry, out int rw, out int rh)
+            && rw * rh < pixels.Length)
+        {
+            // Only the changed rectangle goes up (a brush stamp on a paint mask).
+            if (rectScratch.Length < rw * rh) rectScratch = new Color32[Math.Max(rw * rh, 256)];
+            for (int row = 0; row < rh; row++) pixels.Slice((ry + row) * t.Width + rx, rw).CopyTo(rectScratch.AsSpan(row * rw, rw));
+            fixed (Color32* r = rectScratch) Raylib.UpdateTextureRec(e.Texture, new Rectangle(rx, ry, rw, rh), r);
+            e.Version = t.Version;
+            t.MarkUploaded();
+            stats.BytesUploaded += rw * rh * 4L;
+            stats.TextureUploads++;
+            return;
+        }
         fixed (Color32* p = pixels)
         {
             if (e.Texture.Id != 0 && e.Width == t.Width && e.Height == t.Height)
@@ -86,8 +106,10 @@ public sealed unsafe class GpuTextureCache : IDisposable
                 e.Filter = (FilterMode)(-1);
                 e.Wrap = (WrapMode)(-1);
             }
+            if (t.FilterMode == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref e.Texture);
         }
         e.Version = t.Version;
+        t.MarkUploaded();
         stats.BytesUploaded += pixels.Length * 4L;
         stats.TextureUploads++;
     }

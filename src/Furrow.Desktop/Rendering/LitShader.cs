@@ -5,7 +5,8 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// The one surface shader: a directional light and ambient light, the scene's linear fog, the
-/// material colour and texture, and vertex colours used as a tint or as a ground-layer mask.
+/// material colour and texture, and vertex colours used as a tint or as a ground-layer mask (or
+/// that mask read from a second texture, the paint mask).
 /// Lighting and fog work in the engine's world space (the model matrix is not mirrored).
 /// </summary>
 public sealed class LitShader : IDisposable
@@ -40,6 +41,7 @@ public sealed class LitShader : IDisposable
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec2 texScale;
         uniform int lit;
@@ -59,9 +61,10 @@ public sealed class LitShader : IDisposable
             vec4 tex = texture(texture0, fragTexCoord * texScale);
             vec4 base = colDiffuse * tex;
             if (vertexMode == 1) base *= fragColor;
-            else if (vertexMode == 2)
+            else if (vertexMode >= 2)
             {
-                vec4 m = fragColor;
+                // Ground layers: weights from the vertex colours, or from the paint mask (texture1).
+                vec4 m = vertexMode == 3 ? texture(texture1, fragTexCoord) : fragColor;
                 float sum = m.r + m.g + m.b + m.a;
                 vec3 layered = (layers[0].rgb * m.r + layers[1].rgb * m.g + layers[2].rgb * m.b + layers[3].rgb * m.a) / max(sum, 1.0);
                 base.rgb = mix(base.rgb, layered * tex.rgb, clamp(sum, 0.0, 1.0));

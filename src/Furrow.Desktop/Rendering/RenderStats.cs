@@ -4,6 +4,8 @@ namespace Furrow.Desktop.Rendering;
 public sealed class RenderStats
 {
     public int DrawCalls;
+    /// <summary>Triangles sent to the GPU this frame (the software rasteriser's cost follows these).</summary>
+    public long Triangles;
     public long BytesUploaded;
     public int MeshUploads;
     public int TextureUploads;
@@ -13,6 +15,7 @@ public sealed class RenderStats
     public void Reset()
     {
         DrawCalls = 0;
+        Triangles = 0;
         BytesUploaded = 0;
         MeshUploads = 0;
         TextureUploads = 0;

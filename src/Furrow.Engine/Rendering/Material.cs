@@ -12,6 +12,11 @@ public enum VertexColorMode
     /// (1,0,0,0) shows layer 0, (0,0,0,0) the base. Painted field ground uses this.
     /// </summary>
     LayerMask,
+    /// <summary>
+    /// As <see cref="LayerMask"/>, but the weights are read from <see cref="Material.MaskTexture"/> at the
+    /// mesh's texture coordinates (unscaled), so the paint can be finer than the mesh.
+    /// </summary>
+    TextureMask,
 }
 
 /// <summary>How a surface is drawn: colour, texture, lighting, transparency and vertex colours.</summary>
@@ -21,6 +26,8 @@ public sealed class Material
     public string Name { get; set; }
     public Color Color { get; set; } = Color.White;
     public Texture? MainTexture { get; set; }
+    /// <summary>The layer weights of <see cref="VertexColorMode.TextureMask"/>.</summary>
+    public Texture? MaskTexture { get; set; }
     /// <summary>Texture coordinates are multiplied by this (tiling).</summary>
     public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
     public bool Lit { get; set; } = true;
@@ -47,7 +54,7 @@ public sealed class Material
     {
         var m = new Material(name ?? Name)
         {
-            Color = Color, MainTexture = MainTexture, TextureScale = TextureScale, Lit = Lit, Transparent = Transparent,
+            Color = Color, MainTexture = MainTexture, MaskTexture = MaskTexture, TextureScale = TextureScale, Lit = Lit, Transparent = Transparent,
             VertexColors = VertexColors, DoubleSided = DoubleSided, RenderQueue = RenderQueue,
         };
         LayerColors.CopyTo(m.LayerColors, 0);

@@ -39,6 +39,7 @@ public sealed class Mesh
     Bounds bounds;
 
     int colorDirtyMin = int.MaxValue, colorDirtyMax = -1;
+    int positionDirtyMin = int.MaxValue, positionDirtyMax = -1;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -66,6 +67,17 @@ public sealed class Mesh
     public Bounds Bounds => bounds;
 
     /// <summary>The first and last vertex whose colour changed since the last upload; false when none did.</summary>
+    /// <summary>
+    /// The smallest range of vertices whose positions changed through <see cref="SetVertices(int, ReadOnlySpan{Vector3})"/>;
+    /// false when the whole position stream changed or none did.
+    /// </summary>
+    public bool TryGetPositionDirtyRange(out int first, out int last)
+    {
+        first = positionDirtyMin;
+        last = positionDirtyMax;
+        return positionDirtyMax >= positionDirtyMin;
+    }
+
     public bool TryGetColorDirtyRange(out int first, out int last)
     {
         first = colorDirtyMin;
@@ -98,7 +110,29 @@ public sealed class Mesh
             values.CopyTo(positions);
             Change(MeshChanges.Positions);
         }
+        // The whole stream goes up: a pending sub-range says nothing any more.
+        positionDirtyMin = 0;
+        positionDirtyMax = positions.Length - 1;
         RecalculateBounds();
+    }
+
+    /// <summary>
+    /// Writes positions from vertex <paramref name="start"/> on and marks only that range for upload.
+    /// The bounds grow to take the new positions in; they never shrink here (a chunk of crops keeps the
+    /// bounds of its tallest stage).
+    /// </summary>
+    public void SetVertices(int start, ReadOnlySpan<Vector3> values)
+    {
+        if (start < 0 || start + values.Length > positions.Length)
+            throw new ArgumentOutOfRangeException(nameof(start), $"Positions {start}..{start + values.Length - 1} are outside the mesh's {positions.Length} vertices.");
+        if (values.Length == 0) return;
+        values.CopyTo(positions.AsSpan(start));
+        if (start < positionDirtyMin) positionDirtyMin = start;
+        if (start + values.Length - 1 > positionDirtyMax) positionDirtyMax = start + values.Length - 1;
+        Vector3 min = bounds.Min, max = bounds.Max;
+        foreach (var p in values) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        bounds = Bounds.FromMinMax(min, max);
+        Change(MeshChanges.Positions);
     }
 
     public void SetNormals(ReadOnlySpan<Vector3> values)
@@ -249,6 +283,8 @@ public sealed class Mesh
         PendingChanges = MeshChanges.None;
         colorDirtyMin = int.MaxValue;
         colorDirtyMax = -1;
+        positionDirtyMin = int.MaxValue;
+        positionDirtyMax = -1;
         Released = false;
     }
 

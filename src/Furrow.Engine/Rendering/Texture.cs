@@ -1,6 +1,12 @@
 namespace Furrow.Engine;
 
-public enum FilterMode { Point, Bilinear }
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    /// <summary>Bilinear between mipmap levels: a small texture repeated far into the distance without shimmer.</summary>
+    Trilinear,
+}
 
 public enum WrapMode { Repeat, Clamp }
 

@@ -10,6 +10,7 @@ public sealed class Texture2D : Texture
 {
     int width, height;
     Color32[] pixels;
+    int dirtyX0 = int.MaxValue, dirtyY0 = int.MaxValue, dirtyX1 = -1, dirtyY1 = -1;
 
     public Texture2D(int width, int height, string name = "Texture")
     {
@@ -57,7 +58,39 @@ public sealed class Texture2D : Texture
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         pixels[y * width + x] = color;
         HasUnappliedChanges = true;
+        MarkDirty(x, y, x, y);
     }
+
+    /// <summary>
+    /// The smallest rectangle holding every pixel changed since the renderer last took the texture
+    /// (x, y of its lower-left corner, width, height); false when nothing is known to have changed
+    /// piecewise (then the whole texture goes up on a new <see cref="Texture.Version"/>).
+    /// </summary>
+    public bool TryGetDirtyRect(out int x, out int y, out int rectWidth, out int rectHeight)
+    {
+        x = dirtyX0; y = dirtyY0;
+        rectWidth = dirtyX1 - dirtyX0 + 1;
+        rectHeight = dirtyY1 - dirtyY0 + 1;
+        return dirtyX1 >= dirtyX0 && dirtyY1 >= dirtyY0;
+    }
+
+    /// <summary>Called by the renderer once it has uploaded the texture.</summary>
+    public void MarkUploaded()
+    {
+        dirtyX0 = dirtyY0 = int.MaxValue;
+        dirtyX1 = dirtyY1 = -1;
+    }
+
+    void MarkDirty(int x0, int y0, int x1, int y1)
+    {
+        if (x1 < x0 || y1 < y0) return;
+        if (x0 < dirtyX0) dirtyX0 = x0;
+        if (y0 < dirtyY0) dirtyY0 = y0;
+        if (x1 > dirtyX1) dirtyX1 = x1;
+        if (y1 > dirtyY1) dirtyY1 = y1;
+    }
+
+    void MarkAllDirty() => MarkDirty(0, 0, width - 1, height - 1);
 
     /// <summary>All pixels, bottom row first.</summary>
     public Color[] GetPixels()
@@ -85,6 +118,7 @@ public sealed class Texture2D : Texture
         if (colors.Length != pixels.Length) throw new ArgumentException($"The texture has {pixels.Length} pixels but {colors.Length} colours were given.", nameof(colors));
         for (int i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
         HasUnappliedChanges = true;
+        MarkAllDirty();
     }
 
     public void SetPixels32(ReadOnlySpan<Color32> colors)
@@ -92,6 +126,7 @@ public sealed class Texture2D : Texture
         if (colors.Length != pixels.Length) throw new ArgumentException($"The texture has {pixels.Length} pixels but {colors.Length} colours were given.", nameof(colors));
         colors.CopyTo(pixels);
         HasUnappliedChanges = true;
+        MarkAllDirty();
     }
 
     /// <summary>
@@ -114,12 +149,15 @@ public sealed class Texture2D : Texture
             }
         }
         HasUnappliedChanges = true;
+        if (blockWidth > 0 && blockHeight > 0)
+            MarkDirty(Math.Max(x, 0), Math.Max(y, 0), Math.Min(x + blockWidth - 1, width - 1), Math.Min(y + blockHeight - 1, height - 1));
     }
 
     public void Fill(Color color)
     {
         Array.Fill(pixels, (Color32)color);
         HasUnappliedChanges = true;
+        MarkAllDirty();
     }
 
     /// <summary>Changes the size; pixels become transparent black.</summary>
@@ -130,6 +168,7 @@ public sealed class Texture2D : Texture
         height = newHeight;
         pixels = new Color32[width * height];
         HasUnappliedChanges = true;
+        MarkAllDirty();
     }
 
     /// <summary>Marks the pixels for upload to the GPU copy.</summary>
@@ -155,6 +194,7 @@ public sealed class Texture2D : Texture
         // PNG rows run top-down; ours run bottom-up.
         for (int row = 0; row < height; row++)
             Array.Copy(image.Pixels, row * width, pixels, (height - 1 - row) * width, width);
+        MarkAllDirty();
         Apply();
     }
 

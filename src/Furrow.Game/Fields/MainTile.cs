@@ -52,6 +52,10 @@ public class MainTile : Behaviour
     public ProductNames ProductNames;
     public MaintileData? savedTile;
 
+    /// <summary>The field's merged crop meshes, told whenever what stands on this tile changes (null in a field built without them).</summary>
+    public FieldCrops? Crops;
+    public int CropSlot = -1;
+
     /// <summary>Tile snapshot record.</summary>
     public sealed class MaintileData
     {
@@ -129,6 +133,7 @@ public class MainTile : Behaviour
         {
             scale.Y = GrowthTim > 0f ? scale.Y + Time.DeltaTime * (6f / GrowthTim) : FullHeight;
             t.LocalScale = scale;
+            CropChanged();
         }
         else
         {
@@ -151,6 +156,7 @@ public class MainTile : Behaviour
                 current.R + (RipeYellow.R - current.R) * blend, current.G + (RipeYellow.G - current.G) * blend,
                 current.B + (RipeYellow.B - current.B) * blend, current.A + (RipeYellow.A - current.A) * blend));
         }
+        CropChanged();
         isRiped = true;
     }
 
@@ -160,6 +166,7 @@ public class MainTile : Behaviour
         if (template == null) return;
         RemoveTemp();
         Temp = Instantiate(template!, Transform);
+        CropChanged();
     }
 
     public void Trash()
@@ -168,6 +175,7 @@ public class MainTile : Behaviour
         if (template == null) return;
         RemoveTemp();
         Temp = Instantiate(template!, Transform);
+        CropChanged();
     }
 
     /// <summary>Puts the stubble on the tile at once, as if it had been harvested a while ago.</summary>
@@ -182,6 +190,7 @@ public class MainTile : Behaviour
             Temp = Instantiate(template!, Transform);
             var s = Temp.Transform.LocalScale;
             Temp.Transform.LocalScale = new Vector3(s.X, s.Y + 6f, s.Z);
+            CropChanged();
         }
         switch (PlantIndex)
         {
@@ -203,6 +212,7 @@ public class MainTile : Behaviour
                 var child = kids[i].SceneObject;
                 if (FieldLinks.TryGetTint(child, out _)) FieldLinks.SetTint(child, RipeYellow);
             }
+            CropChanged();
         }
         isGrow = false;
         isRiped = true;
@@ -280,5 +290,11 @@ public class MainTile : Behaviour
         // Detach at once so the tile never shows two objects in the frame of the change.
         old.SetActive(false);
         Destroy(old);
+        CropChanged();
+    }
+
+    void CropChanged()
+    {
+        if (Crops != null) Crops!.Changed(CropSlot);
     }
 }

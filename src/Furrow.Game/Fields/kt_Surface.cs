@@ -4,10 +4,13 @@ using Furrow.Engine;
 namespace Furrow.Game.Fields;
 
 /// <summary>
-/// One painted piece of field ground: a mesh whose vertex colours pick, in the field material, which
-/// ground layer shows at each vertex ((1,0,0,0) ploughed, (0,1,0,0) seeded, (0,0,0,0) bare or harvested).
-/// Brushes stamp it every physics step; a stamp visits only the vertices near it and marks only the
-/// vertices it really changed for upload.
+/// One painted piece of field ground. Its paint samples pick, in the field material, which ground
+/// layer shows at each sample ((1,0,0,0) ploughed, (0,1,0,0) seeded, (0,0,0,0) bare or harvested).
+/// The samples are the texels of a paint <see cref="mask"/> laid over a coarse mesh when the piece has
+/// one (the field ground does: the look stays as fine as the paint while the mesh stays light), else
+/// the vertices of its mesh. Brushes stamp it every physics step; a stamp visits only the samples near
+/// it and marks only the samples it really changed for upload (a rectangle of texels, or a range of
+/// vertex colours).
 /// </summary>
 public class kt_Surface : Behaviour
 {
@@ -22,15 +25,34 @@ public class kt_Surface : Behaviour
     /// <summary>One colour per cached vertex, in the same order.</summary>
     public Color[] colors = Array.Empty<Color>();
 
+    /// <summary>The paint mask, texel (i, j) at local (i, 0, j) × <see cref="maskSpacing"/>; null paints the mesh's vertex colours.</summary>
+    public Texture2D? mask;
+
+    /// <summary>Local distance between neighbouring mask texels.</summary>
+    public float maskSpacing = 1f;
+
     [NonSerialized] VertexGrid? grid;
 
     public static readonly Color Ploughed = new(1, 0, 0, 0);
     public static readonly Color Seeded = new(0, 1, 0, 0);
     public static readonly Color Bare = new(0, 0, 0, 0);
 
-    /// <summary>Sets every vertex of the piece to one colour and (re)builds the vertex cache.</summary>
+    /// <summary>Sets every sample of the piece to one colour and (re)builds the sample cache.</summary>
     public void ChangeWholeColor(Color color)
     {
+        if (mask is not null)
+        {
+            int w = mask.Width, h = mask.Height;
+            vertices = new List<Vector3>(w * h);
+            for (int j = 0; j < h; j++)
+                for (int i = 0; i < w; i++) vertices.Add(new Vector3(i * maskSpacing, 0, j * maskSpacing));
+            colors = new Color[w * h];
+            Array.Fill(colors, color);
+            grid = new VertexGrid(vertices);
+            mask.Fill(color);
+            mask.Apply();
+            return;
+        }
         var m = OwnMesh();
         if (m == null)
         {
@@ -47,17 +69,24 @@ public class kt_Surface : Behaviour
     }
 
     /// <summary>
-    /// Sets the cached vertices strictly closer than the radius to a world point (measured in the
-    /// piece's local units) to a colour. Returns how many vertices changed. A piece without a vertex
+    /// Sets the cached samples strictly closer than the radius to a world point (measured in the
+    /// piece's local units) to a colour. Returns how many samples changed. A piece without a sample
     /// cache paints nothing.
     /// </summary>
     public int ColorModification(Vector3 worldPoint, float sqrRadius, Color color)
     {
         if (vertices == null) return 0;
-        var m = OwnMesh();
         if (grid == null || grid.VertexCount != vertices.Count) grid = new VertexGrid(vertices);
         if (colors.Length != vertices.Count) Array.Resize(ref colors, vertices.Count);
         var local = Transform.InverseTransformPoint(worldPoint);
+        if (mask is not null && mask.Width * mask.Height == colors.Length)
+        {
+            var texels = new MaskSink(mask, colors);
+            int painted = grid.Paint(local, sqrRadius, color, colors, ref texels, out _, out _);
+            if (painted > 0) mask.Apply();
+            return painted;
+        }
+        var m = OwnMesh();
         if (m != null && m.VertexCount == colors.Length)
         {
             var sink = new MeshSink(m, colors);
@@ -80,5 +109,11 @@ public class kt_Surface : Behaviour
     readonly struct MeshSink(Mesh mesh, Color[] colors) : VertexGrid.IChangeSink
     {
         public void Changed(int vertex) => mesh.SetColor(vertex, colors[vertex]);
+    }
+
+    /// <summary>Writes a changed sample into its texel; the mask remembers the rectangle to upload.</summary>
+    readonly struct MaskSink(Texture2D mask, Color[] colors) : VertexGrid.IChangeSink
+    {
+        public void Changed(int sample) => mask.SetPixel(sample % mask.Width, sample / mask.Width, colors[sample]);
     }
 }

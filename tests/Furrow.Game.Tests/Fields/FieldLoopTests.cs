@@ -183,7 +183,8 @@ public sealed class FieldLoopTests : FieldTest
 
         Assert.Equal(ground.GetComponentsInChildren<kt_Surface>(), manager.WorkingFieldTexturers);
         Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Ploughed, c)));
-        Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.mesh!.Colors.ToArray(), c => Assert.Equal(kt_Surface.Ploughed, c)));
+        // What the renderer samples: every texel of each piece's paint mask.
+        Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.mask!.GetPixels(), c => Assert.Equal(kt_Surface.Ploughed, c)));
         Assert.All(hidden.GetComponent<kt_Surface>()!.colors, c => Assert.Equal(kt_Surface.Bare, c));
         Assert.All(manager.ActiveFieldsPlanes[1]!.GetComponentsInChildren<kt_Surface>(), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
         Assert.All(Tiles(manager), t => Assert.False(t.isPlough));
@@ -222,9 +223,9 @@ public sealed class FieldLoopTests : FieldTest
             Assert.Equal(6.1f, t.Temp!.Transform.LocalScale.Y, 4);
             Assert.Equal(MainTile.RipeYellow, t.Temp.Transform.GetChild(0).SceneObject.GetComponent<PlantTint>()!.Color);
         }
-        // Each plant ripens in its own material; the template's stays green.
+        // Each plant ripens on its own; the template's tint stays green.
         var template = Tiles(manager).First().PlantsType[0]!;
-        Assert.NotEqual(MainTile.RipeYellow, template.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Material!.Color);
+        Assert.NotEqual(MainTile.RipeYellow, template.Transform.GetChild(0).SceneObject.GetComponent<PlantTint>()!.Color);
         Assert.Equal(0, manager.Counted(0, FieldStage.Harvesting));
 
         int advances = 0;

@@ -115,7 +115,7 @@ public class ImplementLoopTests : HitchYard
                 var world = piece.Transform.TransformPoint(piece.vertices![k]);
                 Assert.InRange(world.X, -width - 0.5f, width + 0.5f);
             }
-        float area = painted / (float)(FieldBuilder.VerticesPerMetre * FieldBuilder.VerticesPerMetre);
+        float area = painted / (float)(FieldBuilder.PaintTexelsPerMetre * FieldBuilder.PaintTexelsPerMetre);
         Assert.True(area > width * TileSize * Rows * TileSize * 0.6f, $"{area:0} m² painted");
 
         // Switched off, driving back over the rest of the field works nothing more.

@@ -5,10 +5,10 @@ using Furrow.Game.Fields;
 namespace Furrow.Game.Content.Fields;
 
 /// <summary>
-/// Low-poly crop art built in code: the plant and stubble templates for each crop kind (indexed like a
-/// tile's plant index: 0 wheat, 1 rice, 2 corn) and the ground material that shows the worked layers.
-/// A plant template starts at a vertical scale of 0.1 and is full grown at 6.1, so its mesh is authored
-/// at 1/6.1 of its full height.
+/// Crop art built in code: the plant and stubble templates for each crop kind (indexed like a tile's
+/// plant index: 0 wheat, 1 rice, 2 corn), the materials of the field's merged crop canopy and the
+/// ground material that shows the worked layers. A plant template starts at a vertical scale of 0.1
+/// and is full grown at 6.1; its <see cref="CropLook"/> gives the canopy height at full growth.
 /// </summary>
 public static class CropArt
 {
@@ -31,131 +31,90 @@ public static class CropArt
         return m;
     }
 
-    /// <summary>
-    /// How far from the camera crops are drawn: a plant well into the fog (which starts at 120 m), and
-    /// stubble only while its stalks are more than a pixel or so tall; beyond, the field's ground
-    /// colour carries the stage.
-    /// </summary>
-    public const float PlantDrawDistance = 150f, StubbleDrawDistance = 60f;
-
-    /// <summary>Plant templates for a square tile of <paramref name="tileSize"/> metres, one per plant index.</summary>
-    public static SceneObject[] PlantTemplates(float tileSize, int seed = 11)
+    /// <summary>Plant templates, one per plant index.</summary>
+    public static SceneObject[] PlantTemplates()
     {
-        var rng = new Random(seed);
         return new[]
         {
-            Plant("Wheat plant", Wheat(tileSize, rng), new Color(0.42f, 0.66f, 0.25f)),
-            Plant("Rice plant", Rice(tileSize, rng), new Color(0.35f, 0.70f, 0.32f)),
-            Plant("Corn plant", Corn(tileSize, rng), new Color(0.30f, 0.58f, 0.20f)),
+            Plant("Wheat plant", 0.9f, new Color(0.42f, 0.66f, 0.25f)),
+            Plant("Rice plant", 0.7f, new Color(0.35f, 0.70f, 0.32f)),
+            Plant("Corn plant", 2.0f, new Color(0.30f, 0.58f, 0.20f)),
         };
     }
 
     /// <summary>Stubble templates (short cut stalks), one per plant index.</summary>
-    public static SceneObject[] StubbleTemplates(float tileSize, int seed = 23)
+    public static SceneObject[] StubbleTemplates()
     {
-        var rng = new Random(seed);
         return new[]
         {
-            Stubble("Wheat stubble", tileSize, 0.10f, 0.012f, 7, rng),
-            Stubble("Rice stubble", tileSize, 0.08f, 0.012f, 7, rng),
-            Stubble("Corn stubble", tileSize, 0.22f, 0.03f, 4, rng),
+            Stubble("Wheat stubble", 0.10f),
+            Stubble("Rice stubble", 0.08f),
+            Stubble("Corn stubble", 0.22f),
         };
     }
 
-    static SceneObject Plant(string name, Mesh mesh, Color leafColor)
+    // Full heights: wheat 0.9 m, rice 0.7 m, corn 2.0 m; stubble 0.10, 0.08 and 0.22 m.
+    static SceneObject Plant(string name, float height, Color leafColor)
     {
         var root = SceneObject.Template(name);
         root.Transform.LocalScale = new Vector3(1, StartScale, 1);
-        var crop = root.CreateChild("Crop");
-        crop.AddComponent<MeshFilter>().Mesh = mesh;
-        var r = crop.AddComponent<MeshRenderer>();
-        r.DrawDistance = PlantDrawDistance;
-        r.Material = new Material(name, leafColor) { VertexColors = VertexColorMode.Multiply, DoubleSided = true };
-        crop.AddComponent<PlantTint>().color = leafColor;
+        var look = root.AddComponent<CropLook>();
+        look.Height = height;
+        look.Color = leafColor;
+        look.Grows = true;
+        // The field's merged crop meshes draw the plant; this part carries its ripening tint.
+        root.CreateChild("Crop").AddComponent<PlantTint>().color = leafColor;
         return root;
     }
 
-    static SceneObject Stubble(string name, float tileSize, float height, float thickness, int rowsPerSide, Random rng)
+    static SceneObject Stubble(string name, float height)
     {
-        var b = new MeshBuilder();
-        var stalk = new Color(0.80f, 0.72f, 0.42f);
-        foreach (var p in Spots(tileSize, rowsPerSide, rng))
-            b.AddBox(p + new Vector3(0, height / 2, 0), new Vector3(thickness, height, thickness), stalk);
         var root = SceneObject.Template(name);
-        var part = root.CreateChild("Stubble");
-        part.AddComponent<MeshFilter>().Mesh = b.Build(name);
-        var r = part.AddComponent<MeshRenderer>();
-        r.Material = new Material(name, Color.White) { VertexColors = VertexColorMode.Multiply };
-        r.DrawDistance = StubbleDrawDistance;
+        var look = root.AddComponent<CropLook>();
+        look.Height = height;
+        look.Color = StubbleStalk;
+        root.CreateChild("Stubble");
         return root;
     }
 
-    // Full heights: wheat 0.9 m, rice 0.7 m, corn 2.0 m; meshes are authored at 1/6.1 of that.
-    static Mesh Wheat(float tileSize, Random rng)
+    static readonly Color StubbleStalk = new(0.70f, 0.66f, 0.40f);
+
+    /// <summary>
+    /// The canopy tops of the merged crop meshes: vertex colour (the crop's tint) times a fine speckle
+    /// of ears and shade, repeated twice along a tile's side.
+    /// </summary>
+    public static Material CropTopMaterial(int seed = 5)
     {
-        const float unit = 0.9f / 6.1f;
-        var b = new MeshBuilder();
-        var stalk = new Color(0.85f, 1f, 0.75f);
-        var ear = new Color(1f, 0.95f, 0.7f);
-        foreach (var p in Spots(tileSize, 6, rng))
-        {
-            float h = unit * (0.85f + 0.3f * (float)rng.NextDouble());
-            b.AddBox(p + new Vector3(0, h * 0.4f, 0), new Vector3(0.015f, h * 0.8f, 0.015f), stalk);
-            b.AddBox(p + new Vector3(0, h * 0.9f, 0), new Vector3(0.035f, h * 0.2f, 0.035f), ear);
-        }
-        return b.Build("Wheat");
+        var rng = new Random(seed);
+        const int size = 32;
+        var tex = new Texture2D(size, size, "Crop tops") { WrapMode = WrapMode.Repeat, FilterMode = FilterMode.Trilinear };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                double r = rng.NextDouble();
+                float v = r < 0.22 ? 0.66f + 0.08f * (float)rng.NextDouble() : r > 0.85 ? 1f : 0.84f + 0.1f * (float)rng.NextDouble();
+                tex.SetPixel(x, y, new Color(v, v, v, 1f));
+            }
+        tex.Apply();
+        return new Material("Crop tops", Color.White) { VertexColors = VertexColorMode.Multiply, MainTexture = tex, TextureScale = new Vector2(2, 2) };
     }
 
-    static Mesh Rice(float tileSize, Random rng)
+    /// <summary>The canopy sides: stalks in stripes of light and shade, the ears brighter along the top.</summary>
+    public static Material CropSideMaterial(int seed = 9)
     {
-        const float unit = 0.7f / 6.1f;
-        var b = new MeshBuilder();
-        var leaf = new Color(0.9f, 1f, 0.85f);
-        foreach (var p in Spots(tileSize, 5, rng))
+        var rng = new Random(seed);
+        var tex = new Texture2D(16, 16, "Crop sides") { WrapMode = WrapMode.Repeat, FilterMode = FilterMode.Trilinear };
+        for (int x = 0; x < 16; x++)
         {
-            // A tuft: three leaning blades.
-            for (int k = 0; k < 3; k++)
+            float stalk = x % 2 == 0 ? 0.82f + 0.12f * (float)rng.NextDouble() : 0.58f + 0.1f * (float)rng.NextDouble();
+            int ears = 12 + rng.Next(3);
+            for (int y = 0; y < 16; y++)
             {
-                float yaw = (float)(rng.NextDouble() * Math.PI * 2);
-                var lean = Quaternion.CreateFromYawPitchRoll(yaw, 0.25f, 0);
-                float h = unit * (0.8f + 0.4f * (float)rng.NextDouble());
-                b.AddBox(p + Vector3.Transform(new Vector3(0, h / 2, 0), lean), new Vector3(0.03f, h, 0.006f), leaf, lean);
+                float v = y >= ears ? 0.95f + 0.05f * (float)rng.NextDouble() : stalk * (0.75f + 0.25f * y / 16f);
+                tex.SetPixel(x, y, new Color(v, v, v, 1f));
             }
         }
-        return b.Build("Rice");
-    }
-
-    static Mesh Corn(float tileSize, Random rng)
-    {
-        const float unit = 2.0f / 6.1f;
-        var b = new MeshBuilder();
-        var stalk = new Color(0.8f, 1f, 0.7f);
-        var cob = new Color(1f, 0.9f, 0.45f);
-        foreach (var p in Spots(tileSize, 3, rng))
-        {
-            float h = unit * (0.9f + 0.2f * (float)rng.NextDouble());
-            b.AddCylinder(p + new Vector3(0, h / 2, 0), 0.025f, h, 5, stalk);
-            for (int k = 0; k < 2; k++)
-            {
-                var turn = Quaternion.CreateFromYawPitchRoll(k * MathF.PI + (float)rng.NextDouble(), 0.9f, 0);
-                b.AddBox(p + new Vector3(0, h * (0.45f + 0.2f * k), 0) + Vector3.Transform(new Vector3(0, 0.25f * unit, 0), turn),
-                    new Vector3(0.08f, 0.5f * unit, 0.005f), stalk, turn);
-            }
-            b.AddCylinder(p + new Vector3(0.04f, h * 0.6f, 0), 0.03f, 0.2f / 6.1f, 5, cob);
-        }
-        return b.Build("Corn");
-    }
-
-    /// <summary>Planting spots on a jittered grid of <paramref name="perSide"/> × <paramref name="perSide"/> across the tile, centred on it.</summary>
-    static IEnumerable<Vector3> Spots(float tileSize, int perSide, Random rng)
-    {
-        float step = tileSize / perSide;
-        for (int j = 0; j < perSide; j++)
-            for (int i = 0; i < perSide; i++)
-            {
-                float x = (i + 0.5f) * step - tileSize / 2 + ((float)rng.NextDouble() - 0.5f) * step * 0.5f;
-                float z = (j + 0.5f) * step - tileSize / 2 + ((float)rng.NextDouble() - 0.5f) * step * 0.5f;
-                yield return new Vector3(x, 0, z);
-            }
+        tex.Apply();
+        return new Material("Crop sides", Color.White) { VertexColors = VertexColorMode.Multiply, MainTexture = tex };
     }
 }

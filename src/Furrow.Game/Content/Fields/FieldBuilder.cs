@@ -40,8 +40,11 @@ public static class FieldBuilder
     /// <summary>Side of one surface piece in metres; a brush touches only the piece under it.</summary>
     public const float PieceSize = 16f;
 
-    /// <summary>Ground vertices per metre of a surface piece.</summary>
-    public const int VerticesPerMetre = 4;
+    /// <summary>Paint samples (mask texels) per metre of a surface piece: the paint is this fine.</summary>
+    public const int PaintTexelsPerMetre = 4;
+
+    /// <summary>Metres between the vertices of a surface piece's mesh; the mask carries the detail.</summary>
+    public const float GroundVertexSpacing = 2f;
 
     /// <summary>How high the painted ground lies over the level's own ground, so it is what a brush's ray meets.</summary>
     public const float GroundLift = 0.02f;
@@ -55,12 +58,15 @@ public static class FieldBuilder
         public SceneObject[] Plants = Array.Empty<SceneObject>();
         public SceneObject[] Stubble = Array.Empty<SceneObject>();
         public Material Ground = null!;
+        public Material CropTops = null!, CropSides = null!;
 
         public static Templates For(float tileSize) => new()
         {
-            Plants = CropArt.PlantTemplates(tileSize),
-            Stubble = CropArt.StubbleTemplates(tileSize),
+            Plants = CropArt.PlantTemplates(),
+            Stubble = CropArt.StubbleTemplates(),
             Ground = CropArt.GroundMaterial(),
+            CropTops = CropArt.CropTopMaterial(),
+            CropSides = CropArt.CropSideMaterial(),
         };
     }
 
@@ -90,6 +96,7 @@ public static class FieldBuilder
         var field = root.AddComponent<CreateField>();
 
         var tilesRoot = root.CreateChild("Tiles");
+        var tiles = new List<MainTile?>(layout.TileCount);
         for (int row = 0; row < layout.Rows; row++)
             for (int col = 0; col < layout.Columns; col++)
             {
@@ -108,7 +115,13 @@ public static class FieldBuilder
                 tile.GrowthTim = growthTime;
                 tile.Manager = manager;
                 field.allTiles.Add(tileObj);
+                tiles.Add(tile);
             }
+        if (templates.CropTops is not null && templates.CropSides is not null)
+        {
+            var crops = root.CreateChild("Crops", new Vector3(0, GroundLift, 0)).AddComponent<FieldCrops>();
+            crops.Build(layout.Columns, layout.Rows, layout.TileSize, tiles, templates.CropTops, templates.CropSides);
+        }
 
         var ground = new SceneObject(layout.Name + " ground");
         ground.Transform.Position = layout.Corner + new Vector3(0, GroundLift, 0);
@@ -127,29 +140,51 @@ public static class FieldBuilder
             for (int px = 0; px < piecesX; px++)
             {
                 float w = MathF.Min(PieceSize, width - px * PieceSize), d = MathF.Min(PieceSize, depth - pz * PieceSize);
-                int vx = Math.Max(2, (int)MathF.Round(w * VerticesPerMetre) + 1), vz = Math.Max(2, (int)MathF.Round(d * VerticesPerMetre) + 1);
                 var piece = ground.CreateChild(GroundName, new Vector3(px * PieceSize, 0, pz * PieceSize));
-                SurfacePiece(piece, vx, vz, 1f / VerticesPerMetre, material, $"{ground.Name} {px},{pz}");
+                MaskedSurfacePiece(piece, w, d, material, $"{ground.Name} {px},{pz}");
             }
     }
 
     /// <summary>
-    /// Makes <paramref name="piece"/> a painted surface piece of <paramref name="vertsX"/> × <paramref name="vertsZ"/>
-    /// vertices <paramref name="spacing"/> apart, with a solid slab for the brushes' rays.
+    /// Makes <paramref name="piece"/> a painted surface piece of <paramref name="width"/> × <paramref name="depth"/>
+    /// metres whose paint lives in a mask of <see cref="PaintTexelsPerMetre"/> texels a metre over a mesh with a
+    /// vertex every <see cref="GroundVertexSpacing"/> metres, with a solid slab for the brushes' rays. The
+    /// mesh's texture coordinates put each texel's centre on its sample, so the ground shows the paint as
+    /// finely as a mesh with a vertex per sample would.
     /// </summary>
-    public static kt_Surface SurfacePiece(SceneObject piece, int vertsX, int vertsZ, float spacing, Material material, string? id = null)
+    public static kt_Surface MaskedSurfacePiece(SceneObject piece, float width, float depth, Material material, string? id = null)
     {
         id ??= piece.Name;
-        var mesh = GroundMesh.Grid(vertsX, vertsZ, spacing, id);
+        int tx = Math.Max(2, (int)MathF.Round(width * PaintTexelsPerMetre) + 1), tz = Math.Max(2, (int)MathF.Round(depth * PaintTexelsPerMetre) + 1);
+        float spacing = 1f / PaintTexelsPerMetre;
+        float w = (tx - 1) * spacing, d = (tz - 1) * spacing;
+        int vx = Math.Max(2, (int)MathF.Ceiling(w / GroundVertexSpacing - 1e-4f) + 1), vz = Math.Max(2, (int)MathF.Ceiling(d / GroundVertexSpacing - 1e-4f) + 1);
+        var mesh = GroundMesh.Grid(vx, vz, 1f, id);
+        // Stretch the unit grid over the piece and map it onto the texel centres.
+        var pos = mesh.GetVertices();
+        var uv = new Vector2[pos.Length];
+        for (int k = 0; k < pos.Length; k++)
+        {
+            float x = pos[k].X / (vx - 1) * w, z = pos[k].Z / (vz - 1) * d;
+            pos[k] = new Vector3(x, 0, z);
+            uv[k] = new Vector2((x / spacing + 0.5f) / tx, (z / spacing + 0.5f) / tz);
+        }
+        mesh.SetVertices(pos);
+        mesh.SetUV(uv);
+        var mask = new Texture2D(tx, tz, "Paint " + id) { FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        var own = material.Copy(material.Name);
+        own.VertexColors = VertexColorMode.TextureMask;
+        own.MaskTexture = mask;
         piece.AddComponent<MeshFilter>().Mesh = mesh;
-        piece.AddComponent<MeshRenderer>().Material = material;
+        piece.AddComponent<MeshRenderer>().Material = own;
         var slab = piece.AddComponent<BoxCollider>();
-        float w = (vertsX - 1) * spacing, d = (vertsZ - 1) * spacing;
         slab.Size = new Vector3(w, 0.1f, d);
         slab.Center = new Vector3(w / 2, -0.05f, d / 2);
         var surface = piece.AddComponent<kt_Surface>();
         surface.Tile_ID = "KT " + id;
         surface.mesh = mesh;
+        surface.mask = mask;
+        surface.maskSpacing = spacing;
         surface.ChangeWholeColor(kt_Surface.Bare);
         return surface;
     }

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Fields;
+
+/// <summary>
+/// What a crop object (a plant or stubble template) looks like in its field's merged crop meshes:
+/// a block over the tile whose height and colour follow the crop.
+/// </summary>
+public class CropLook : Component
+{
+    /// <summary>Height in metres at full growth.</summary>
+    public float Height = 0.9f;
+
+    /// <summary>The colour when the crop has no <see cref="PlantTint"/> part.</summary>
+    public Color Color = Color.White;
+
+    /// <summary>The height follows the object's vertical scale (0 → none, <see cref="MainTile.FullHeight"/> → full).</summary>
+    public bool Grows;
+}
+
+/// <summary>
+/// Draws every crop of a field in a few merged meshes, one pair per chunk of tiles: the canopy tops
+/// (two triangles a tile, drawn at any distance) and the canopy sides (eight a tile, drawn near the
+/// camera only). A tile tells it when what stands on it changes; then only that tile's vertices are
+/// rewritten, so growing, ripening, cutting and stubble send a few vertices each, never a whole field.
+/// Tiles keep their own crop objects (the game reads their stages and tints); those carry no renderer.
+/// </summary>
+public class FieldCrops : Behaviour
+{
+    /// <summary>Tiles per chunk side: 8 × 8 tiles make 1,280 vertices a chunk, far under the 16-bit index limit.</summary>
+    public const int ChunkSide = 8;
+
+    /// <summary>How far from the camera (to a chunk's centre) the canopy sides are drawn; beyond, the flat tops carry the field.</summary>
+    public const float SideDrawDistance = 52f;
+
+    const int TopVertices = 4, SideVertices = 16;
+
+    sealed class Chunk
+    {
+        public Mesh Tops = null!, Sides = null!;
+    }
+
+    sealed class Slot
+    {
+        public MainTile? Tile;
+        public int Chunk, Index;
+        public Vector3 Centre; // in the chunk's local space
+        public float Jitter = 1f;
+        public SceneObject? Source;
+        public CropLook? Look;
+        public PlantTint? Tint;
+        public float Height = -1f;
+        public Color32 Color;
+        public bool Dirty;
+    }
+
+    Slot[] slots = Array.Empty<Slot>();
+    Chunk[] chunks = Array.Empty<Chunk>();
+    int[] dirty = Array.Empty<int>();
+    int dirtyCount;
+    float halfTile = 1f;
+    readonly Vector3[] positionScratch = new Vector3[SideVertices];
+    readonly Color[] colorScratch = new Color[SideVertices];
+
+    /// <summary>Triangles of all chunks (tops and sides), drawn or not.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in chunks) n += c.Tops.TriangleCount + c.Sides.TriangleCount;
+            return n;
+        }
+    }
+
+    public int ChunkCount => chunks.Length;
+
+    /// <summary>
+    /// Lays out the chunks for a field of <paramref name="columns"/> × <paramref name="rows"/> square tiles of
+    /// <paramref name="tileSize"/> metres (tile (c, r) is <paramref name="tiles"/>[r × columns + c], centred on
+    /// ((c + ½) size, (r + ½) size) in this object's space) and links each tile to its slot.
+    /// </summary>
+    public void Build(int columns, int rows, float tileSize, IReadOnlyList<MainTile?> tiles, Material tops, Material sides)
+    {
+        if (tiles.Count != columns * rows) throw new ArgumentException($"A {columns} × {rows} field needs {columns * rows} tiles; got {tiles.Count}.", nameof(tiles));
+        halfTile = tileSize / 2;
+        int chunksX = (columns + ChunkSide - 1) / ChunkSide, chunksZ = (rows + ChunkSide - 1) / ChunkSide;
+        chunks = new Chunk[chunksX * chunksZ];
+        slots = new Slot[tiles.Count];
+        dirty = new int[tiles.Count];
+        var perChunk = new int[chunks.Length];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                int k = r * columns + c, chunk = r / ChunkSide * chunksX + c / ChunkSide;
+                var s = new Slot
+                {
+                    Tile = tiles[k],
+                    Chunk = chunk,
+                    Index = perChunk[chunk]++,
+                    Centre = new Vector3((c % ChunkSide + 0.5f) * tileSize, 0, (r % ChunkSide + 0.5f) * tileSize),
+                    Jitter = 0.92f + 0.16f * Hash(c, r),
+                };
+                slots[k] = s;
+                if (s.Tile != null)
+                {
+                    s.Tile.Crops = this;
+                    s.Tile.CropSlot = k;
+                }
+            }
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            int cx = i % chunksX, cz = i / chunksX;
+            var origin = new Vector3(cx * ChunkSide * tileSize, 0, cz * ChunkSide * tileSize);
+            var chunk = new Chunk
+            {
+                Tops = EmptyMesh($"{SceneObject.Name} crop tops {cx},{cz}", perChunk[i], TopVertices),
+                Sides = EmptyMesh($"{SceneObject.Name} crop sides {cx},{cz}", perChunk[i], SideVertices),
+            };
+            chunks[i] = chunk;
+            var topObj = SceneObject.CreateChild($"Crop tops {cx},{cz}", origin);
+            topObj.AddComponent<MeshFilter>().Mesh = chunk.Tops;
+            topObj.AddComponent<MeshRenderer>().Material = tops;
+            var sideObj = SceneObject.CreateChild($"Crop sides {cx},{cz}", origin);
+            sideObj.AddComponent<MeshFilter>().Mesh = chunk.Sides;
+            var sr = sideObj.AddComponent<MeshRenderer>();
+            sr.Material = sides;
+            sr.DrawDistance = SideDrawDistance;
+        }
+        foreach (var s in slots) WriteSlot(s, 0f, default, force: true);
+        for (int k = 0; k < slots.Length; k++) Changed(k);
+    }
+
+    /// <summary>Called by a tile whose crop object, height or tint changed; the slot is rewritten in this frame's late update.</summary>
+    public void Changed(int slot)
+    {
+        if ((uint)slot >= (uint)slots.Length) return;
+        var s = slots[slot];
+        if (s.Dirty) return;
+        s.Dirty = true;
+        dirty[dirtyCount++] = slot;
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Rewrites the slots that changed since the last refresh (the late update does this every frame).</summary>
+    public void Refresh()
+    {
+        for (int i = 0; i < dirtyCount; i++)
+        {
+            var s = slots[dirty[i]];
+            s.Dirty = false;
+            Resolve(s, out float height, out var color);
+            if (height == s.Height && color == s.Color) continue;
+            WriteSlot(s, height, color, force: false);
+        }
+        dirtyCount = 0;
+    }
+
+    /// <summary>The canopy height and colour a slot shows now (height 0: nothing stands there).</summary>
+    void Resolve(Slot s, out float height, out Color32 color)
+    {
+        height = 0f;
+        color = default;
+        var temp = s.Tile != null ? s.Tile.Temp : null;
+        if (temp == null || !temp.ActiveSelf)
+        {
+            s.Source = null;
+            s.Look = null;
+            s.Tint = null;
+            return;
+        }
+        if (!ReferenceEquals(temp, s.Source))
+        {
+            s.Source = temp;
+            s.Look = temp.GetComponent<CropLook>();
+            s.Tint = null;
+            var kids = temp.Transform.Children;
+            for (int i = 0; i < kids.Count && s.Tint == null; i++) s.Tint = kids[i].SceneObject.GetComponent<PlantTint>();
+        }
+        var look = s.Look;
+        if (look == null) return;
+        float grown = look.Grows ? Math.Clamp(temp.Transform.LocalScale.Y / MainTile.FullHeight, 0f, 1f) : 1f;
+        height = look.Height * grown * s.Jitter;
+        color = s.Tint != null ? s.Tint.Color : look.Color;
+    }
+
+    void WriteSlot(Slot s, float height, Color32 color, bool force)
+    {
+        var chunk = chunks[s.Chunk];
+        bool was = s.Height > 0f, now = height > 0f;
+        s.Height = height;
+        s.Color = color;
+        if (!now && !was && !force) return;
+        var c = s.Centre;
+        float h = now ? height : 0f, e = now ? halfTile : 0f, foot = now ? -0.02f : 0f;
+        var pos = positionScratch.AsSpan(0, TopVertices);
+        pos[0] = c + new Vector3(-e, h, -e);
+        pos[1] = c + new Vector3(e, h, -e);
+        pos[2] = c + new Vector3(-e, h, e);
+        pos[3] = c + new Vector3(e, h, e);
+        chunk.Tops.SetVertices(s.Index * TopVertices, pos);
+        var side = positionScratch.AsSpan(0, SideVertices);
+        // −Z, +X, +Z, −X faces, each bottom-left, bottom-right, top-left, top-right seen from inside (the
+        // winding of the tops), so every face points outwards.
+        side[0] = c + new Vector3(-e, foot, -e); side[1] = c + new Vector3(e, foot, -e); side[2] = c + new Vector3(-e, h, -e); side[3] = c + new Vector3(e, h, -e);
+        side[4] = c + new Vector3(e, foot, -e); side[5] = c + new Vector3(e, foot, e); side[6] = c + new Vector3(e, h, -e); side[7] = c + new Vector3(e, h, e);
+        side[8] = c + new Vector3(e, foot, e); side[9] = c + new Vector3(-e, foot, e); side[10] = c + new Vector3(e, h, e); side[11] = c + new Vector3(-e, h, e);
+        side[12] = c + new Vector3(-e, foot, e); side[13] = c + new Vector3(-e, foot, -e); side[14] = c + new Vector3(-e, h, e); side[15] = c + new Vector3(-e, h, -e);
+        chunk.Sides.SetVertices(s.Index * SideVertices, side);
+        Color tint = color;
+        var cols = colorScratch.AsSpan(0, SideVertices);
+        cols.Fill(tint);
+        chunk.Tops.SetColors(s.Index * TopVertices, cols[..TopVertices]);
+        chunk.Sides.SetColors(s.Index * SideVertices, cols);
+    }
+
+    static Mesh EmptyMesh(string name, int tiles, int perTile)
+    {
+        int n = tiles * perTile;
+        var mesh = new Mesh(name);
+        mesh.SetVertices(new Vector3[n]);
+        var normals = new Vector3[n];
+        var uv = new Vector2[n];
+        var indices = new int[tiles * perTile / 4 * 6];
+        for (int q = 0; q < n / 4; q++)
+        {
+            int v = q * 4;
+            // Quad corners 0 1 2 3 = (left, right) × (near, far) seen from outside; both triangles face outwards.
+            indices[q * 6] = v; indices[q * 6 + 1] = v + 2; indices[q * 6 + 2] = v + 1;
+            indices[q * 6 + 3] = v + 1; indices[q * 6 + 4] = v + 2; indices[q * 6 + 5] = v + 3;
+            Vector3 normal = perTile == TopVertices ? Mathx.Up : (q % 4) switch
+            {
+                0 => -Vector3.UnitZ,
+                1 => Vector3.UnitX,
+                2 => Vector3.UnitZ,
+                _ => -Vector3.UnitX,
+            };
+            for (int k = 0; k < 4; k++) normals[v + k] = normal;
+            if (perTile == TopVertices)
+            {
+                // Tops repeat the ear texture once a tile.
+                uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(1, 0); uv[v + 2] = new Vector2(0, 1); uv[v + 3] = new Vector2(1, 1);
+            }
+            else
+            {
+                // Sides: the stalk texture four times along a face, its top row at the canopy top.
+                uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(4, 0); uv[v + 2] = new Vector2(0, 1); uv[v + 3] = new Vector2(4, 1);
+            }
+        }
+        mesh.SetNormals(normals);
+        mesh.SetUV(uv);
+        mesh.SetTriangles(indices);
+        var colors = new Color[n];
+        mesh.SetColors(colors);
+        return mesh;
+    }
+
+    static float Hash(int x, int z)
+    {
+        uint h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        return (h & 0xffff) / 65535f;
+    }
+}
