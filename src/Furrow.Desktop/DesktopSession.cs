@@ -176,6 +176,9 @@ public sealed class StatsPrinter
     public long TotalTriangles { get; private set; }
     /// <summary>The longest frame of the run, in seconds.</summary>
     public double LongestFrame { get; private set; }
+    /// <summary>The most triangles and draw calls any one frame of the run sent.</summary>
+    public long MostTriangles { get; private set; }
+    public int MostDrawCalls { get; private set; }
 
     public void Frame(double elapsedSeconds, int drawCalls, long bytesUploaded, long triangles = 0)
     {
@@ -186,6 +189,8 @@ public sealed class StatsPrinter
         TotalBytes += bytesUploaded;
         TotalDrawCalls += drawCalls;
         TotalTriangles += triangles;
+        if (triangles > MostTriangles) MostTriangles = triangles;
+        if (drawCalls > MostDrawCalls) MostDrawCalls = drawCalls;
         double frame = elapsedSeconds - lastFrame;
         lastFrame = elapsedSeconds;
         if (frame > longestSince) longestSince = frame;
@@ -203,6 +208,6 @@ public sealed class StatsPrinter
     {
         double fps = elapsedSeconds > 0 ? frames / elapsedSeconds : 0;
         output.WriteLine(FormattableString.Invariant(
-            $"stats: {frames} frames in {elapsedSeconds:0.###} s ({fps:0.0} fps), {TotalDrawCalls} draw calls, {TotalTriangles} triangles, {TotalBytes} bytes uploaded, longest frame {LongestFrame * 1000:0} ms"));
+            $"stats: {frames} frames in {elapsedSeconds:0.###} s ({fps:0.0} fps), {TotalDrawCalls} draw calls, {TotalTriangles} triangles, {TotalBytes} bytes uploaded, longest frame {LongestFrame * 1000:0} ms; most in one frame: {MostTriangles} triangles, {MostDrawCalls} draw calls"));
     }
 }

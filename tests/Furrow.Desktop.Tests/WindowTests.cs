@@ -161,6 +161,14 @@ public sealed class WindowTests : IDisposable
             texture.SetPixel(1, 1, EColor.Red);
             Assert.Equal(0, Frame());
             texture.Apply();
+            // Only the changed rectangle goes up: here the one pixel, then a 3 x 2 block.
+            Assert.Equal(4, Frame());
+            texture.SetPixel(4, 2, EColor.Red);
+            texture.SetPixel(6, 3, EColor.Red);
+            texture.Apply();
+            Assert.Equal(3 * 2 * 4, Frame());
+            texture.Fill(EColor.Blue);
+            texture.Apply();
             Assert.Equal(16 * 8 * 4, Frame());
         }
         finally

@@ -93,3 +93,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (XvfbDisplay.SkipReason is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A theory that needs a window: skipped, with the reason, when no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (XvfbDisplay.SkipReason is { } reason) Skip = reason;
+    }
+}
