@@ -165,7 +165,7 @@ public sealed class StatsPrinter
 {
     readonly TextWriter output;
     double lastPrint, lastFrame;
-    long framesSince;
+    long framesSince, frames;
     long drawsSince, trianglesSince, bytesSince;
     double longestSince;
 
@@ -183,6 +183,7 @@ public sealed class StatsPrinter
     public void Frame(double elapsedSeconds, int drawCalls, long bytesUploaded, long triangles = 0)
     {
         framesSince++;
+        frames++;
         drawsSince += drawCalls;
         trianglesSince += triangles;
         bytesSince += bytesUploaded;
@@ -198,7 +199,7 @@ public sealed class StatsPrinter
         double span = elapsedSeconds - lastPrint;
         if (span < 1.0) return;
         output.WriteLine(FormattableString.Invariant(
-            $"stats: {framesSince / span:0.0} fps, {drawsSince / (double)framesSince:0.#} draw calls/frame, {trianglesSince / (double)framesSince:0} triangles/frame, {bytesSince / (double)framesSince:0} bytes uploaded/frame, longest frame {longestSince * 1000:0} ms"));
+            $"stats: {framesSince / span:0.0} fps, {drawsSince / (double)framesSince:0.#} draw calls/frame, {trianglesSince / (double)framesSince:0} triangles/frame, {bytesSince / (double)framesSince:0} bytes uploaded/frame, longest frame {longestSince * 1000:0} ms, to frame {frames}"));
         lastPrint = elapsedSeconds;
         framesSince = drawsSince = trianglesSince = bytesSince = 0;
         longestSince = 0;

@@ -1,0 +1,90 @@
+#!/usr/bin/env bash
+# Plays every level in a real window under Xvfb (software GL) at 1280x720 with --stats and writes
+# docs/performance.md: per level the median frames per second, triangles and draw calls a frame over
+# the 300 frames after the briefing, the first second after the briefing and the longest frame.
+#
+#   scripts/perf-sweep.sh                 # all 20 levels into docs/performance.md
+#   scripts/perf-sweep.sh 1 11            # just these levels, table on stdout
+#
+# Needs xvfb-run (apt-get install xvfb). Frame times depend on the machine and on what else runs on
+# it; the triangle and draw-call counts do not.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+levels=("$@")
+write_doc=0
+if [ ${#levels[@]} -eq 0 ]; then
+    levels=($(seq 1 20))
+    write_doc=1
+fi
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+dotnet build src/Furrow.Desktop -c Release -v quiet -nologo >/dev/null
+
+# The briefing is confirmed at 1.5 s (frame 90); the run ends 300 frames later.
+cat > "$work/run.txt" <<'EOF'
+1.5 tap BriefingOkButton
+6.5 end
+EOF
+
+rows=""
+for n in "${levels[@]}"; do
+    log="$work/level$n.log"
+    xvfb-run -a -s "-screen 0 1280x720x24" \
+        dotnet src/Furrow.Desktop/bin/Release/net10.0/Furrow.Desktop.dll \
+        --level "$n" --script "$work/run.txt" --stats --data-dir "$work/data$n" >"$log" 2>&1 || true
+    row=$(awk -v level="$n" '
+        function median(a, k,   i, j, t) {
+            for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
+            return k % 2 ? a[(k + 1) / 2] : (a[k / 2] + a[k / 2 + 1]) / 2
+        }
+        /^stats: [0-9.]+ fps,/ {
+            line = $0
+            sub(/^stats: /, "", line)
+            split(line, f, ", ")
+            fps = f[1] + 0; draws = f[2] + 0; tris = f[3] + 0
+            longest = f[5]; sub(/longest frame /, "", longest); longest += 0
+            to = f[6]; sub(/to frame /, "", to); to += 0
+            if (to <= 90) next
+            if (!first) { first = 1; firstFps = fps }
+            k++; F[k] = fps; D[k] = draws; T[k] = tris
+            if (longest > worst) worst = longest
+        }
+        END {
+            if (k == 0) { printf "| %d | (no frames: see the log) | | | | |\n", level; exit }
+            printf "| %d | %.1f | %d | %d | %.1f | %d |\n", level, median(F, k), median(T, k), median(D, k), firstFps, worst
+        }' "$log")
+    echo "$row"
+    rows+="$row"$'\n'
+done
+
+table="| level | fps (median) | triangles a frame | draw calls a frame | fps, first second after the briefing | longest frame after the briefing (ms) |
+|---|---|---|---|---|---|
+$rows"
+
+if [ "$write_doc" -eq 1 ]; then
+    {
+        echo "# Performance"
+        echo
+        echo "Written by \`scripts/perf-sweep.sh\` on $(date -u '+%Y-%m-%d %H:%M UTC'): every level in a window under Xvfb"
+        echo "(Mesa llvmpipe, software GL) at 1280×720, VSync on, the briefing confirmed at frame 90 and 300"
+        echo "frames played after it, read from \`--stats\` (one line a second). $(nproc) cores; load average"
+        echo "$(cut -d' ' -f1-3 /proc/loadavg) when the sweep ended (other work on the machine lowers the fps;"
+        echo "the triangle and draw-call counts do not change with it)."
+        echo
+        echo "$table"
+        echo "On a software rasteriser the frame time follows the triangles through the geometry stage, so"
+        echo "the crops are drawn as merged canopy chunks (two triangles a tile at any distance, eight more"
+        echo "within 52 m) and the painted ground as a paint mask over a mesh with a vertex every 2 m (see"
+        echo "\`docs/fields.md\`). \`tests/Furrow.Desktop.Tests/FrameBudgetTests.cs\` holds levels 1 and 11 to"
+        echo "25,000 triangles and 250 draw calls a frame."
+        echo
+        echo "The simulation alone (no window) is measured by"
+        echo "\`dotnet run -c Release --project bench/Furrow.Bench -- --filter '*LevelSimulation*'\`, which prints"
+        echo "game seconds per wall second for a driven level 1 and a harvesting level 11."
+    } > docs/performance.md
+    echo "wrote docs/performance.md"
+else
+    echo "$table"
+fi
