@@ -13,6 +13,8 @@ public static class BindingHelp
         ("taskButton", "WORK: machine on or off"),
         ("DetachingButton", "DETACH the implement or trailer"),
         ("AutoDriveButton", "auto-drive the combine"),
+        ("HornButton", "horn"),
+        ("LiftButton", "lift the implement"),
         ("CameraButton", "VIEW: next camera"),
         ("ControlSwitchButton", "buttons or levers"),
         ("PauseButton", "pause, back, close"),
@@ -23,7 +25,8 @@ public static class BindingHelp
         ["PadRightTrigger"] = "pad RT", ["PadLeftTrigger"] = "pad LT", ["PadStickLeft"] = "pad stick left",
         ["PadStickRight"] = "pad stick right", ["PadDpadLeft"] = "pad left", ["PadDpadRight"] = "pad right",
         ["PadA"] = "pad A", ["PadB"] = "pad B", ["PadX"] = "pad X", ["PadY"] = "pad Y", ["PadStart"] = "pad Start",
-        ["PadLeftBumper"] = "pad LB", ["PadRightBumper"] = "pad RB", ["Escape"] = "Esc",
+        ["PadLeftBumper"] = "pad LB", ["PadRightBumper"] = "pad RB", ["PadLeftThumb"] = "pad left stick press",
+        ["PadDpadUp"] = "pad up", ["Escape"] = "Esc",
     };
 
     /// <summary>One line per action: "W, Up, pad RT: drive forwards". Mouse drag on the view swings the camera.</summary>

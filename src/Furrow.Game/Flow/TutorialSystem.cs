@@ -24,7 +24,7 @@ public sealed class TutorialSystem : Behaviour
     public static readonly string[] GameTexts =
     {
         // 0..4: the first level start, one after another.
-        "Welcome to the farm! Hold the " + Notification.Yellow("ACCELERATE") + " pedal (W) to drive forwards and the " + Notification.Yellow("BRAKE") + " pedal (S) to stop and reverse. Steer with the arrows or A and D.",
+        "Welcome to the farm! Hold the " + Notification.Yellow("GO") + " pedal (W) to drive forwards and " + Notification.Yellow("BRAKE") + " (S) to stop and reverse. Steer with " + Notification.Yellow("<") + " and " + Notification.Yellow(">") + " (A and D).",
         "Back the tractor onto a machine to hitch it. " + Notification.Yellow("WORK") + " (E) switches the hitched machine on and off.",
         "When the job is done, " + Notification.Yellow("DETACH") + " (Q) unhitches the implement or trailer.",
         Notification.Yellow("VIEW") + " (C) steps through the camera views.",

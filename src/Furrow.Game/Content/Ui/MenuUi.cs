@@ -135,7 +135,7 @@ public static class MenuUi
     static SceneObject BuildSettings(SceneObject root, MenuManager menu)
     {
         var panel = UiKit.Group(root, "SettingPanel");
-        var board = UiKit.Box(panel, "SettingsBoard", UiKit.Center, new Vector2(0, 70), new Vector2(1160, 440), Wood);
+        var board = UiKit.Box(panel, "SettingsBoard", UiKit.Center, new Vector2(0, 84), new Vector2(1160, 480), Wood);
         UiKit.Text(board, "SettingsHeader", "SETTINGS", 34f, UiKit.TopCenter, new Vector2(0, 14), new Vector2(800, 48), color: Cream);
         var settings = panel.AddComponent<SettingsPanel>();
 
@@ -150,10 +150,10 @@ public static class MenuUi
         settings.FullscreenImage = full.GetComponent<Image>();
         settings.FullscreenCaption = full.GetComponentInChildren<Label>();
         UiKit.Text(right, "BindingsHeader", "CONTROLS", 22f, UiKit.TopLeft, new Vector2(0, 70), new Vector2(540, 30), TextAnchor.MiddleLeft, new Color(0.95f, 0.78f, 0.3f));
-        settings.BindingsText = UiKit.Text(right, "BindingsText", "", 15f, UiKit.TopLeft, new Vector2(0, 102), new Vector2(540, 200), TextAnchor.UpperLeft, Cream);
+        settings.BindingsText = UiKit.Text(right, "BindingsText", "", 15f, UiKit.TopLeft, new Vector2(0, 102), new Vector2(540, 290), TextAnchor.UpperLeft, Cream);
         settings.BindingsText.Wrap = true;
 
-        MenuButton(board, "SettingsBackButton", "BACK", new Vector2(0, -20), new Vector2(240, 64), menu.ShowMenu, Cream, 28f, UiKit.BottomCenter);
+        MenuButton(board, "SettingsBackButton", "BACK", new Vector2(30, -20), new Vector2(240, 64), menu.ShowMenu, Cream, 28f, UiKit.BottomLeft);
         panel.SetActive(false);
         return panel;
     }
