@@ -181,6 +181,28 @@ public class VehicleDrivingTests : VehicleTest
         Assert.True(v.KmPerHour > 5f);
     }
 
+    [Fact]
+    public void Running_out_of_fuel_while_driving_it_coasts_on_its_wheels_and_the_pedals_and_steering_are_dead()
+    {
+        Ground();
+        var v = Spawn("tractor");
+        Drive(v, 1f, 0f, 0f, 6f);
+        float rideHeight = v.Transform.Position.Y;
+        float before = v.speed;
+        Assert.True(before > 5f);
+
+        v.isFuelEnded = true;
+        Drive(v, 1f, 0f, 1f, 2f);
+        Assert.True(v.speed < before, "no drive: it slows");
+        Assert.True(v.speed > 1f, "no brake either: it rolls on");
+        Assert.InRange(MathF.Abs(v.Transform.Position.X), 0f, 0.3f); // the wheel stays where it was
+        Drive(v, 0f, 1f, 0f, 1f, handbrake: 1f);
+        Assert.True(v.speed > 0.5f, "the brakes are dead too");
+        // The wheels still carry it: it keeps its ride height instead of dropping onto its frame.
+        Assert.True(v.IsGrounded);
+        Assert.Equal(rideHeight, v.Transform.Position.Y, 1);
+    }
+
     [Theory]
     [InlineData(5f, 1f)]
     [InlineData(-3f, -1f)]

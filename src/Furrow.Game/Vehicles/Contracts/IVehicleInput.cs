@@ -23,7 +23,10 @@ public interface IVehicleInput
     /// <summary>Parking brake demand, 0..1.</summary>
     float handbrakeInput { get; set; }
 
-    /// <summary>Fuel is exhausted: while true the vehicle's controller skips its per-step work.</summary>
+    /// <summary>
+    /// Fuel is exhausted: while true the inputs no longer drive, brake or steer the vehicle. The
+    /// controller still steps its wheels, which carry the vehicle: it coasts and keeps its ride height.
+    /// </summary>
     bool isFuelEnded { get; set; }
 
     /// <summary>The auto-drive currently drives this vehicle. A plain flag; the controller does not act on it.</summary>
