@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Content;
 using Furrow.Game.Economy;
 using Furrow.Game.Fields;
 using Furrow.Game.Flow;
@@ -68,6 +69,44 @@ public class SecondMachineTests : GameplayTest
         var stage = machine is kt_Seeder ? FieldStage.Seeding : FieldStage.Ploughing;
         int worked = gm.fieldManager!.Counted(field, stage);
         Assert.True(worked >= 3, $"{worked} tiles worked on entering the field");
+    }
+
+    [Fact]
+    public void Level_eighteen_the_cultivator_hitched_after_the_working_sprayer_switches_on_at_the_big_fields_entry()
+    {
+        var gm = Start(18);
+        RunSeconds(1.5f);
+        Tap("BriefingOkButton");
+        var tractor = gm.Player!;
+        var sprayer = gm.extraVehile!.GetComponent<kt_SprayMachine>()!;
+        BackOnto(tractor, sprayer.SceneObject, () => sprayer.IsMounted);
+        RunSeconds(3f);
+
+        // The sprayer is switched on by the big field's entry, then left at the gate with DETACH.
+        var southEdge = FarmLayout.FieldCenter.Z - FarmLayout.FieldSize / 2;
+        var gate = new Vector3(FarmLayout.FieldCenter.X - FarmLayout.FieldSize / 2 + 11f, 0.05f, southEdge - 11f);
+        Teleport(tractor, gate, Quaternion.Identity);
+        RunSeconds(0.5f);
+        DriveUntil(() => tractor.Transform.Position.Z > southEdge + 4f);
+        Assert.True(sprayer.isTask, "the first machine switched on at the entry");
+        Assert.True(gm.isTask);
+        Tap("DetachingButton");
+        RunSeconds(0.5f);
+        Assert.Equal(3, gm.incr);
+        Assert.False(sprayer.isTask);
+        Assert.False(gm.isTask);
+
+        // The cultivator waiting in the field: hitched, then taken out of the field and back in.
+        var cultivator = gm.extraVehile!.GetComponent<kt_Cultivator>()!;
+        BackOnto(tractor, cultivator.SceneObject, () => cultivator.IsMounted);
+        RunSeconds(3f);
+        Assert.Equal(4, gm.incr);
+        Assert.False(cultivator.isTask);
+        Teleport(tractor, gate + new Vector3(8f, 0f, 0f), Quaternion.Identity);
+        RunSeconds(0.5f);
+        DriveUntil(() => tractor.Transform.Position.Z > southEdge + 4f);
+        Assert.True(cultivator.isTask, "the second machine switched on at the entry like the first");
+        Assert.True(gm.isTask);
     }
 
     [Theory]
