@@ -27,6 +27,8 @@ public static unsafe class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (session.Host.FullScreen) ToggleFullscreen(options);
+        // The mode last asked of the window: a display that refuses fullscreen is not asked again every frame.
+        bool appliedFullScreen = session.Host.FullScreen;
 
         var audio = AudioSystem.ForHost();
         var device = RaylibAudioBackend.TryOpen();
@@ -57,7 +59,11 @@ public static unsafe class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 session.Host.FullScreen = !session.Host.FullScreen;
             // The game's settings switch and the keys both set the wish; the window follows it.
-            if (session.Host.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(options);
+            if (session.Host.FullScreen != appliedFullScreen)
+            {
+                appliedFullScreen = session.Host.FullScreen;
+                if (appliedFullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(options);
+            }
 
             session.Input.ScreenWidth = Raylib.GetScreenWidth();
             session.Input.ScreenHeight = Raylib.GetScreenHeight();

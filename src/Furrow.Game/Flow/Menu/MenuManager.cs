@@ -142,10 +142,13 @@ public sealed class MenuManager : Behaviour
     /// <summary>PLAY on the level selection: the chosen level's scene loads behind the loading panel.</summary>
     public void LoadGamePlay()
     {
-        if (asyncLoader is not null) return;
-        StopRoutine(LoadRoutine);
+        // A second press while the level is on its way changes nothing.
+        if (loadStarted) return;
+        loadStarted = true;
         StartRoutine(LoadGameScene(), LoadRoutine);
     }
+
+    [NonSerialized] bool loadStarted;
 
     IEnumerator<object?> LoadGameScene()
     {
