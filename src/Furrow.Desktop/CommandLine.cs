@@ -23,6 +23,13 @@ public sealed class DesktopOptions
     public string? ScriptPath;
     public string? ReportPath;
     public bool ListWidgets;
+    public string? LevelFile;
+
+    /// <summary>How the environment is read (the display check); tests give their own.</summary>
+    internal Func<string, string?> Environment = System.Environment.GetEnvironmentVariable;
+
+    /// <summary>The longest a headless run goes on when nothing else ends it sooner.</summary>
+    internal double MaxRunSeconds = CommandLine.MaxRunSeconds;
 
     /// <summary>Scene to open when no level is given; null picks the game's first scene.</summary>
     internal string? StartScene;
@@ -30,6 +37,10 @@ public sealed class DesktopOptions
 
 public static class CommandLine
 {
+    /// <summary>The longest run: --seconds, --frames and script times may not go past it, and a headless run stops there.</summary>
+    public const int MaxRunSeconds = 3600;
+    public const int MaxRunFrames = MaxRunSeconds * 60;
+
     public const string Usage = """
         usage: Furrow.Desktop [options]
           --help                 show this text
@@ -39,10 +50,12 @@ public static class CommandLine
           --fullscreen           start in fullscreen
           --seed N               seed for the game's random numbers
           --screenshot FILE      with --frames N: run N frames, save a PNG, exit
-          --frames N             stop after N frames
-          --seconds S            stop after S seconds of unscaled time
+          --level-file FILE      play FILE (an edited levelNN.json) as level NN, or as --level N
+          --frames N             stop after N frames (at most 216000)
+          --seconds S            stop after S seconds of unscaled time (at most 3600)
           --stats                print frames per second, draw calls and bytes uploaded
-          --headless             no window: fixed 1/60 s frames as fast as possible
+          --headless             no window: fixed 1/60 s frames as fast as possible; stops after
+                                 3600 s of run time at the latest
           --script FILE          timed actions, one a line (press, release, tap, drag, key, screenshot, end)
           --report FILE          write a JSON record of the run at exit
           --list-widgets         print every active interactable widget once the scene has started
@@ -57,12 +70,20 @@ public static class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{a} needs a value");
-                return args[++i];
+                string v = args[++i];
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{a} needs a value, not an empty one");
+                return v;
             }
             int Int(int min, int max)
             {
                 string v = Value();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) throw new UsageException($"{a} needs a whole number, not '{v}'");
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                {
+                    // A whole number too large for the option is out of range, not "not a number".
+                    if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) && d == Math.Floor(d))
+                        throw new UsageException($"{a} must be between {min} and {max}, not {RunScript.Printable(v)}");
+                    throw new UsageException($"{a} needs a whole number, not '{RunScript.Printable(v)}'");
+                }
                 if (n < min || n > max) throw new UsageException($"{a} must be between {min} and {max}, not {n}");
                 return n;
             }
@@ -76,12 +97,13 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--seed": o.Seed = Int(int.MinValue, int.MaxValue); break;
                 case "--screenshot": o.Screenshot = Value(); break;
-                case "--frames": o.Frames = Int(1, int.MaxValue); break;
+                case "--frames": o.Frames = Int(1, MaxRunFrames); break;
                 case "--seconds":
                 {
                     string v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0)
-                        throw new UsageException($"--seconds needs a positive number, not '{v}'");
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || double.IsNaN(s) || s <= 0)
+                        throw new UsageException($"--seconds needs a positive number, not '{RunScript.Printable(v)}'");
+                    if (s > MaxRunSeconds) throw new UsageException($"--seconds {RunScript.Printable(v)} is out of range: a run lasts at most {MaxRunSeconds} s");
                     o.Seconds = s;
                     break;
                 }
@@ -90,12 +112,25 @@ public static class CommandLine
                 case "--script": o.ScriptPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
                 case "--list-widgets": o.ListWidgets = true; break;
-                default: throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+                case "--level-file": o.LevelFile = Value(); break;
+                default: throw new UsageException(a.StartsWith('-') ? $"unknown option {RunScript.Printable(a)}" : $"unexpected argument '{RunScript.Printable(a)}'");
             }
         }
         if (o.Screenshot is not null && o.Frames is null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot is not null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");
         return o;
+    }
+
+    /// <summary>
+    /// A window needs a display. Without one raylib's window library crashes the process, so a window
+    /// run with no DISPLAY (on Linux and the BSDs) is refused here, before anything native runs.
+    /// </summary>
+    public static void RequireDisplay(DesktopOptions o)
+    {
+        if (o.Headless || o.Help) return;
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return;
+        if (string.IsNullOrWhiteSpace(o.Environment("DISPLAY")))
+            throw new UsageException("no display: set DISPLAY, or use --headless");
     }
 }

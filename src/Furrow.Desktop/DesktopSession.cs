@@ -46,13 +46,25 @@ public sealed class DesktopSession : IDisposable
     /// <summary>Registers the scenes and opens the first one (the level scene with --level).</summary>
     public void Start()
     {
-        SceneSetup.Register(Host.Scenes);
+        var levels = Furrow.Game.Flow.LevelSource.BuiltIn;
+        int? levelToPlay = options.Level;
+        if (options.LevelFile is string file)
+        {
+            levelToPlay ??= Furrow.Game.Flow.LevelCatalog.LevelNumberOf(file)
+                ?? throw new UsageException($"--level-file {RunScript.Printable(file, 200)}: give --level N, or name the file levelNN.json (01..20)");
+            if (levelToPlay is < 1 or > Furrow.Game.Flow.LevelCatalog.LevelCount)
+                throw new UsageException($"There is no level {levelToPlay}: levels run from 1 to {Furrow.Game.Flow.LevelCatalog.LevelCount}.");
+            levels = Furrow.Game.Flow.LevelSource.WithFile(levelToPlay.Value, file);
+        }
+        SceneSetup.Register(Host.Scenes, levels);
         ApplyGameSettings();
+        if (RunCapped && options.Frames is null && options.Seconds is null && (Script is null || !Script.HasEnd))
+            Error.WriteLine($"warning: nothing ends this run (no --frames, --seconds or script 'end'); it stops after {options.MaxRunSeconds:0.###} s");
         string scene;
-        if (options.Level is int level)
+        if (levelToPlay is int level)
         {
             // A broken or missing level is refused before anything is stored or opened.
-            if (Furrow.Game.GameScenes.ValidateLevel(level) is string problem) throw new UsageException(problem);
+            if (Furrow.Game.GameScenes.ValidateLevel(level, levels) is string problem) throw new UsageException(problem);
             Host.Prefs.SetInt("CurrentLevel", level);
             scene = SceneSetup.LevelScene;
         }
@@ -97,8 +109,16 @@ public sealed class DesktopSession : IDisposable
         }
         if (options.Frames is int frames && Host.FrameCount >= frames) return StopWith(ExitOk);
         if (options.Seconds is double seconds && Host.RealTime >= seconds - 1e-9) return StopWith(ExitOk);
+        if (RunCapped && Host.RealTime >= options.MaxRunSeconds - 1e-9)
+        {
+            Error.WriteLine($"warning: the run stopped at {options.MaxRunSeconds:0.###} s, the longest a headless or scripted run goes on");
+            return StopWith(ExitOk);
+        }
         return true;
     }
+
+    /// <summary>Headless and scripted runs have no player to close them, so they stop at the longest run.</summary>
+    bool RunCapped => options.Headless || Script is not null;
 
     /// <summary>Ends the run early (window closed).</summary>
     public bool StopWith(int code)
@@ -125,7 +145,7 @@ public sealed class DesktopSession : IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(options.ReportPath, Report().ToJson());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Error.WriteLine($"error: cannot write the report to {options.ReportPath}: {e.Message}");
             if (ExitCode == ExitOk) ExitCode = ExitFailure;

@@ -20,6 +20,7 @@ public static class Program
                 return DesktopSession.ExitOk;
             }
             adjust?.Invoke(options);
+            CommandLine.RequireDisplay(options);
             if (options.ScriptPath is not null) script = LoadScript(options);
         }
         catch (UsageException e)
@@ -52,7 +53,7 @@ public static class Program
     static string ScriptPrefix(IReadOnlyList<string> args)
     {
         int i = args.ToList().IndexOf("--script");
-        return i >= 0 && i + 1 < args.Count ? args[i + 1] + ": " : "";
+        return i >= 0 && i + 1 < args.Count ? RunScript.Printable(args[i + 1], 200) + ": " : "";
     }
 
     static IReadOnlyList<ScriptAction> LoadScript(DesktopOptions options)
@@ -61,7 +62,7 @@ public static class Program
         try { text = File.ReadAllText(options.ScriptPath!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"cannot read the script {options.ScriptPath}: {e.Message}");
+            throw new UsageException($"cannot read the script {RunScript.Printable(options.ScriptPath!, 200)}: {e.Message}");
         }
         var actions = RunScript.Parse(text);
         if (options.Headless)

@@ -28,13 +28,19 @@ public static class RunScript
         {
             int lineNo = n + 1;
             string line = lines[n];
+            // A binary file (or a stray control character) is named by its line and shown in
+            // printable form, never echoed raw to the terminal.
+            if (!IsText(line))
+                throw new ScriptParseException(lineNo, $"not a line of text (is this a binary file?): '{Printable(line)}'");
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            if (parts.Length < 2) throw new ScriptParseException(lineNo, $"expected 'TIME ACTION ...', got '{line.Trim()}'");
+            if (parts.Length < 2) throw new ScriptParseException(lineNo, $"expected 'TIME ACTION ...', got '{Printable(line.Trim())}'");
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
-                throw new ScriptParseException(lineNo, $"'{parts[0]}' is not a time in seconds");
+                throw new ScriptParseException(lineNo, $"'{Printable(parts[0])}' is not a time in seconds");
+            if (t > CommandLine.MaxRunSeconds)
+                throw new ScriptParseException(lineNo, $"time {Printable(parts[0])} is out of range: a run lasts at most {CommandLine.MaxRunSeconds} s");
             string verb = parts[1].ToLowerInvariant();
             void Need(int count, string form)
             {
@@ -43,7 +49,7 @@ public static class RunScript
             float Number(int index, string what)
             {
                 if (!float.TryParse(parts[index], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                    throw new ScriptParseException(lineNo, $"{what} '{parts[index]}' is not a number");
+                    throw new ScriptParseException(lineNo, $"{what} '{Printable(parts[index])}' is not a number");
                 return v;
             }
             switch (verb)
@@ -62,18 +68,45 @@ public static class RunScript
                 case "key":
                 {
                     Need(4, "T key KEY down|up");
-                    if (!KeyBindings.IsKnownKey(parts[2])) throw new ScriptParseException(lineNo, $"unknown key '{parts[2]}' (known: {string.Join(", ", KeyBindings.KeyNames)})");
+                    if (!KeyBindings.IsKnownKey(parts[2])) throw new ScriptParseException(lineNo, $"unknown key '{Printable(parts[2])}' (known: {string.Join(", ", KeyBindings.KeyNames)})");
                     string state = parts[3].ToLowerInvariant();
-                    if (state is not ("down" or "up")) throw new ScriptParseException(lineNo, $"key state must be 'down' or 'up', not '{parts[3]}'");
+                    if (state is not ("down" or "up")) throw new ScriptParseException(lineNo, $"key state must be 'down' or 'up', not '{Printable(parts[3])}'");
                     actions.Add(new(lineNo, t, ScriptVerb.Key, KeyBindings.CanonicalKey(parts[2]), KeyDown: state == "down"));
                     break;
                 }
                 case "screenshot": Need(3, "T screenshot FILE"); actions.Add(new(lineNo, t, ScriptVerb.Screenshot, parts[2])); break;
                 case "end": Need(2, "T end"); actions.Add(new(lineNo, t, ScriptVerb.End)); break;
-                default: throw new ScriptParseException(lineNo, $"unknown action '{parts[1]}'");
+                default: throw new ScriptParseException(lineNo, $"unknown action '{Printable(parts[1])}'");
             }
         }
         // Stable: equal times keep file order.
         return actions.Select((a, i) => (a, i)).OrderBy(x => x.a.Time).ThenBy(x => x.i).Select(x => x.a).ToList();
+    }
+
+    /// <summary>True for a line a person wrote: no control characters but tabs, no bytes that are not UTF-8.</summary>
+    static bool IsText(string line)
+    {
+        foreach (char c in line)
+            if ((char.IsControl(c) && c != '\t') || c == '\uFFFD') return false;
+        return true;
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> safe to print on a terminal: control characters as \xNN, bytes that were not
+    /// UTF-8 as '?', at most <paramref name="max"/> characters (then "…").
+    /// </summary>
+    public static string Printable(string text, int max = 40)
+    {
+        var sb = new System.Text.StringBuilder();
+        int shown = 0;
+        foreach (char c in text)
+        {
+            if (shown == max) { sb.Append('…'); break; }
+            if (c == '\uFFFD') sb.Append('?');
+            else if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append(CultureInfo.InvariantCulture, $"\\x{(int)c & 0xFF:X2}");
+            else sb.Append(c);
+            shown++;
+        }
+        return sb.ToString();
     }
 }

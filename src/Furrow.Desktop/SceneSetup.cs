@@ -9,10 +9,10 @@ public static class SceneSetup
     public const string FirstGameScene = "Splash";
     public const string MenuScene = "Menu";
 
-    public static void Register(SceneManagerCore scenes)
+    public static void Register(SceneManagerCore scenes, Furrow.Game.Flow.LevelSource? levels = null)
     {
         scenes.Register(TestScene.Name, TestScene.Build);
-        Furrow.Game.GameScenes.Register(scenes);
+        Furrow.Game.GameScenes.Register(scenes, levels);
         // Until the game's scenes are registered, the level scene is the test scene so every option works.
         if (!scenes.IsRegistered(LevelScene)) scenes.Register(LevelScene, TestScene.Build);
     }

@@ -29,6 +29,9 @@ public sealed class ScriptPlayer
     /// <summary>Screenshots asked for at this frame (window mode takes them after drawing).</summary>
     public List<string> PendingScreenshots { get; } = new();
 
+    /// <summary>True when the script has an "end" line.</summary>
+    public bool HasEnd => actions.Any(a => a.Verb == ScriptVerb.End);
+
     public bool Finished => next >= actions.Count && tapsToLift.Count == 0 && drags.Count == 0;
 
     /// <summary>Runs what is due at <paramref name="now"/> seconds of unscaled time; false when the run must stop.</summary>

@@ -17,19 +17,30 @@ public sealed class RunnerTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    int Run(params string[] args)
+    int Run(params string[] args) => RunWith(null, args);
+
+    int RunWith(Action<DesktopOptions>? adjust, params string[] args)
     {
         var all = args.Concat(new[] { "--data-dir", dir.File("data") }).ToArray();
-        // The desktop's own scene, whatever the game opens first.
-        return Program.Run(all, output, error, o => o.StartScene = TestScene.Name);
+        return Program.Run(all, output, error, o =>
+        {
+            // The desktop's own scene, whatever the game opens first; no display, as on a build machine.
+            o.StartScene = TestScene.Name;
+            o.Environment = name => name is "DISPLAY" or "WAYLAND_DISPLAY" ? null : Environment.GetEnvironmentVariable(name);
+            adjust?.Invoke(o);
+        });
     }
 
+    /// <summary>Writes the script one byte per character (Latin-1), so a row can hold bytes that are not UTF-8.</summary>
     string Script(string text)
     {
         var path = dir.File("run.script");
-        File.WriteAllText(path, text);
+        File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(text));
         return path;
     }
+
+    static void AssertPrintable(string text)
+        => Assert.DoesNotContain(text, c => char.IsControl(c) && c is not ('\n' or '\r'));
 
     RunReport ReadReport() => RunReport.FromJson(File.ReadAllText(dir.File("report.json")));
 
@@ -78,23 +89,37 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--frames")]
-    [InlineData("--frames", "ten")]
-    [InlineData("--frames", "0")]
-    [InlineData("--width", "20")]
-    [InlineData("--level", "-1")]
-    [InlineData("--seconds", "soon")]
-    [InlineData("--bogus")]
-    [InlineData("stray")]
-    [InlineData("--screenshot", "x.png")]
-    [InlineData("--headless", "--screenshot", "x.png", "--frames", "3")]
-    [InlineData("--headless", "--fullscreen")]
-    public void Bad_arguments_exit_2_with_one_error_line_and_the_usage(params string[] args)
+    [InlineData("needs a value", "--frames")]
+    [InlineData("needs a whole number", "--frames", "ten")]
+    [InlineData("between 1 and 216000", "--frames", "0")]
+    [InlineData("between 1 and 216000, not 99999999999", "--headless", "--frames", "99999999999")]
+    [InlineData("between 160", "--width", "20")]
+    [InlineData("between 1", "--level", "-1")]
+    [InlineData("positive number", "--seconds", "soon")]
+    [InlineData("out of range", "--headless", "--seconds", "1e308")]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("unexpected argument", "stray")]
+    [InlineData("--screenshot needs --frames", "--screenshot", "x.png")]
+    [InlineData("needs a window", "--headless", "--screenshot", "x.png", "--frames", "3")]
+    [InlineData("needs a window", "--headless", "--fullscreen")]
+    // empty values are refused, not taken as "no report" or "the user's own data folder"
+    [InlineData("--report needs a value, not an empty one", "--headless", "--frames", "1", "--report", "")]
+    [InlineData("--data-dir needs a value, not an empty one", "--headless", "--frames", "1", "--data-dir", "")]
+    [InlineData("--data-dir needs a value, not an empty one", "--headless", "--frames", "1", "--data-dir", "  ")]
+    [InlineData("--screenshot needs a value, not an empty one", "--screenshot", "", "--frames", "5")]
+    [InlineData("--script needs a value, not an empty one", "--headless", "--script", "")]
+    [InlineData("--level-file needs a value, not an empty one", "--headless", "--level-file", "")]
+    // a window run with no display stops before anything native is touched
+    [InlineData("no display: set DISPLAY, or use --headless", "--frames", "5")]
+    [InlineData("unknown option --b\\x1B[31m", "--b\u001b[31m")]
+    public void Bad_arguments_exit_2_with_one_error_line_and_the_usage(string message, params string[] args)
     {
         Assert.Equal(2, Run(args));
         var lines = error.ToString().Split('\n');
         Assert.StartsWith("error: ", lines[0]);
+        Assert.Contains(message, lines[0]);
         Assert.Contains("usage: Furrow.Desktop", error.ToString());
+        AssertPrintable(error.ToString());
     }
 
     [Theory]
@@ -106,10 +131,70 @@ public sealed class RunnerTests : IDisposable
     [InlineData("0.1 key W sideways\n", 1)]
     [InlineData("0.1 end now\n", 1)]
     [InlineData("-1 end\n", 1)]
+    // a time past the longest run would never come
+    [InlineData("0.5 tap TestButton\n1e9 end\n", 2)]
+    // a binary file: named by line, shown in printable form, its bytes never echoed
+    [InlineData("0.5 tap TestButton\n\u007fELF\u0002\u0001\u0001\u0000\u0000\u00b0\u00e9\u001b[2J\n", 2)]
+    [InlineData("\u0089PNG\r\n\u001a\n\u0000\u0000\u0000\rIHDR", 1)]
     public void A_script_line_that_does_not_parse_exits_2_naming_the_line(string text, int line)
     {
         Assert.Equal(2, Run("--headless", "--script", Script(text)));
         Assert.Contains($"script line {line}:", error.ToString());
+        AssertPrintable(error.ToString());
+    }
+
+    [Fact]
+    public void A_binary_script_shows_a_printable_excerpt_of_its_line()
+    {
+        Assert.Equal(2, Run("--headless", "--script", Script("\u007fELF\u0002\u0001\u0000\u00b0 tap\n")));
+        Assert.Contains("script line 1: not a line of text (is this a binary file?): '\\x7FELF\\x02\\x01\\x00? tap'", error.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_with_nothing_to_end_it_warns_and_stops_at_the_longest_run()
+    {
+        Assert.Equal(0, RunWith(o => o.MaxRunSeconds = 0.5, "--headless", "--report", dir.File("report.json")));
+        Assert.Equal(30, ReadReport().Frames);
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("warning: nothing ends this run", lines[0]);
+        Assert.StartsWith("warning: the run stopped at 0.5 s", lines[1]);
+
+        // A script without an end stops there too; one with an end says nothing.
+        error.GetStringBuilder().Clear();
+        Assert.Equal(0, RunWith(o => o.MaxRunSeconds = 0.5, "--headless", "--script", Script("0.1 tap TestButton\n")));
+        Assert.Contains("the run stopped at 0.5 s", error.ToString());
+        error.GetStringBuilder().Clear();
+        Assert.Equal(0, RunWith(o => o.MaxRunSeconds = 0.5, "--headless", "--script", Script("0.2 end\n")));
+        Assert.Equal("", error.ToString());
+    }
+
+    [Fact]
+    public void A_level_file_from_disk_is_played_and_checked_like_a_built_in_one()
+    {
+        using var s = typeof(Furrow.Game.Flow.LevelCatalog).Assembly.GetManifestResourceStream("Furrow.Levels.level07.json")!;
+        var level = System.Text.Json.Nodes.JsonNode.Parse(new StreamReader(s).ReadToEnd())!;
+        level["startPostion"] = System.Text.Json.Nodes.JsonNode.Parse("""{ "position": { "x": -15, "y": 0.05, "z": -40 }, "rotation": { "x": 0, "y": 0, "z": 0 } }""");
+        var edited = dir.File("level07.json");
+        File.WriteAllText(edited, level.ToJsonString());
+
+        // Named levelNN.json it plays as that level; another name needs --level.
+        Assert.Equal(0, Run("--headless", "--level-file", edited, "--frames", "3", "--report", dir.File("report.json")));
+        var report = ReadReport();
+        Assert.Equal(7, report.Level);
+        Assert.Equal("Gameplay", report.Scene);
+        Assert.Equal(-15f, report.Player!.Position[0], 0.5f);
+        Assert.Equal(-40f, report.Player.Position[2], 0.5f);
+
+        var renamed = dir.File("my-try.json");
+        File.Copy(edited, renamed);
+        Assert.Equal(2, Run("--headless", "--level-file", renamed, "--frames", "3"));
+        Assert.Contains("give --level N", error.ToString());
+
+        // Broken, it is refused before anything runs, naming the file and the field.
+        error.GetStringBuilder().Clear();
+        File.WriteAllText(renamed, level.ToJsonString().Replace("\"levelTime\":", "\"levelTime\":240,\"levelTime\":"));
+        Assert.Equal(2, Run("--headless", "--level", "7", "--level-file", renamed, "--frames", "3"));
+        Assert.Contains($"Level file '{renamed}', field 'levelTime': given twice", error.ToString());
     }
 
     [Fact]

@@ -111,7 +111,10 @@ public class LevelCatalogTests
     // wrong types
     [InlineData("levelTime", "\"300\"", "whole number")]
     [InlineData("levelTime", "30.5", "whole number")]
-    [InlineData("levelTime", "0", "below")]
+    [InlineData("levelTime", "0", "out of range 1..3600")]
+    // numbers too large for the field say so, instead of "not a whole number"
+    [InlineData("levelTime", "1e12", "1e12 is out of range 1..3600")]
+    [InlineData("CountRequire", "4294967297", "out of range 0..1000")]
     [InlineData("CheckPoints[0].isPick", "1", "true or false")]
     [InlineData("LevelDiscription", "5", "a text")]
     [InlineData("LevelDiscription", "\"  \"", "empty")]
@@ -121,27 +124,33 @@ public class LevelCatalogTests
     [InlineData("startPostion", "4", "pose name")]
     [InlineData("level_waypoints[0]", "null", "waypoint name")]
     // out-of-range vehicle indices
-    [InlineData("CheckPoints[0].VehicleID", "9", "not a vehicle index")]
-    [InlineData("CheckPoints[0].VehicleID", "-1", "below")]
-    [InlineData("Player", "12", "not a vehicle index")]
+    [InlineData("CheckPoints[0].VehicleID", "9", "out of range 0..8 (vehicle indices")]
+    [InlineData("CheckPoints[0].VehicleID", "-1", "out of range 0..8")]
+    [InlineData("Player", "12", "out of range 0..8")]
     [InlineData("Player", "4", "cannot be driven")]
-    [InlineData("current_waypoint", "2", "past the last waypoint")]
+    [InlineData("current_waypoint", "2", "out of range 0..1 (past the last waypoint)")]
     // unknown poses
     [InlineData("startPostion", "\"StartPoint9\"", "unknown pose 'StartPoint9'")]
     [InlineData("CheckPoints[0].Post_Player_pos", "\"BehindTheBarn\"", "unknown pose 'BehindTheBarn'")]
     [InlineData("level_waypoints[1]", "\"waypoint2\"", "unknown pose 'waypoint2'")]
     // a field the game does not know (a typo) is not silently ignored
     [InlineData("CheckPoints[1].VehicleId", "3", "unknown field")]
+    // a field given twice is refused, not "the last one wins"
+    [InlineData("levelTime", "240, \"levelTime\": 10", "given twice")]
+    [InlineData("CheckPoints[0].isPick", "true, \"isPick\": false", "given twice")]
     // the level's preset fills a tipping trailer, so the first step must bring one
     [InlineData("CheckPoints[0].VehicleID", "6", "tipping trailer")]
     public void A_wrong_value_names_the_file_and_the_field(string field, string json, string problem)
     {
+        // The value goes into the text as written, so it can also be something JSON objects cannot
+        // hold, like a second copy of the field.
+        const string Marker = "@@value@@";
         var root = JsonNode.Parse(Good)!;
         var (parent, name) = Locate(root, field);
-        var value = JsonNode.Parse(json);
-        if (parent is JsonArray array) array[int.Parse(name)] = value;
-        else parent[name] = value;
-        var e = Broken(root);
+        if (parent is JsonArray array) array[int.Parse(name)] = Marker;
+        else parent[name] = Marker;
+        string text = root.ToJsonString().Replace($"\"{Marker}\"", json);
+        var e = Assert.Throws<LevelDataException>(() => LevelReader.Parse("level02.json", text, levelNumber: 2));
         Assert.Equal("level02.json", e.File);
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Problem);

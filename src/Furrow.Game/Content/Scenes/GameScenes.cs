@@ -8,11 +8,12 @@ namespace Furrow.Game;
 /// <summary>The game's scenes, registered by name, and what the desktop needs to start and report on a level.</summary>
 public static partial class GameScenes
 {
-    /// <summary>Registers "Splash", "Menu" and "Gameplay" with <paramref name="scenes"/>.</summary>
-    public static void Register(SceneManagerCore scenes)
+    /// <summary>Registers "Splash", "Menu" and "Gameplay" with <paramref name="scenes"/>; the level scene reads its levels from <paramref name="levels"/> (the built-in files when null).</summary>
+    public static void Register(SceneManagerCore scenes, LevelSource? levels = null)
     {
+        var source = levels ?? LevelSource.BuiltIn;
         scenes.Register(Splash, SplashScene.Build);
-        scenes.Register(Gameplay, GameplayScene.Build);
+        scenes.Register(Gameplay, scene => GameplayScene.Build(scene, source));
         scenes.Register(Menu, MenuScene.Build);
     }
 
@@ -20,13 +21,13 @@ public static partial class GameScenes
     /// Checks that level <paramref name="level"/> can be played: a level number and a level file that
     /// reads cleanly. Null when it can; otherwise the reason, naming the file and field.
     /// </summary>
-    public static string? ValidateLevel(int level)
+    public static string? ValidateLevel(int level, LevelSource? levels = null)
     {
         if (level < 1 || level > LevelCatalog.LevelCount)
             return $"There is no level {level}: levels run from 1 to {LevelCatalog.LevelCount}.";
         try
         {
-            LevelCatalog.Load(level);
+            (levels ?? LevelSource.BuiltIn).Load(level);
             return null;
         }
         catch (LevelDataException e)

@@ -17,7 +17,10 @@ public static class GameplayScene
     public const string ManagerName = "GameManager";
     public const string CameraName = "Main Camera";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, LevelSource.BuiltIn);
+
+    /// <summary>Builds the level scene with its levels read from <paramref name="levels"/>.</summary>
+    public static void Build(Scene scene, LevelSource levels)
     {
         var env = FarmBuilder.Build();
         var fields = FieldBuilder.BuildFields(new[]
@@ -49,7 +52,7 @@ public static class GameplayScene
         gm.fieldManager = fields;
         gm.ZeroTime = 0f;
         gm.vehciles = VehicleTemplates();
-        gm.levelProperties = LoadLevels();
+        gm.levelProperties = LoadLevels(levels);
         gm.FinishPoint = FinishMarker.Build();
         GoalProps.Build(env, gm, fields);
         LevelUi.Build(gm);
@@ -75,12 +78,12 @@ public static class GameplayScene
     }
 
     /// <summary>Every level record; a broken file is logged and leaves its slot empty, so the others still play.</summary>
-    static LevelProperty[] LoadLevels()
+    static LevelProperty[] LoadLevels(LevelSource source)
     {
         var levels = new LevelProperty[LevelCatalog.LevelCount];
         for (int i = 0; i < levels.Length; i++)
         {
-            try { levels[i] = LevelCatalog.Load(i + 1); }
+            try { levels[i] = source.Load(i + 1); }
             catch (LevelDataException e)
             {
                 Log.Error(e.Message);

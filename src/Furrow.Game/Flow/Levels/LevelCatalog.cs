@@ -33,16 +33,45 @@ public static class LevelCatalog
         ArgumentException.ThrowIfNullOrEmpty(directory);
         string file = FileName(level);
         string path = Path.Combine(directory, file);
-        string text;
+        return LevelReader.Parse(file, ReadFile(file, path, $"cannot be read from {directory}"), level);
+    }
+
+    /// <summary>
+    /// Reads and checks the file at <paramref name="path"/> as level <paramref name="level"/>, with the
+    /// same checks as the built-in files (the preset checks of that level included). Errors name the file.
+    /// </summary>
+    public static LevelProperty LoadFile(int level, string path)
+    {
+        if (level < 1 || level > LevelCount)
+            throw new ArgumentOutOfRangeException(nameof(level), level, $"Levels run from 1 to {LevelCount}.");
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        return LevelReader.Parse(path, ReadFile(path, path, "cannot be read"), level);
+    }
+
+    /// <summary>The level number of a file named like the built-in ones ("level07.json" gives 7), else null.</summary>
+    public static int? LevelNumberOf(string path)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(Path.GetFileName(path), @"^level(\d{2})\.json$", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        return m.Success && int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) is int n && n >= 1 && n <= LevelCount ? n : null;
+    }
+
+    /// <summary>A level file bigger than this is not a level file (the built-in ones are about 2 KB).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    static string ReadFile(string file, string path, string cannot)
+    {
         try
         {
-            text = File.ReadAllText(path);
+            var info = new FileInfo(path);
+            if (Directory.Exists(path)) throw new LevelDataException(file, "(file)", $"{cannot}: {path} is a folder, not a file");
+            if (info.Exists && info.Length > MaxFileBytes)
+                throw new LevelDataException(file, "(file)", $"is {info.Length} bytes; a level file is at most {MaxFileBytes} bytes");
+            return File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new LevelDataException(file, "(file)", $"cannot be read from {directory}: {e.Message}", e);
+            throw new LevelDataException(file, "(file)", $"{cannot}: {e.Message}", e);
         }
-        return LevelReader.Parse(file, text, level);
     }
 
     /// <summary>All levels in order (record 0 is level 1). Throws one <see cref="LevelDataException"/> listing every broken file.</summary>

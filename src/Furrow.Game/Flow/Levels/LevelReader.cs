@@ -16,6 +16,12 @@ public static class LevelReader
     static readonly string[] stepFields =
         { "Point", "isfinishPointActive", "isPick", "is_drop", "VehicleID", "Post_Player_pos" };
 
+    /// <summary>The longest a level may last, in seconds (an hour).</summary>
+    public const int MaxLevelTime = 3600;
+
+    /// <summary>The most load pieces a level may allow to be dropped.</summary>
+    public const int MaxCountRequire = 1000;
+
     static readonly JsonDocumentOptions documentOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>Parses and checks <paramref name="json"/>; <paramref name="file"/> names it in errors. <paramref name="levelNumber"/> (1..20) enables the preset checks.</summary>
@@ -61,21 +67,17 @@ public static class LevelReader
             Object(root, "(root)", levelFields);
             var level = new LevelProperty
             {
-                levelTime = Int(root, "", "levelTime", min: 1),
+                levelTime = Int(root, "", "levelTime", 1, MaxLevelTime),
                 startPostion = Pose(Required(root, "", "startPostion"), "startPostion"),
                 CheckPoints = Steps(Required(root, "", "CheckPoints"), "CheckPoints"),
                 LevelDiscription = Text(root, "", "LevelDiscription"),
-                Player = Int(root, "", "Player", min: 0),
-                CountRequire = Int(root, "", "CountRequire", min: 0),
+                Player = Int(root, "", "Player", 0, FarmVehicles.Count - 1, " (vehicle indices)"),
+                CountRequire = Int(root, "", "CountRequire", 0, MaxCountRequire),
                 level_waypoints = Waypoints(Required(root, "", "level_waypoints"), "level_waypoints"),
             };
-            if (!FarmVehicles.IsIndex(level.Player))
-                throw Fail("Player", $"{level.Player} is not a vehicle index (0..{FarmVehicles.Count - 1})");
             if (!FarmVehicles.All[level.Player].IsDrivable)
                 throw Fail("Player", $"{FarmVehicles.All[level.Player].Name} ({level.Player}) cannot be driven");
-            level.current_waypoint = Int(root, "", "current_waypoint", min: 0);
-            if (level.current_waypoint >= level.level_waypoints.Count)
-                throw Fail("current_waypoint", $"{level.current_waypoint} is past the last waypoint (0..{level.level_waypoints.Count - 1})");
+            level.current_waypoint = Int(root, "", "current_waypoint", 0, level.level_waypoints.Count - 1, " (past the last waypoint)");
             return level;
         }
 
@@ -96,10 +98,8 @@ public static class LevelReader
                     isfinishPointActive = Bool(s, p, "isfinishPointActive"),
                     isPick = Bool(s, p, "isPick"),
                     is_drop = Bool(s, p, "is_drop"),
-                    VehicleID = Int(s, p, "VehicleID", min: 0),
+                    VehicleID = Int(s, p, "VehicleID", 0, FarmVehicles.Count - 1, " (vehicle indices, 0 for none)"),
                 };
-                if (!FarmVehicles.IsIndex(step.VehicleID))
-                    throw Fail(p + ".VehicleID", $"{step.VehicleID} is not a vehicle index (0 for none, 1..{FarmVehicles.Count - 1})");
                 var post = Required(s, p, "Post_Player_pos");
                 step.Post_Player_pos = post.ValueKind == JsonValueKind.Null ? null : Pose(post, p + ".Post_Player_pos");
                 steps[i++] = step;
@@ -152,9 +152,15 @@ public static class LevelReader
         void Object(JsonElement e, string path, params string[] allowed)
         {
             if (e.ValueKind != JsonValueKind.Object) throw WrongType(path, "an object", e);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var m in e.EnumerateObject())
+            {
+                string field = Join(path == "(root)" ? "" : path, m.Name);
                 if (Array.IndexOf(allowed, m.Name) < 0)
-                    throw Fail(Join(path == "(root)" ? "" : path, m.Name), $"unknown field; expected one of {string.Join(", ", allowed)}");
+                    throw Fail(field, $"unknown field; expected one of {string.Join(", ", allowed)}");
+                // The JSON reader would quietly keep the last of two; a field given twice is a mistake.
+                if (!seen.Add(m.Name)) throw Fail(field, "given twice; each field may appear once");
+            }
         }
 
         JsonElement Required(JsonElement obj, string path, string name)
@@ -163,13 +169,15 @@ public static class LevelReader
             return v;
         }
 
-        int Int(JsonElement obj, string path, string name, int min)
+        int Int(JsonElement obj, string path, string name, int min, int max, string what = "")
         {
             var v = Required(obj, path, name);
             string p = Join(path, name);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw WrongType(p, "a whole number", v);
-            if (i < min) throw Fail(p, $"{i} is below the smallest allowed value {min}");
-            return i;
+            if (v.ValueKind != JsonValueKind.Number) throw WrongType(p, "a whole number", v);
+            // 1e12 and 4294967297 are whole numbers, just too large: say so rather than "not a whole number".
+            if (!v.TryGetDouble(out double d) || !double.IsFinite(d) || d != Math.Floor(d)) throw WrongType(p, "a whole number", v);
+            if (d < min || d > max) throw Fail(p, $"{v.GetRawText()} is out of range {min}..{max}{what}");
+            return (int)d;
         }
 
         float Number(JsonElement obj, string path, string name)
