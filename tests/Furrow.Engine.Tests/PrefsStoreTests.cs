@@ -192,6 +192,110 @@ public class PrefsStoreTests : EngineTest
         Assert.NotNull(warning);
     }
 
+    /// <summary>
+    /// A data folder as a player's machine may leave it. Each case opens it the way the game does, in a
+    /// child process (as an ordinary user when the tests run as root, who may write anywhere), and
+    /// checks what was read, what was said and that nothing on disk was lost.
+    /// </summary>
+    [Theory]
+    [InlineData("read-only folder")]
+    [InlineData("read-only folder, file still writable")]
+    [InlineData("folder where the file belongs")]
+    [InlineData("folder where the file belongs, in a read-only folder")]
+    [InlineData("stored ints beyond 32 bits")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void An_odd_data_folder_is_read_without_losing_anything(string situation)
+    {
+        string data = dir.File("data");
+        Directory.CreateDirectory(data);
+        string path = System.IO.Path.Combine(data, PrefsStoreFactory.FileName);
+        if (situation.StartsWith("folder where", StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(System.IO.Path.Combine(path, "inner"));
+            File.WriteAllText(System.IO.Path.Combine(path, "inner", "keep.txt"), "kept");
+        }
+        else
+        {
+            using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, int_value INTEGER, float_value REAL, text_value TEXT);" +
+                              "INSERT INTO prefs VALUES ('UnlockLevel', 'int', 5, NULL, NULL), ('TotalCash', 'int', " +
+                              (situation == "stored ints beyond 32 bits" ? "4294967297, NULL, NULL), ('Debt', 'int', -4294967297" : "1200") + ", NULL, NULL);";
+            cmd.ExecuteNonQuery();
+        }
+        bool readOnly = situation.Contains("read-only", StringComparison.Ordinal);
+        if (situation == "read-only folder, file still writable") GiveToChild(path);
+        byte[]? before = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        if (readOnly) new DirectoryInfo(data).UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+
+        var (lines, stderr) = OpenInChild(data, asOtherUser: readOnly);
+        string Line(string prefix) => lines.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))?[prefix.Length..] ?? $"(no '{prefix}' line; stderr: {stderr})";
+        switch (situation)
+        {
+            case "read-only folder" or "read-only folder, file still writable":
+                // Read and played, said once, and the file is left exactly as it was.
+                Assert.Equal("ReadOnlyPrefsStore", Line("store: "));
+                Assert.Contains(path, Line("warning: "));
+                Assert.Contains("changes made in this session will not be saved", Line("warning: "));
+                Assert.Equal("5", Line("UnlockLevel="));
+                Assert.Equal("1200", Line("TotalCash="));
+                Assert.Equal("1", Line("warnings logged: "));
+                Assert.Equal(before, File.ReadAllBytes(path));
+                break;
+            case "folder where the file belongs":
+            {
+                Assert.Equal("SqlitePrefsStore", Line("store: "));
+                Assert.Contains($"{path} was a folder, not the preferences file; it was moved to {path}.corrupt-", Line("warning: "));
+                var aside = Assert.Single(Directory.GetDirectories(data, PrefsStoreFactory.FileName + ".corrupt-*"));
+                Assert.Equal("kept", File.ReadAllText(System.IO.Path.Combine(aside, "inner", "keep.txt")));
+                // The fresh file works, and the next start is clean.
+                var (again, _) = OpenInChild(data, asOtherUser: false);
+                Assert.Contains("warning: none", again);
+                Assert.Contains("written=1", again);
+                break;
+            }
+            case "folder where the file belongs, in a read-only folder":
+                Assert.Equal("MemoryPrefsStore", Line("store: "));
+                Assert.Contains($"{path} is a folder, not the preferences file, and it cannot be moved aside", Line("warning: "));
+                Assert.True(File.Exists(System.IO.Path.Combine(path, "inner", "keep.txt")));
+                break;
+            case "stored ints beyond 32 bits":
+                // Clamped and said, never wrapped (4294967297 used to read back as 1).
+                Assert.Equal(int.MaxValue.ToString(), Line("TotalCash="));
+                Assert.Equal(int.MinValue.ToString(), Line("Debt="));
+                Assert.Contains(lines, l => l.Contains("'TotalCash'") && l.Contains("4294967297") && l.Contains("read as 2147483647"));
+                Assert.Equal("2", Line("warnings logged: "));
+                break;
+        }
+    }
+
+    /// <summary>The child's user (nobody when the tests run as root) may write the file.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    static void GiveToChild(string path)
+    {
+        if (Environment.UserName == "root") File.SetUnixFileMode(path, File.GetUnixFileMode(path) | UnixFileMode.OtherWrite);
+    }
+
+    /// <summary>Runs the store child on <paramref name="data"/>: its output lines, and its error output.</summary>
+    static (string[] Lines, string Error) OpenInChild(string data, bool asOtherUser)
+    {
+        var psi = ChildStart("--open");
+        psi.ArgumentList.Add(data);
+        // Root may write anywhere, so a read-only folder is only read-only to another user.
+        if (asOtherUser && Environment.UserName == "root")
+        {
+            psi.UserName = "nobody";
+            psi.Environment["HOME"] = System.IO.Path.GetTempPath();
+        }
+        using var child = Process.Start(psi)!;
+        string stdout = child.StandardOutput.ReadToEnd();
+        string stderr = child.StandardError.ReadToEnd();
+        Assert.True(child.WaitForExit(30_000), "the store child did not finish");
+        Assert.True(child.ExitCode == 0, $"the store child failed ({child.ExitCode}): {stderr}");
+        return (stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr);
+    }
+
     [Theory]
     [InlineData("/given", "/xdg", "/home/u", "/given")]
     [InlineData(null, "/xdg", "/home/u", "/xdg/furrow")]
@@ -278,7 +382,7 @@ public class PrefsStoreTests : EngineTest
         Assert.Equal("frame " + frame, all["text"].Text);
     }
 
-    static ProcessStartInfo ChildStart(string path)
+    static ProcessStartInfo ChildStart(params string[] args)
     {
         string baseDir = AppContext.BaseDirectory;
         string apphost = Path.Combine(baseDir, "Furrow.PrefsChild");
@@ -289,7 +393,7 @@ public class PrefsStoreTests : EngineTest
             psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
             psi.ArgumentList.Add(Path.Combine(baseDir, "Furrow.PrefsChild.dll"));
         }
-        psi.ArgumentList.Add(path);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;

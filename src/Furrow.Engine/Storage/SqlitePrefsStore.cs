@@ -21,36 +21,48 @@ public sealed class SqlitePrefsStore : IPrefsStore
     readonly SqliteConnection connection;
     readonly SqliteCommand upsert, delete, clear;
     readonly SqliteParameter pKey, pKind, pInt, pFloat, pText, pDeleteKey;
+    readonly HashSet<string> clampedKeys = new(StringComparer.Ordinal); // said once per key, however often the file is read
     bool disposed;
 
     public string Location { get; }
 
     /// <summary>Opens (or creates) the file at <paramref name="path"/>.</summary>
     /// <exception cref="PrefsStoreCorruptException">The file exists but is damaged or not SQLite.</exception>
+    /// <exception cref="PrefsStoreReadOnlyException">The file can be read but not written.</exception>
     /// <exception cref="SqliteException">The file cannot be opened or written for another reason.</exception>
-    public SqlitePrefsStore(string path)
+    public SqlitePrefsStore(string path) : this(path, readOnly: false) { }
+
+    SqlitePrefsStore(string path, bool readOnly, bool immutable = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Location = Path.GetFullPath(path);
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = Location,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // An immutable file is read without its lock and journal files (none can be made in a read-only folder).
+            DataSource = immutable ? "file:" + Uri.EscapeDataString(Location).Replace("%2F", "/") + "?immutable=1" : Location,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // the file must be closed for real on Dispose (it may be moved aside)
         }.ToString();
         connection = new SqliteConnection(cs);
         try
         {
             connection.Open();
+            // SQLite quietly opens a file it cannot write read-only; that must not pass for a working store.
+            if (!readOnly && SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new PrefsStoreReadOnlyException($"{Location} can be read but not written");
             // Check before writing anything, so a file that is moved aside is kept exactly as it was.
             var check = Scalar("PRAGMA quick_check;") as string;
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new PrefsStoreCorruptException($"{Location} failed its integrity check: {check}");
             if (Scalar($"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{Table}';") is long n && n > 0) CheckColumns();
+            else if (readOnly) throw new PrefsStoreCorruptException($"{Location} holds no '{Table}' table.");
             else Exec($"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, int_value INTEGER, float_value REAL, text_value TEXT);");
-            Exec("PRAGMA journal_mode=WAL;");
-            // NORMAL in WAL mode keeps every committed transaction across a process crash.
-            Exec("PRAGMA synchronous=NORMAL;");
+            if (!readOnly)
+            {
+                Exec("PRAGMA journal_mode=WAL;");
+                // NORMAL in WAL mode keeps every committed transaction across a process crash.
+                Exec("PRAGMA synchronous=NORMAL;");
+            }
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
@@ -107,7 +119,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 switch (kind)
                 {
                     case "int":
-                        list.Add(new(key, new PrefValue(PrefKind.Int, r.IsDBNull(2) ? 0 : r.GetInt64(2), 0, null)));
+                        long stored = r.IsDBNull(2) ? 0 : r.GetInt64(2);
+                        long clamped = Math.Clamp(stored, int.MinValue, int.MaxValue);
+                        // A whole-number preference is an int: a larger stored value is clamped and said, never wrapped.
+                        if (clamped != stored && clampedKeys.Add(key))
+                            Log.Warning($"Preference '{key}' in {Location} holds {stored}, outside the range of a whole-number preference ({int.MinValue}..{int.MaxValue}); it is read as {clamped}.");
+                        list.Add(new(key, new PrefValue(PrefKind.Int, clamped, 0, null)));
                         break;
                     case "float":
                         double f = r.IsDBNull(3) ? double.NaN : r.GetDouble(3);
@@ -212,17 +229,61 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
+    /// <summary>
+    /// Opens an existing file that cannot be written (a read-only folder or file) for reading only: with
+    /// its journal when SQLite can use it, else as an unchanging file. Everything is read at once.
+    /// </summary>
+    internal static IReadOnlyList<KeyValuePair<string, PrefValue>> ReadOnlyContents(string path)
+    {
+        SqlitePrefsStore store;
+        try { store = new SqlitePrefsStore(path, readOnly: true); }
+        catch (SqliteException) when (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0)
+        {
+            // No journal with unsaved pages: the file alone holds everything.
+            store = new SqlitePrefsStore(path, readOnly: true, immutable: true);
+        }
+        using (store) return store.LoadAll().ToList();
+    }
+
     /// <summary>Moves a file (and its -wal and -shm companions) to <c>&lt;name&gt;.corrupt-yyyyMMddTHHmmssZ</c>; returns the new path.</summary>
     internal static string MoveAside(string path, DateTime utc)
     {
         string stamp = utc.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        File.Move(path, target);
+        for (int n = 2; Directory.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix, overwrite: true);
         return target;
     }
+}
+
+/// <summary>The preferences file can be read but not written.</summary>
+public sealed class PrefsStoreReadOnlyException(string message) : Exception(message);
+
+/// <summary>
+/// What a preferences file that cannot be written held when the game started. Changes are kept for
+/// the session and never written (the warning when it was opened says so once).
+/// </summary>
+public sealed class ReadOnlyPrefsStore : IPrefsStore
+{
+    readonly MemoryPrefsStore memory = new();
+
+    public ReadOnlyPrefsStore(string path, IEnumerable<KeyValuePair<string, PrefValue>> contents)
+    {
+        Location = Path.GetFullPath(path) + " (read-only)";
+        memory.Commit(contents.ToDictionary(kv => kv.Key, kv => (PrefValue?)kv.Value), clearFirst: false);
+    }
+
+    public string Location { get; }
+
+    public IEnumerable<KeyValuePair<string, PrefValue>> LoadAll() => memory.LoadAll();
+
+    public void Commit(IReadOnlyDictionary<string, PrefValue?> changes, bool clearFirst) => memory.Commit(changes, clearFirst);
+
+    public void Dispose() { }
 }
 
 /// <summary>The preferences store the game opened and what went wrong on the way, if anything.</summary>
@@ -261,15 +322,42 @@ public static class PrefsStoreFactory
         if (dir is null)
             return Fallback("No data folder could be found (neither XDG_DATA_HOME nor HOME is set)");
         string path = Path.Combine(dir, FileName);
+        string? movedFolder = null;
+        if (Directory.Exists(path))
+        {
+            // A folder where the file belongs: moved aside like a damaged file, so the next start is clean.
+            try { movedFolder = SqlitePrefsStore.MoveAside(path, DateTime.UtcNow); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fallback($"{path} is a folder, not the preferences file, and it cannot be moved aside ({e.Message})");
+            }
+        }
         try
         {
             Directory.CreateDirectory(dir);
             var store = SqlitePrefsStore.OpenOrRecover(path, out var warning);
+            if (movedFolder is not null)
+                warning = $"{path} was a folder, not the preferences file; it was moved to {movedFolder} and a fresh file was started.";
             if (warning is not null) Log.Warning(warning);
             return new PrefsStoreOpenResult(store, warning);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or PrefsStoreCorruptException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or PrefsStoreCorruptException or PrefsStoreReadOnlyException or NotSupportedException or ArgumentException)
         {
+            if (File.Exists(path) && e is not PrefsStoreCorruptException)
+            {
+                // A good file in a folder (or a file) that cannot be written: play with what it holds.
+                try
+                {
+                    var contents = SqlitePrefsStore.ReadOnlyContents(path);
+                    string message = $"The preferences file {path} cannot be written ({e.Message}); progress is read from it, but changes made in this session will not be saved.";
+                    Log.Warning(message);
+                    return new PrefsStoreOpenResult(new ReadOnlyPrefsStore(path, contents), message);
+                }
+                catch (Exception again) when (again is SqliteException or PrefsStoreCorruptException or IOException or UnauthorizedAccessException)
+                {
+                    return Fallback($"The preferences file {path} cannot be written ({e.Message}) nor read ({again.Message})");
+                }
+            }
             return Fallback($"The preferences file {path} cannot be created or written ({e.Message})");
         }
     }
