@@ -15,6 +15,7 @@ public static class FarmBuilder
     public const string GroundName = "Ground";
     public const string FieldAreaName = "FieldArea";
     public const string PosesName = "Poses";
+    public const string BoundaryName = "Boundary";
 
     static readonly Color Grass = new(0.36f, 0.6f, 0.25f);
     static readonly Color Soil = new(0.55f, 0.42f, 0.25f);
@@ -24,6 +25,7 @@ public static class FarmBuilder
     static readonly Color Roof = new(0.3f, 0.3f, 0.32f);
     static readonly Color Trunk = new(0.4f, 0.28f, 0.15f);
     static readonly Color Leaves = new(0.2f, 0.45f, 0.18f);
+    static readonly Color Hedge = new(0.16f, 0.34f, 0.14f);
     static readonly Color Marker = new(1f, 0.85f, 0.1f);
 
     /// <summary>Builds the farm under a new root "Environment" and returns it.</summary>
@@ -53,10 +55,40 @@ public static class FarmBuilder
             .Build("Soil"), flat);
 
         GrainYard.Build(env);
+        BuildBoundary(env, flat);
         BuildSheds(env, flat);
         BuildTrees(env, flat);
         BuildPoses(env, flat);
         return env;
+    }
+
+    /// <summary>
+    /// A hedge round the very edge of the ground, so a vehicle driven away from the farm meets it
+    /// instead of falling off; every road, field and pose is far inside it. Whatever still ends up
+    /// below the ground is put back by the <see cref="FallGuard"/>.
+    /// </summary>
+    static void BuildBoundary(SceneObject env, Material material)
+    {
+        var boundary = env.CreateChild(BoundaryName);
+        float half = FarmLayout.GroundSize * 0.5f - FarmLayout.HedgeThickness * 0.5f;
+        float length = FarmLayout.GroundSize;
+        var mesh = new MeshBuilder();
+        foreach (var (center, size) in new[]
+        {
+            (new Vector3(0f, 0f, half), new Vector3(length, FarmLayout.HedgeHeight, FarmLayout.HedgeThickness)),
+            (new Vector3(0f, 0f, -half), new Vector3(length, FarmLayout.HedgeHeight, FarmLayout.HedgeThickness)),
+            (new Vector3(half, 0f, 0f), new Vector3(FarmLayout.HedgeThickness, FarmLayout.HedgeHeight, length)),
+            (new Vector3(-half, 0f, 0f), new Vector3(FarmLayout.HedgeThickness, FarmLayout.HedgeHeight, length)),
+        })
+        {
+            var side = boundary.CreateChild("HedgeSide", center);
+            var box = side.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+            mesh.AddBox(center + new Vector3(0f, size.Y * 0.5f, 0f), size, Hedge);
+        }
+        AddMesh(boundary, "HedgeMesh", mesh.Build("Hedge"), material);
+        env.AddComponent<FallGuard>();
     }
 
     static void BuildSheds(SceneObject env, Material material)

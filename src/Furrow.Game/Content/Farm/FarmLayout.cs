@@ -12,6 +12,10 @@ public static class FarmLayout
 {
     public const float GroundSize = 400f;
 
+    /// <summary>The hedge round the edge of the ground: its height and thickness (its outer face is the ground's edge).</summary>
+    public const float HedgeHeight = 2.5f;
+    public const float HedgeThickness = 1.5f;
+
     /// <summary>
     /// The first field, the largest of the farm: a square east of the road (centre and side length),
     /// its west edge at the end of the field lane, its north edge short of the far finish point.
