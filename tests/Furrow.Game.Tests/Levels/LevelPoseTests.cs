@@ -88,6 +88,28 @@ public sealed class LevelFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_level_file_given_by_path_is_checked_as_that_level_and_a_later_broken_edit_keeps_the_last_good_copy()
+    {
+        string path = Path.Combine(folder, "try-this.json");
+        File.WriteAllText(path, BuiltIn(11).Replace("\"levelTime\": 300", "\"levelTime\": 123"));
+        var source = LevelSource.WithFile(11, path);
+        Assert.Equal(123, source.Load(11).levelTime);
+        Assert.Equal(LevelCatalog.Load(10).levelTime, source.Load(10).levelTime);
+
+        // Saved half way through an edit: the restart plays the copy read before.
+        File.WriteAllText(path, "{ \"levelTime\": 12");
+        Assert.Equal(123, source.Load(11).levelTime);
+
+        // Level 11 starts with a grown field, so its file must give the harvester: checked as level 11.
+        File.WriteAllText(path, BuiltIn(11).Replace("\"Player\": 1", "\"Player\": 0"));
+        var e = Assert.Throws<LevelDataException>(() => LevelSource.WithFile(11, path).Load(11));
+        Assert.Equal(path, e.File);
+        Assert.Equal("Player", e.Field);
+        var folderError = Assert.Throws<LevelDataException>(() => LevelSource.WithFile(11, folder).Load(11));
+        Assert.Contains("is a folder", folderError.Problem);
+    }
+
+    [Fact]
     public void A_missing_level_file_names_the_file()
     {
         var e = Assert.Throws<LevelDataException>(() => LevelCatalog.Load(9, folder));

@@ -44,8 +44,14 @@ public static class LevelCatalog
     {
         if (level < 1 || level > LevelCount)
             throw new ArgumentOutOfRangeException(nameof(level), level, $"Levels run from 1 to {LevelCount}.");
+        return LevelReader.Parse(path, ReadLevelFile(path), level);
+    }
+
+    /// <summary>The text of the level file at <paramref name="path"/>; errors name the file.</summary>
+    internal static string ReadLevelFile(string path)
+    {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        return LevelReader.Parse(path, ReadFile(path, path, "cannot be read"), level);
+        return ReadFile(path, path, "cannot be read");
     }
 
     /// <summary>The level number of a file named like the built-in ones ("level07.json" gives 7), else null.</summary>

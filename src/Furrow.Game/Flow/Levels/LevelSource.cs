@@ -31,7 +31,27 @@ public sealed class LevelSource
         return new LevelSource(level, path);
     }
 
-    /// <summary>Reads and checks level <paramref name="level"/>; throws <see cref="LevelDataException"/> naming the file and field.</summary>
+    string? lastGoodText;
+
+    /// <summary>
+    /// Reads and checks level <paramref name="level"/>; throws <see cref="LevelDataException"/> naming the
+    /// file and field. A file from disk that breaks after it has once been read cleanly (an edit saved
+    /// half way) is reported and its last good text played, so a restart never loses the level.
+    /// </summary>
     public LevelProperty Load(int level)
-        => level == ReplacedLevel && FilePath is not null ? LevelCatalog.LoadFile(level, FilePath) : LevelCatalog.Load(level);
+    {
+        if (level != ReplacedLevel || FilePath is null) return LevelCatalog.Load(level);
+        try
+        {
+            string text = LevelCatalog.ReadLevelFile(FilePath);
+            var parsed = LevelReader.Parse(FilePath, text, level);
+            lastGoodText = text;
+            return parsed;
+        }
+        catch (LevelDataException e) when (lastGoodText is not null)
+        {
+            Furrow.Engine.Log.Error($"{e.Message}; playing the copy read before.");
+            return LevelReader.Parse(FilePath, lastGoodText, level);
+        }
+    }
 }
