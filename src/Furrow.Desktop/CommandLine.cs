@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Furrow.Desktop;
 
@@ -26,7 +27,7 @@ public sealed class DesktopOptions
     public string? LevelFile;
 
     /// <summary>How the environment is read (the display check); tests give their own.</summary>
-    internal Func<string, string?> Environment = System.Environment.GetEnvironmentVariable;
+    internal Func<string, string?> Environment = NativeEnvironment.Get;
 
     /// <summary>The longest a headless run goes on when nothing else ends it sooner.</summary>
     internal double MaxRunSeconds = CommandLine.MaxRunSeconds;
@@ -132,5 +133,29 @@ public static class CommandLine
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return;
         if (string.IsNullOrWhiteSpace(o.Environment("DISPLAY")))
             throw new UsageException("no display: set DISPLAY, or use --headless");
+    }
+}
+
+/// <summary>
+/// The environment as native code in this process sees it: the window library reads DISPLAY with the C
+/// library, which can differ from .NET's copy taken at start-up (a host may set it later).
+/// </summary>
+static class NativeEnvironment
+{
+    [DllImport("libc", EntryPoint = "getenv")]
+    static extern IntPtr getenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    public static string? Get(string name)
+    {
+        if (OperatingSystem.IsWindows()) return System.Environment.GetEnvironmentVariable(name);
+        try
+        {
+            var p = getenv(name);
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return System.Environment.GetEnvironmentVariable(name);
+        }
     }
 }
