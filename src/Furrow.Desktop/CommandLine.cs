@@ -31,9 +31,18 @@ public sealed class DesktopOptions
 
     /// <summary>The longest a headless run goes on when nothing else ends it sooner.</summary>
     internal double MaxRunSeconds = CommandLine.MaxRunSeconds;
+    public bool Autopilot;
+    public bool AutoDrive;
+    public bool PilotTrace;
 
     /// <summary>Scene to open when no level is given; null picks the game's first scene.</summary>
     internal string? StartScene;
+
+    /// <summary>The autopilot's plan instead of the level's own (a test's broken plan).</summary>
+    internal Furrow.Autopilot.LevelPlan? Plan;
+
+    /// <summary>A headless run with the autopilot ends a second after it is done or gives up.</summary>
+    internal bool EndWithPilot = true;
 }
 
 public static class CommandLine
@@ -60,6 +69,9 @@ public static class CommandLine
           --script FILE          timed actions, one a line (press, release, tap, drag, key, screenshot, end)
           --report FILE          write a JSON record of the run at exit
           --list-widgets         print every active interactable widget once the scene has started
+          --autopilot            with --level N: the autopilot plays the level through the on-screen buttons
+          --auto-drive           with --autopilot: harvests are left to the harvester's auto-drive (AUTO)
+          --pilot-trace          with --autopilot: print what it does and where it is, every two seconds
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -113,12 +125,18 @@ public static class CommandLine
                 case "--script": o.ScriptPath = Value(); break;
                 case "--report": o.ReportPath = Value(); break;
                 case "--list-widgets": o.ListWidgets = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--auto-drive": o.AutoDrive = true; break;
+                case "--pilot-trace": o.PilotTrace = true; break;
                 case "--level-file": o.LevelFile = Value(); break;
                 default: throw new UsageException(a.StartsWith('-') ? $"unknown option {RunScript.Printable(a)}" : $"unexpected argument '{RunScript.Printable(a)}'");
             }
         }
         if (o.Screenshot is not null && o.Frames is null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot is not null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.Autopilot && o.Level is null) throw new UsageException("--autopilot needs --level N");
+        if (o.Autopilot && o.ScriptPath is not null) throw new UsageException("--autopilot and --script both press the buttons; use one");
+        if (o.AutoDrive && !o.Autopilot) throw new UsageException("--auto-drive needs --autopilot");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");
         return o;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Furrow.Autopilot;
 using Furrow.Engine;
 
 namespace Furrow.Desktop;
@@ -21,6 +22,8 @@ public sealed class DesktopSession : IDisposable
     public InputState Input { get; }
     public WidgetPresser Presser { get; }
     public ScriptPlayer? Script { get; }
+    /// <summary>The autopilot playing the level (--autopilot), or null.</summary>
+    public Pilot? Pilot { get; private set; }
     public TextWriter Output { get; set; } = Console.Out;
     public TextWriter Error { get; set; } = Console.Error;
 
@@ -67,6 +70,13 @@ public sealed class DesktopSession : IDisposable
             if (Furrow.Game.GameScenes.ValidateLevel(level, levels) is string problem) throw new UsageException(problem);
             Host.Prefs.SetInt("CurrentLevel", level);
             scene = SceneSetup.LevelScene;
+            if (options.Autopilot)
+            {
+                if (options.Plan is null && !LevelPlans.Levels.Contains(level)) throw new UsageException($"the autopilot has no plan for level {level}");
+                var plan = options.Plan ?? LevelPlans.For(level);
+                if (options.AutoDrive) plan = LevelPlans.WithAutoDrive(plan);
+                Pilot = new Pilot(plan, new PresserPanel(Presser), options.PilotTrace ? line => Error.WriteLine("autopilot: " + line) : null);
+            }
         }
         else scene = options.StartScene ?? SceneSetup.FirstScene(Host.Scenes);
         if (!Host.Scenes.IsRegistered(scene)) throw new UsageException($"no scene named '{scene}' is registered");
@@ -99,6 +109,7 @@ public sealed class DesktopSession : IDisposable
             }
             return StopWith(ExitOk);
         }
+        if (Pilot is not null) StepPilot();
         Host.Frame(dt);
         // QUIT → YES in the menu: the run ends cleanly, and Finish saves the preferences.
         if (Host.QuitRequested) return StopWith(ExitOk);
@@ -119,6 +130,26 @@ public sealed class DesktopSession : IDisposable
 
     /// <summary>Headless and scripted runs have no player to close them, so they stop at the longest run.</summary>
     bool RunCapped => options.Headless || Script is not null;
+
+    double pilotFinishedAt = double.NaN;
+
+    /// <summary>The autopilot presses for this frame; a headless run ends a second after it is done or gives up.</summary>
+    void StepPilot()
+    {
+        bool was = Pilot!.Finished;
+        Pilot.BeforeFrame(Host.RealTime);
+        if (Pilot.Finished && !was)
+        {
+            pilotFinishedAt = Host.RealTime;
+            if (Pilot.Failure is string failure)
+            {
+                Log.Error("autopilot: " + failure);
+                Error.WriteLine("autopilot: " + failure);
+            }
+            else Output.WriteLine($"autopilot: level {Pilot.Level} complete" + (Pilot.UsedAutoDrive ? "; the auto-drive worked the field" : ""));
+        }
+        if (options.Headless && options.EndWithPilot && Pilot.Finished && Host.RealTime - pilotFinishedAt >= 1.0) StopWith(Pilot.Failure is null ? ExitOk : ExitFailure);
+    }
 
     /// <summary>Ends the run early (window closed).</summary>
     public bool StopWith(int code)

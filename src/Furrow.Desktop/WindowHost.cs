@@ -45,7 +45,7 @@ public static unsafe class WindowHost
         var focus = new FocusWatcher(session, input.ReleaseAll);
         // Screenshots and scripts run the same 1/60 s frames as a headless run, so a recorded script
         // replays in a window exactly as it does headless.
-        bool fixedStep = options.Screenshot is not null || options.ScriptPath is not null;
+        bool fixedStep = options.Screenshot is not null || options.ScriptPath is not null || options.Autopilot;
         bool running = true;
         long frame = 0;
 
