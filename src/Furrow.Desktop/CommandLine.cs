@@ -29,6 +29,9 @@ public sealed class DesktopOptions
     /// <summary>How the environment is read (the display check); tests give their own.</summary>
     internal Func<string, string?> Environment = NativeEnvironment.Get;
 
+    /// <summary>Opens and closes an X display: null when it works, else the problem; tests give their own.</summary>
+    internal Func<string, string?> OpenDisplay = XDisplayProbe.Check;
+
     /// <summary>The longest a headless run goes on when nothing else ends it sooner.</summary>
     internal double MaxRunSeconds = CommandLine.MaxRunSeconds;
     public bool Autopilot;
@@ -149,8 +152,38 @@ public static class CommandLine
     {
         if (o.Headless || o.Help) return;
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return;
-        if (string.IsNullOrWhiteSpace(o.Environment("DISPLAY")))
+        string? display = o.Environment("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
             throw new UsageException("no display: set DISPLAY, or use --headless");
+        // A DISPLAY naming no running X server crashes the window library the same way.
+        if (o.OpenDisplay(display) is string problem)
+            throw new UsageException($"no display: {problem}; set DISPLAY to a running X server, or use --headless");
+    }
+}
+
+/// <summary>Asks the X library whether a display can be opened; it returns null on failure where the window library crashes.</summary>
+static class XDisplayProbe
+{
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Null when <paramref name="display"/> opens (or the X library is not there to ask); otherwise what is wrong.</summary>
+    public static string? Check(string display)
+    {
+        try
+        {
+            var d = XOpenDisplay(display);
+            if (d == IntPtr.Zero) return $"cannot open the X display '{RunScript.Printable(display)}'";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
     }
 }
 

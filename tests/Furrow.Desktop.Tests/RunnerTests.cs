@@ -111,10 +111,15 @@ public sealed class RunnerTests : IDisposable
     [InlineData("--level-file needs a value, not an empty one", "--headless", "--level-file", "")]
     // a window run with no display stops before anything native is touched
     [InlineData("no display: set DISPLAY, or use --headless", "--frames", "5")]
+    [InlineData("no display: cannot open the X display ':4242'; set DISPLAY to a running X server, or use --headless", "--display-for-test", ":4242", "--frames", "5")]
     [InlineData("unknown option --b\\x1B[31m", "--b\u001b[31m")]
     public void Bad_arguments_exit_2_with_one_error_line_and_the_usage(string message, params string[] args)
     {
-        Assert.Equal(2, Run(args));
+        // "--display-for-test D" is not an option: the row runs with DISPLAY=D, an X display that is not there.
+        int d = Array.IndexOf(args, "--display-for-test");
+        string? display = d >= 0 ? args[d + 1] : null;
+        if (d >= 0) args = args[..d].Concat(args[(d + 2)..]).ToArray();
+        Assert.Equal(2, RunWith(o => o.Environment = name => name == "DISPLAY" ? display : Environment.GetEnvironmentVariable(name), args));
         var lines = error.ToString().Split('\n');
         Assert.StartsWith("error: ", lines[0]);
         Assert.Contains(message, lines[0]);
