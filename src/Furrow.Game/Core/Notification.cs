@@ -140,7 +140,8 @@ public static class Notification
     // ---- stored numbers ---------------------------------------------------------------------
 
     /// <summary>Adds <paramref name="value"/> to the int under <paramref name="Name"/>; a missing key counts as 0.</summary>
-    public static void SetIncrement(string Name, int value) => Prefs.SetInt(Name, Prefs.GetInt(Name) + value);
+    public static void SetIncrement(string Name, int value)
+        => Prefs.SetInt(Name, (int)Math.Clamp((long)Prefs.GetInt(Name) + value, int.MinValue, int.MaxValue)); // stops at the ends, never wraps
 
     /// <summary>Adds <paramref name="value"/> to the float under <paramref name="Name"/>; a missing key counts as 0.</summary>
     public static void SetIncrement(string Name, float value) => Prefs.SetFloat(Name, Prefs.GetFloat(Name) + value);

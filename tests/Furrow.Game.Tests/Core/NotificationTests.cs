@@ -104,6 +104,9 @@ public class NotificationTests : EngineTest
     [InlineData("TotalCash", false, 0, 250, 250)]
     [InlineData("TotalCash", true, 1000, -300, 700)]
     [InlineData("UnlockLevel", true, 3, 1, 4)]
+    // at the ends of the range the sum stops there instead of wrapping round to the other sign
+    [InlineData("TotalCash", true, int.MaxValue, 500, int.MaxValue)]
+    [InlineData("TotalCash", true, int.MinValue + 10, -500, int.MinValue)]
     public void SetIncrement_adds_to_a_stored_int(string key, bool stored, int before, int add, int after)
     {
         if (stored) Prefs.SetInt(key, before);
