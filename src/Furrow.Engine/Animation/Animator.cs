@@ -31,6 +31,15 @@ public sealed class ParameterRotation : AnimatorMotion
 }
 
 /// <summary>
+/// A behaviour on the animator's own object that sets inverse-kinematics goals: called once per frame in
+/// the animator's IK pass, after the plain animation and before the limbs are solved.
+/// </summary>
+public interface IAnimatorIK
+{
+    void OnAnimatorIK(Animator animator);
+}
+
+/// <summary>
 /// Animation state for a rig: float, bool and trigger parameters, a current state name, and
 /// inverse-kinematics goals (position, rotation and weight per hand and foot) that a rig applies.
 /// Triggers stay set until a state change consumes them or the frame after they were set ends.
@@ -40,12 +49,20 @@ public sealed class Animator : Behaviour
     public bool ApplyRootMotion;
     public float Speed = 1f;
     public List<AnimatorMotion> Motions = new();
+    /// <summary>
+    /// The rig's limbs by <see cref="AvatarIKGoal"/> (left hand, right hand, left foot, right foot); a
+    /// null or incomplete entry has no IK. Each frame the limbs start from their rest pose, the motions
+    /// animate them, the IK pass sets goals and every limb with a position weight above 0 is solved.
+    /// </summary>
+    public IKLimb?[] Limbs = new IKLimb?[4];
 
     [NonSerialized] readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     [NonSerialized] readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     [NonSerialized] readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     [NonSerialized] readonly List<string> triggersToClear = new();
     [NonSerialized] readonly IKGoal[] goals = new IKGoal[4];
+    [NonSerialized] readonly List<IAnimatorIK> ikHandlers = new();
+    [NonSerialized] bool ikHandlersFound;
     [NonSerialized] string state = "Idle";
     [NonSerialized] float stateTime;
 
@@ -115,14 +132,55 @@ public sealed class Animator : Behaviour
         return d > reach && d > 0 ? root + offset * (reach / d) : target;
     }
 
+    /// <summary>Looks again for the <see cref="IAnimatorIK"/> behaviours of the own object (after adding one at run time).</summary>
+    public void RefreshIKHandlers() => ikHandlersFound = false;
+
+    protected override void Start()
+    {
+        foreach (var limb in Limbs) limb?.CaptureRest();
+    }
+
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime * Speed;
         stateTime += dt;
-        foreach (var m in Motions) m.Evaluate(this, dt);
+        for (int i = 0; i < Limbs.Length; i++) Limbs[i]?.RestoreRest();
+        for (int i = 0; i < Motions.Count; i++) Motions[i].Evaluate(this, dt);
+        RunIKPass();
         // A trigger nobody consumed within a frame is dropped, as an unused transition would.
         foreach (var t in triggersToClear) triggers.Remove(t);
         triggersToClear.Clear();
         foreach (var t in triggers) triggersToClear.Add(t);
+    }
+
+    /// <summary>The IK pass: handlers set goals, then each weighted limb is solved towards its goal.</summary>
+    public void RunIKPass()
+    {
+        if (!ikHandlersFound)
+        {
+            ikHandlers.Clear();
+            foreach (var b in SceneObject.GetComponents<IAnimatorIK>()) ikHandlers.Add(b);
+            ikHandlersFound = true;
+        }
+        for (int i = 0; i < ikHandlers.Count; i++)
+        {
+            if (ikHandlers[i] is Behaviour { IsActiveAndEnabled: false }) continue;
+            ikHandlers[i].OnAnimatorIK(this);
+        }
+        int n = Math.Min(Limbs.Length, goals.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var limb = Limbs[i];
+            if (limb == null || !limb.IsComplete) continue;
+            var g = goals[i];
+            var end = limb.End!;
+            if (g.PositionWeight > 0f)
+            {
+                var target = Vector3.Lerp(end.Position, g.Position, g.PositionWeight);
+                TwoBoneIK.Solve(limb, target, limb.Hint != null ? limb.Hint.Position : null);
+            }
+            if (g.RotationWeight > 0f)
+                end.Rotation = Quaternion.Slerp(end.Rotation, g.Rotation, g.RotationWeight);
+        }
     }
 }

@@ -25,6 +25,8 @@ public sealed class ParticleEmitter : Behaviour
     public float Speed = 2f;
     /// <summary>Half-angle of the emission cone in degrees around the object's forward axis.</summary>
     public float SpreadAngle = 15f;
+    /// <summary>Particles start anywhere on a disc of this radius across the forward axis (0: at the object's position).</summary>
+    public float ShapeRadius;
     public float StartSize = 0.3f;
     public float EndSize = 0.6f;
     public Color StartColor = Color.White;
@@ -88,9 +90,16 @@ public sealed class ParticleEmitter : Behaviour
             float angle = (float)random.NextDouble() * MathF.Tau;
             float radius = MathF.Sqrt((float)random.NextDouble()) * spread;
             var local = Vector3.Normalize(new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 1f));
+            var start = origin;
+            if (ShapeRadius > 0f)
+            {
+                float at = (float)random.NextDouble() * MathF.Tau;
+                float r = MathF.Sqrt((float)random.NextDouble()) * ShapeRadius;
+                start += Vector3.Transform(new Vector3(MathF.Cos(at) * r, MathF.Sin(at) * r, 0f), rotation);
+            }
             particles[count++] = new Particle
             {
-                Position = origin,
+                Position = start,
                 Velocity = Vector3.Transform(local, rotation) * Speed,
                 Age = 0,
                 Lifetime = MathF.Max(0.01f, Lifetime),

@@ -13,6 +13,8 @@ public partial class GameManager
     public SceneObject? Player;
     /// <summary>The environment root; hidden when the level is completed.</summary>
     public SceneObject? env;
+    /// <summary>Dresses the scene in the level's look (snow or forest) at level start.</summary>
+    public AI.kt_EnvirementManager? environment;
     /// <summary>A panel whose first child holds the "LEVEL: n" label.</summary>
     public SceneObject? levelCounter;
 
@@ -128,6 +130,7 @@ public partial class GameManager
         }
         leveldata = levelProperties[level];
         levelTime = leveldata.levelTime;
+        if (environment != null) environment.EnvirementName = leveldata.EnvirementName;
 
         string briefing = leveldata.LevelDiscription ?? "";
         if (levelDescriptionText != null) levelDescriptionText.Text = briefing;

@@ -62,7 +62,8 @@ public class LevelCatalogTests
       "Player": 0,
       "CountRequire": 3,
       "level_waypoints": [ "Waypoint1", "Waypoint2" ],
-      "current_waypoint": 1
+      "current_waypoint": 1,
+      "EnvirementName": "Snow"
     }
     """;
 
@@ -81,6 +82,15 @@ public class LevelCatalogTests
         Assert.Equal(3, level.CountRequire);
         Assert.Equal(new[] { "Waypoint1", "Waypoint2" }, level.level_waypoints);
         Assert.Equal(1, level.current_waypoint);
+        Assert.Equal(Furrow.Game.AI.kt_EName.Snow, level.EnvirementName);
+    }
+
+    [Fact]
+    public void Every_look_dresses_at_least_four_levels()
+    {
+        var looks = LevelCatalog.LoadAll().Select(l => l.EnvirementName).ToList();
+        Assert.True(looks.Count(l => l == Furrow.Game.AI.kt_EName.Snow) >= 4);
+        Assert.True(looks.Count(l => l == Furrow.Game.AI.kt_EName.Forest) >= 4);
     }
 
     [Theory]
@@ -92,6 +102,7 @@ public class LevelCatalogTests
     [InlineData("CountRequire")]
     [InlineData("level_waypoints")]
     [InlineData("current_waypoint")]
+    [InlineData("EnvirementName")]
     [InlineData("CheckPoints[0].VehicleID")]
     [InlineData("CheckPoints[1].Post_Player_pos")]
     [InlineData("CheckPoints[1].isfinishPointActive")]
@@ -129,6 +140,10 @@ public class LevelCatalogTests
     [InlineData("Player", "12", "out of range 0..8")]
     [InlineData("Player", "4", "cannot be driven")]
     [InlineData("current_waypoint", "2", "out of range 0..1 (past the last waypoint)")]
+    // the look is one of the two themes, spelt as the game spells them
+    [InlineData("EnvirementName", "\"Desert\"", "unknown look 'Desert'")]
+    [InlineData("EnvirementName", "\"snow\"", "unknown look 'snow'")]
+    [InlineData("EnvirementName", "0", "\"Snow\" or \"Forest\"")]
     // unknown poses
     [InlineData("startPostion", "\"StartPoint9\"", "unknown pose 'StartPoint9'")]
     [InlineData("CheckPoints[0].Post_Player_pos", "\"BehindTheBarn\"", "unknown pose 'BehindTheBarn'")]

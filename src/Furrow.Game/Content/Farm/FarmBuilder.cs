@@ -42,11 +42,12 @@ public static class FarmBuilder
         groundBox.Friction = 0.9f;
         AddMesh(ground, "GroundMesh", MeshBuilder.Grid(FarmLayout.GroundSize, FarmLayout.GroundSize, 9, 9, Grass, "Grass"), flat);
 
-        var surfaces = new MeshBuilder();
-        surfaces.AddBox(FarmLayout.MainRoadCenter + new Vector3(0f, 0.01f, 0f), new Vector3(FarmLayout.RoadWidth, 0.02f, FarmLayout.MainRoadLength), Road);
-        surfaces.AddBox(FarmLayout.FieldLaneCenter + new Vector3(0f, 0.01f, 0f), new Vector3(FarmLayout.FieldLaneLength, 0.02f, FarmLayout.RoadWidth), Road);
-        surfaces.AddBox(FarmLayout.YardCenter + new Vector3(0f, 0.005f, 0f), new Vector3(FarmLayout.YardSize.X, 0.01f, FarmLayout.YardSize.Z), Gravel);
-        AddMesh(env, "Roads", surfaces.Build("Roads"), flat);
+        // The roads have a material of their own (a level's look gives it a texture) and texture
+        // coordinates that run across each road (u) and along it (v, one repeat per road width).
+        AddMesh(env, "Roads", RoadSurface(), new Material("Road", Road));
+        AddMesh(env, "Yard", new MeshBuilder()
+            .AddBox(FarmLayout.YardCenter + new Vector3(0f, 0.005f, 0f), new Vector3(FarmLayout.YardSize.X, 0.01f, FarmLayout.YardSize.Z), Gravel)
+            .Build("Yard"), flat);
 
         // The field area: the field work draws its own ground on top; this is the bare soil under it.
         var field = env.CreateChild(FieldAreaName, FarmLayout.FieldCenter);
@@ -89,6 +90,43 @@ public static class FarmBuilder
         }
         AddMesh(boundary, "HedgeMesh", mesh.Build("Hedge"), material);
         env.AddComponent<FallGuard>();
+    }
+
+    /// <summary>The main road and the field lane as flat strips 2 cm over the ground.</summary>
+    static Mesh RoadSurface()
+    {
+        const float y = 0.02f;
+        var main = FarmLayout.MainRoadCenter;
+        var lane = FarmLayout.FieldLaneCenter;
+        float w = FarmLayout.RoadWidth;
+        var positions = new List<Vector3>();
+        var uv = new List<Vector2>();
+        void Strip(Vector3 centre, float lengthX, float lengthZ, bool alongZ)
+        {
+            float hx = lengthX * 0.5f, hz = lengthZ * 0.5f;
+            float along = (alongZ ? lengthZ : lengthX) / w;
+            // Corners: (-x,-z), (-x,+z), (+x,-z), (+x,+z).
+            positions.Add(centre + new Vector3(-hx, y, -hz)); positions.Add(centre + new Vector3(-hx, y, hz));
+            positions.Add(centre + new Vector3(hx, y, -hz)); positions.Add(centre + new Vector3(hx, y, hz));
+            if (alongZ) { uv.Add(new(0, 0)); uv.Add(new(0, along)); uv.Add(new(1, 0)); uv.Add(new(1, along)); }
+            else { uv.Add(new(0, 0)); uv.Add(new(1, 0)); uv.Add(new(0, along)); uv.Add(new(1, along)); }
+        }
+        Strip(main, w, FarmLayout.MainRoadLength, alongZ: true);
+        Strip(lane, FarmLayout.FieldLaneLength, w, alongZ: false);
+        var triangles = new List<int>();
+        var normals = new List<Vector3>();
+        for (int q = 0; q < positions.Count / 4; q++)
+        {
+            int v = q * 4;
+            triangles.AddRange(new[] { v, v + 1, v + 2, v + 2, v + 1, v + 3 });
+        }
+        for (int i = 0; i < positions.Count; i++) normals.Add(Mathx.Up);
+        var mesh = new Mesh("Roads");
+        mesh.SetVertices(positions.ToArray());
+        mesh.SetNormals(normals.ToArray());
+        mesh.SetUV(uv.ToArray());
+        mesh.SetTriangles(triangles.ToArray());
+        return mesh;
     }
 
     static void BuildSheds(SceneObject env, Material material)

@@ -9,7 +9,8 @@ using Furrow.Game.Flow;
 namespace Furrow.Game;
 
 /// <summary>
-/// The level scene "Gameplay": the farm, its field, light and sky, the follow camera, the level's
+/// The level scene "Gameplay": the farm, its field, light and sky, the level's look, the farm's
+/// animals, train and moving scenery, the tracks, the follow camera, the level's
 /// screens and the game manager holding the vehicle templates and the 20 level records.
 /// </summary>
 public static class GameplayScene
@@ -29,6 +30,11 @@ public static class GameplayScene
             GoalProps.NorthWestField,
             GoalProps.NorthEastField,
         });
+
+        // The level's look (snow or forest), what moves by itself, and the tracks on the fields.
+        var theme = ThemeScenery.Build(env);
+        AmbientScenery.Build(env);
+        new SceneObject("Skidmarks").AddComponent<Skidmarks>();
 
         var settings = RenderSettings.Current;
         settings.Fog = true;
@@ -50,6 +56,7 @@ public static class GameplayScene
         gm.env = env;
         gm.vehicleCamera = follow;
         gm.fieldManager = fields;
+        gm.environment = theme;
         gm.ZeroTime = 0f;
         gm.vehciles = VehicleTemplates();
         gm.levelProperties = LoadLevels(levels);

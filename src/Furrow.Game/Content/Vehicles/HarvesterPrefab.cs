@@ -9,7 +9,7 @@ namespace Furrow.Game.Content;
 
 /// <summary>
 /// The combine harvester's drivable body: the harvester rig with a low-poly body, cab, grain tank,
-/// unloading auger and cutter bar, driven by the on-screen controls. The harvesting machinery hangs
+/// unloading auger and cutter bar, driven by the on-screen controls; a driver sits in the cab. The harvesting machinery hangs
 /// on the node "Header" at the front.
 /// </summary>
 public static class HarvesterPrefab
@@ -34,11 +34,19 @@ public static class HarvesterPrefab
         body.AddBox(new Vector3(0f, 2.1f, -0.6f), new Vector3(2.0f, 2.2f, 5.4f), Paint);      // main body
         body.AddBox(new Vector3(0f, 3.5f, 0.3f), new Vector3(1.8f, 0.8f, 2.2f), Paint);        // grain tank
         body.AddBox(new Vector3(0f, 3.95f, 0.3f), new Vector3(1.9f, 0.1f, 2.3f), Trim);
-        body.AddBox(new Vector3(0f, 4.15f, 2.0f), new Vector3(1.5f, 0.12f, 1.4f), Paint);      // cab roof
+        body.AddBox(new Vector3(0f, 4.62f, 2.0f), new Vector3(1.5f, 0.12f, 1.4f), Paint);      // cab roof
+        body.AddBox(new Vector3(0f, 3.15f, 2.38f), new Vector3(1.4f, 0.1f, 0.56f), Metal);    // cab floor ahead of the body
         body.AddCylinder(new Vector3(1.6f, 3.6f, -0.4f), 0.18f, 3.2f, 8, Metal, Mathx.Euler(0f, 0f, 70f)); // auger
         AddMesh(root, "Body", body.Build("HarvesterBody"), new Material("HarvesterPaint", Color.White) { VertexColors = VertexColorMode.Multiply });
-        AddMesh(root, "CabGlass", MeshBuilder.Box(new Vector3(1.4f, 1.1f, 1.3f), Glass, "CabGlass"), new Material("Glass", Glass) { Transparent = true })
-            .Transform.LocalPosition = new Vector3(0f, 3.5f, 2.0f);
+        AddMesh(root, "CabGlass", MeshBuilder.Box(new Vector3(1.4f, 1.36f, 1.3f), Glass, "CabGlass"), new Material("Glass", Glass) { Transparent = true })
+            .Transform.LocalPosition = new Vector3(0f, 3.88f, 2.0f);
+
+        var seat = root.CreateChild("DriverSeat", new Vector3(0f, 3.3f, 1.7f));
+        AddMesh(seat, "SeatMesh", new MeshBuilder()
+            .AddBox(new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.12f, 0.5f), Tyre)
+            .AddBox(new Vector3(0f, 0.3f, -0.22f), new Vector3(0.5f, 0.55f, 0.1f), Tyre)
+            .Build("Seat"), new Material("Seat", Color.White) { VertexColors = VertexColorMode.Multiply });
+        DriverFigure.Build(seat);
 
         var header = root.CreateChild("Header", new Vector3(0f, 0.8f, 3.4f));
         AddMesh(header, "HeaderMesh", new MeshBuilder()

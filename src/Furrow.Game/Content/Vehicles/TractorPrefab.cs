@@ -8,7 +8,7 @@ namespace Furrow.Game.Content;
 
 /// <summary>
 /// The farm tractor: the physics rig with a low-poly body, cab, bonnet, four wheels, a driver seat and
-/// the hitch volume tagged "Huk" at the back, driven by the on-screen controls.
+/// the hitch volume tagged "Huk" at the back, driven by the on-screen controls; a driver sits in the cab.
 /// </summary>
 public static class TractorPrefab
 {
@@ -52,6 +52,7 @@ public static class TractorPrefab
             .AddBox(new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.12f, 0.5f), Seat)
             .AddBox(new Vector3(0f, 0.3f, -0.22f), new Vector3(0.5f, 0.55f, 0.1f), Seat)
             .Build("Seat"), new Material("Seat", Seat));
+        DriverFigure.Build(seat);
 
         var wheelMaterial = new Material("Wheel", Color.White) { VertexColors = VertexColorMode.Multiply };
         foreach (var w in design.Wheels)

@@ -76,6 +76,7 @@ public static class HarvesterSetup
             var painter = brush.AddComponent<kt_Painter2>();
             painter.color = kt_Painter2.ColorSelection.Alpha;
             painter.Radius = HeaderWidth * 0.25f + ImplementSetup.BrushOverlap;
+            brush.AddComponent<SkidCreator>();
             if (i == 1) harvester.skider = brush;
             else harvester.skider2 = brush;
         }

@@ -118,6 +118,8 @@ public static class ImplementSetup
         painter!.color = layer;
         painter.Radius = width * 0.25f + BrushOverlap;
         painter.Reach = BrushReach;
+        // The brush is active only while the machine works; so is its track.
+        if (brush.GetComponent<SkidCreator>() == null) brush.AddComponent<SkidCreator>();
         return brush;
     }
 

@@ -30,4 +30,7 @@ public struct LevelProperty
 
     /// <summary>Index of the waypoint shown now; changed during play.</summary>
     public int current_waypoint;
+
+    /// <summary>How the level looks: snow or forest.</summary>
+    public AI.kt_EName EnvirementName;
 }

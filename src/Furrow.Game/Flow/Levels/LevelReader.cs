@@ -11,7 +11,7 @@ namespace Furrow.Game.Flow;
 public static class LevelReader
 {
     static readonly string[] levelFields =
-        { "levelTime", "startPostion", "CheckPoints", "LevelDiscription", "Player", "CountRequire", "level_waypoints", "current_waypoint" };
+        { "levelTime", "startPostion", "CheckPoints", "LevelDiscription", "Player", "CountRequire", "level_waypoints", "current_waypoint", "EnvirementName" };
 
     static readonly string[] stepFields =
         { "Point", "isfinishPointActive", "isPick", "is_drop", "VehicleID", "Post_Player_pos" };
@@ -78,6 +78,7 @@ public static class LevelReader
             if (!FarmVehicles.All[level.Player].IsDrivable)
                 throw Fail("Player", $"{FarmVehicles.All[level.Player].Name} ({level.Player}) cannot be driven");
             level.current_waypoint = Int(root, "", "current_waypoint", 0, level.level_waypoints.Count - 1, " (past the last waypoint)");
+            level.EnvirementName = Theme(root, "", "EnvirementName");
             return level;
         }
 
@@ -196,6 +197,19 @@ public static class LevelReader
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
                 _ => throw WrongType(Join(path, name), "true or false", v),
+            };
+        }
+
+        AI.kt_EName Theme(JsonElement obj, string path, string name)
+        {
+            var v = Required(obj, path, name);
+            string p = Join(path, name);
+            if (v.ValueKind != JsonValueKind.String) throw WrongType(p, "\"Snow\" or \"Forest\"", v);
+            return v.GetString() switch
+            {
+                "Snow" => AI.kt_EName.Snow,
+                "Forest" => AI.kt_EName.Forest,
+                var other => throw Fail(p, $"unknown look '{Shorten(other!)}'; expected \"Snow\" or \"Forest\""),
             };
         }
 

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.AI;
+
+/// <summary>
+/// A train running along a track of waypoints: each car heads for its waypoint and moves on to the
+/// next when within 1 m. Running forwards it halts once, for <see cref="delay"/> seconds, when a car
+/// heads for the station index, and the train is taken away when a car heads for the last waypoint
+/// (backwards: the first). It moves only its own cars; <see cref="TrainComes"/> starts a run.
+/// </summary>
+public class TrainMovement : Behaviour
+{
+    [Serializable]
+    public class TrainPart
+    {
+        public Transform? Part;
+        public int CurruntPoint;
+    }
+
+    public const float ReachDistance = 1f;
+    public const int ForwardStationIndex = 5;
+    public const int BackwardStationIndex = 3;
+
+    public TrainPart[] TrainParts = Array.Empty<TrainPart>();
+    public Transform[] waypoints = Array.Empty<Transform>();
+    /// <summary>Speed in m/s.</summary>
+    public float Speed = 12f;
+    /// <summary>Seconds the train stands at the station.</summary>
+    public float delay = 4f;
+    public bool isTrainMove;
+    /// <summary>1 runs forwards through the waypoints, anything else backwards.</summary>
+    public int Direction = 1;
+    public int Stationindex = 4;
+    /// <summary>The halt of this run has happened.</summary>
+    public bool isStopedTrain;
+
+    /// <summary>Halts made since the train was made (one per run).</summary>
+    [NonSerialized] public int Halts;
+    /// <summary>The run is over and the train is being taken away.</summary>
+    [NonSerialized] public bool Finished;
+
+    /// <summary>Starts a run in <paramref name="direction"/> with a station halt of <paramref name="haltDelay"/> seconds.</summary>
+    public void TrainComes(int direction, float haltDelay)
+    {
+        Direction = direction;
+        delay = haltDelay;
+        isTrainMove = true;
+        isStopedTrain = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isTrainMove || waypoints.Length == 0 || Finished) return;
+        float step = Speed * Time.DeltaTime;
+        int last = waypoints.Length - 1;
+        for (int c = 0; c < TrainParts.Length; c++)
+        {
+            var car = TrainParts[c];
+            var part = car.Part;
+            if (part == null) continue;
+            car.CurruntPoint = Math.Clamp(car.CurruntPoint, 0, last);
+            if (Vector3.Distance(part.Position, waypoints[car.CurruntPoint].Position) < ReachDistance)
+            {
+                if (Direction == 1)
+                {
+                    Stationindex = ForwardStationIndex;
+                    car.CurruntPoint++;
+                    if (car.CurruntPoint > last)
+                    {
+                        car.CurruntPoint = 0;
+                        part.Position = waypoints[0].Position;
+                    }
+                    else if (car.CurruntPoint == last)
+                    {
+                        EndRun(last);
+                        return;
+                    }
+                }
+                else
+                {
+                    Stationindex = BackwardStationIndex;
+                    car.CurruntPoint--;
+                    if (car.CurruntPoint < 0)
+                    {
+                        car.CurruntPoint = last;
+                        part.Position = waypoints[last].Position;
+                    }
+                    else if (car.CurruntPoint == 0)
+                    {
+                        EndRun(0);
+                        return;
+                    }
+                }
+            }
+
+            var target = waypoints[car.CurruntPoint].Position;
+            var at = part.Position;
+            part.Position = Mathx.MoveTowards(at, target, step);
+            var facing = target - at;
+            if (facing.LengthSquared() > 1e-6f) part.Rotation = Mathx.LookRotation(Vector3.Normalize(facing));
+
+            if (car.CurruntPoint == Stationindex && !isStopedTrain)
+            {
+                isTrainMove = false;
+                isStopedTrain = true;
+                Halts++;
+                Invoke(nameof(MoveAgain), delay);
+            }
+        }
+    }
+
+    void MoveAgain() => isTrainMove = true;
+
+    void EndRun(int index)
+    {
+        isTrainMove = false;
+        Finished = true;
+        foreach (var car in TrainParts) car.CurruntPoint = index;
+        Destroy(SceneObject);
+    }
+}
