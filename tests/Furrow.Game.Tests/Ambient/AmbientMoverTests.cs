@@ -119,8 +119,7 @@ public class AmbientMoverTests : EngineTest
         Assert.True(Vector3.Distance(haltAt, track[4].Position) < 1.5f, $"halted at {haltAt}, the station is at {track[4].Position}");
         // The run ends when a car heads for the last waypoint: every car's index is the last one, the train is taken away.
         Assert.All(train.TrainParts, p => Assert.Equal(9, p.CurruntPoint));
-        Host.Frame(Frame);
-        Assert.True(train.SceneObject.IsDestroyed);
+        Assert.False(train.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -147,8 +146,20 @@ public class AmbientMoverTests : EngineTest
         timetable.FirstTrainAfter = 1f;
         timetable.Interval = 2f;
         timetable.StationDelay = 0.5f;
-        Assert.True(Host.RunUntil(() => timetable.TrainsSent == 2, 60 * 60, Frame), "a second train came");
-        Assert.NotNull(timetable.Current);
+        Assert.True(Host.RunUntil(() => timetable.TrainsSent == 1, 60 * 60, Frame), "a train came");
+        var train = timetable.Current!;
+        var loco = train.TrainParts[0].Part!;
+        var start = loco.Position;
+        Assert.True(Host.RunUntil(() => train.Finished, 60 * 60, Frame), "its run ended");
+        Assert.False(train.SceneObject.ActiveSelf);
+        Assert.True(Host.RunUntil(() => timetable.TrainsSent == 2, 60 * 60, Frame), "a second run began");
+        // The same train, back at the start of the line, halting once in its new run.
+        Assert.Same(train, timetable.Current);
+        Assert.True(train.SceneObject.ActiveSelf);
+        Assert.True(System.Numerics.Vector3.Distance(start, loco.Position) < 2f);
+        Assert.False(train.isStopedTrain);
+        Assert.True(Host.RunUntil(() => train.Finished, 60 * 60, Frame), "the second run ended");
+        Assert.Equal(2, train.Halts);
     }
 
     [Theory]

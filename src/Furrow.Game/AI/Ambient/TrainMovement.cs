@@ -6,8 +6,9 @@ namespace Furrow.Game.AI;
 /// <summary>
 /// A train running along a track of waypoints: each car heads for its waypoint and moves on to the
 /// next when within 1 m. Running forwards it halts once, for <see cref="delay"/> seconds, when a car
-/// heads for the station index, and the train is taken away when a car heads for the last waypoint
-/// (backwards: the first). It moves only its own cars; <see cref="TrainComes"/> starts a run.
+/// heads for the station index, and the train is taken away (its object switched off, so the next run
+/// can use it again without making a new one) when a car heads for the last waypoint (backwards: the
+/// first). It moves only its own cars; <see cref="TrainComes"/> starts a run.
 /// </summary>
 public class TrainMovement : Behaviour
 {
@@ -39,18 +40,59 @@ public class TrainMovement : Behaviour
     [NonSerialized] public int Halts;
     /// <summary>The run is over and the train is being taken away.</summary>
     [NonSerialized] public bool Finished;
+    [NonSerialized] float haltLeft = -1f;
+    [NonSerialized] Vector3[]? startPositions;
 
     /// <summary>Starts a run in <paramref name="direction"/> with a station halt of <paramref name="haltDelay"/> seconds.</summary>
     public void TrainComes(int direction, float haltDelay)
     {
+        RememberStart();
         Direction = direction;
         delay = haltDelay;
         isTrainMove = true;
         isStopedTrain = false;
+        haltLeft = -1f;
+    }
+
+    /// <summary>Puts every car back where it stood when the first run began, heading for its first waypoint again, and shows the train.</summary>
+    public void ResetRun()
+    {
+        RememberStart();
+        for (int c = 0; c < TrainParts.Length; c++)
+        {
+            var car = TrainParts[c];
+            if (car.Part == null) continue;
+            car.Part.Position = startPositions![c];
+            car.CurruntPoint = startIndices[c];
+        }
+        Finished = false;
+        isTrainMove = false;
+        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
+    }
+
+    [NonSerialized] int[] startIndices = Array.Empty<int>();
+
+    void RememberStart()
+    {
+        if (startPositions != null) return;
+        startPositions = new Vector3[TrainParts.Length];
+        startIndices = new int[TrainParts.Length];
+        for (int c = 0; c < TrainParts.Length; c++)
+        {
+            startPositions[c] = TrainParts[c].Part != null ? TrainParts[c].Part!.Position : default;
+            startIndices[c] = TrainParts[c].CurruntPoint;
+        }
     }
 
     protected override void FixedUpdate()
     {
+        if (haltLeft >= 0f)
+        {
+            // Standing at the station.
+            haltLeft -= Time.DeltaTime;
+            if (haltLeft <= 1e-4f) { haltLeft = -1f; isTrainMove = true; }
+            return;
+        }
         if (!isTrainMove || waypoints.Length == 0 || Finished) return;
         float step = Speed * Time.DeltaTime;
         int last = waypoints.Length - 1;
@@ -105,18 +147,16 @@ public class TrainMovement : Behaviour
                 isTrainMove = false;
                 isStopedTrain = true;
                 Halts++;
-                Invoke(nameof(MoveAgain), delay);
+                haltLeft = delay;
             }
         }
     }
-
-    void MoveAgain() => isTrainMove = true;
 
     void EndRun(int index)
     {
         isTrainMove = false;
         Finished = true;
         foreach (var car in TrainParts) car.CurruntPoint = index;
-        Destroy(SceneObject);
+        SceneObject.SetActive(false);
     }
 }

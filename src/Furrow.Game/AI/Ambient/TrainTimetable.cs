@@ -3,9 +3,10 @@ using Furrow.Engine;
 namespace Furrow.Game.AI;
 
 /// <summary>
-/// Sends trains along the track: a new train from <see cref="TrainTemplate"/> comes
+/// Sends the train along the track: the train made from <see cref="TrainTemplate"/> comes
 /// <see cref="FirstTrainAfter"/> seconds after the scene starts and again <see cref="Interval"/> seconds
-/// after the last one has gone, running forwards with a station halt of <see cref="StationDelay"/> seconds.
+/// after its last run ended, running forwards with a station halt of <see cref="StationDelay"/> seconds.
+/// The one train is used for every run, so the timetable allocates nothing while the level plays.
 /// </summary>
 public class TrainTimetable : Behaviour
 {
@@ -21,19 +22,24 @@ public class TrainTimetable : Behaviour
 
     protected override void Start() => wait = FirstTrainAfter;
 
+    [NonSerialized] bool running;
+
     protected override void Update()
     {
-        if (Current != null && !Current.Finished) return;
-        if (Current != null) { Current = null; wait = Interval; }
+        if (running && Current != null && !Current.Finished) return;
+        if (running) { running = false; wait = Interval; }
         wait -= Time.DeltaTime;
         if (wait > 0f || TrainTemplate == null || Track.Length == 0) return;
-        var train = Instantiate(TrainTemplate);
-        train.SetActive(true);
-        var movement = train.GetComponent<TrainMovement>();
-        if (movement == null) { Destroy(train); return; }
-        movement.waypoints = Track;
-        movement.TrainComes(1, StationDelay);
-        Current = movement;
+        if (Current == null)
+        {
+            var train = Instantiate(TrainTemplate);
+            Current = train.GetComponent<TrainMovement>();
+            if (Current == null) { Destroy(train); return; }
+            Current.waypoints = Track;
+        }
+        Current.ResetRun();
+        Current.TrainComes(1, StationDelay);
+        running = true;
         TrainsSent++;
     }
 }
