@@ -138,8 +138,8 @@ public class AmbientMoverTests : EngineTest
     public void The_timetable_sends_a_new_train_after_the_last_one_has_gone()
     {
         var root = new SceneObject("Track");
-        var track = new Transform[4];
-        for (int i = 0; i < 4; i++) track[i] = root.CreateChild("P" + i, new Vector3(0f, 0f, 15f * i)).Transform;
+        var track = new Transform[10];
+        for (int i = 0; i < track.Length; i++) track[i] = root.CreateChild("P" + i, new Vector3(0f, 0f, 15f * i)).Transform;
         var timetable = root.AddComponent<TrainTimetable>();
         timetable.Track = track;
         timetable.TrainTemplate = AmbientScenery.TrainTemplate(new Material("Train"));
