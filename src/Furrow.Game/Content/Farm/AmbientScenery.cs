@@ -61,9 +61,9 @@ public static class AmbientScenery
         var paddock = root.CreateChild(PaddockName, PaddockCentre);
         var fence = new MeshBuilder();
         float hx = PaddockSize.X * 0.5f, hz = PaddockSize.Y * 0.5f;
-        for (float x = -hx; x <= hx + 0.01f; x += 2f)
+        for (float x = -hx; x <= hx + 0.01f; x += 3.25f)
             foreach (float z in new[] { -hz, hz }) fence.AddBox(new Vector3(x, 0.6f, z), new Vector3(0.15f, 1.2f, 0.15f), Wood);
-        for (float z = -hz; z <= hz + 0.01f; z += 2f)
+        for (float z = -hz + 3.25f; z <= hz - 3.2f; z += 3.25f)
             foreach (float x in new[] { -hx, hx }) fence.AddBox(new Vector3(x, 0.6f, z), new Vector3(0.15f, 1.2f, 0.15f), Wood);
         foreach (float y in new[] { 0.5f, 1.0f })
         {
@@ -130,7 +130,7 @@ public static class AmbientScenery
     {
         var mill = root.CreateChild(WindmillName, WindmillAt);
         var tower = new MeshBuilder();
-        for (int i = 0; i < 4; i++) tower.AddCylinder(new Vector3(0f, 1.5f + 3f * i, 0f), 2.6f - 0.4f * i, 3f, 8, Stone);
+        for (int i = 0; i < 4; i++) tower.AddCylinder(new Vector3(0f, 1.5f + 3f * i, 0f), 2.6f - 0.4f * i, 3f, 6, Stone, caps: i == 3);
         tower.AddBox(new Vector3(0f, 13.2f, 0f), new Vector3(2.4f, 1.4f, 3f), Wood);
         tower.AddBox(new Vector3(1.35f, 1.2f, 0f), new Vector3(0.1f, 2.2f, 1.2f), Dark);   // the door
         AddMesh(mill, "Tower", tower.Build("WindmillTower"), material);
@@ -179,9 +179,9 @@ public static class AmbientScenery
         var rng = new Random(41);
         var trunk = new Color(0.4f, 0.28f, 0.15f);
         var mesh = new MeshBuilder()
-            .AddCylinder(new Vector3(0f, 1.8f, 0f), 0.3f, 3.6f, 6, trunk)
-            .AddCylinder(new Vector3(0f, 4.6f, 0f), 2.1f, 3.4f, 8, Leaves)
-            .AddCylinder(new Vector3(0f, 6.4f, 0f), 1.3f, 1.4f, 8, Leaves)
+            .AddCylinder(new Vector3(0f, 1.8f, 0f), 0.3f, 3.6f, 5, trunk, caps: false)
+            .AddCylinder(new Vector3(0f, 4.6f, 0f), 2.1f, 3.4f, 7, Leaves)
+            .AddCylinder(new Vector3(0f, 6.4f, 0f), 1.3f, 1.4f, 6, Leaves)
             .Build("SwayingTree");
         Vector3[] at =
         {
@@ -215,7 +215,10 @@ public static class AmbientScenery
         var rails = new MeshBuilder();
         float half = FarmLayout.GroundSize * 0.5f;
         foreach (float dx in new[] { -0.72f, 0.72f }) rails.AddBox(new Vector3(TrackX + dx, 0.12f, 0f), new Vector3(0.1f, 0.12f, 2f * half), Rail);
-        for (float z = -half + 0.5f; z < half; z += 1.2f) rails.AddBox(new Vector3(TrackX, 0.04f, z), new Vector3(2.4f, 0.08f, 0.3f), Sleeper);
+        // Sleepers: their tops only, every 2 m.
+        for (float z = -half + 0.5f; z < half; z += 2f)
+            rails.AddQuad(new Vector3(TrackX - 1.2f, 0.06f, z - 0.15f), new Vector3(TrackX - 1.2f, 0.06f, z + 0.15f),
+                new Vector3(TrackX + 1.2f, 0.06f, z + 0.15f), new Vector3(TrackX + 1.2f, 0.06f, z - 0.15f), Sleeper, Mathx.Up);
         // The station at the halt.
         var stop = TrackPoint(StationWaypoint);
         rails.AddBox(new Vector3(TrackX + 3.4f, 0.45f, stop.Z), new Vector3(3.5f, 0.9f, 30f), Stone);

@@ -127,20 +127,20 @@ public static class ThemeScenery
     {
         var root = env.CreateChild(SnowElementsName);
         var pines = new MeshChunks(root, "SnowyPines", material);
-        foreach (var (p, s, _) in Scatter(21, 260, 70f, 195f)) SnowyPine(pines.Next, p, s);
+        foreach (var (p, s, _) in Scatter(21, 90, 70f, 195f)) SnowyPine(pines.Next, p, s);
         pines.Finish();
 
         var chunks = new MeshChunks(root, "SnowDrifts", material);
-        foreach (var (p, s, rng) in Scatter(22, 70, 66f, 190f))
+        foreach (var (p, s, rng) in Scatter(22, 40, 66f, 190f))
         {
             float r = 2.5f + (float)rng.NextDouble() * 4f;
-            chunks.Next.AddCylinder(p + new Vector3(0f, 0.15f * s, 0f), r * s, 0.3f * s, 10, SnowWhite);   // a drift
+            chunks.Next.AddCylinder(p + new Vector3(0f, 0.15f * s, 0f), r * s, 0.3f * s, 7, SnowWhite);   // a drift
         }
         var snow = chunks.Next;
         // Snow on the sheds' roofs (their roofs are 1 m wider than the sheds).
         snow.AddBox(new Vector3(-30f, 6.45f, -55f), new Vector3(13.1f, 0.12f, 17.1f), SnowWhite);
         snow.AddBox(new Vector3(28f, 5.45f, -58f), new Vector3(11.1f, 0.12f, 11.1f), SnowWhite);
-        foreach (var (p, s, _) in Scatter(23, 40, 66f, 140f)) Snowman(chunks.Next, p, s);
+        foreach (var (p, s, _) in Scatter(23, 24, 66f, 140f)) Snowman(chunks.Next, p, s);
         chunks.Finish();
         root.SetActive(false);
         return root;
@@ -150,19 +150,19 @@ public static class ThemeScenery
     {
         var root = env.CreateChild(ForestElementsName);
         var conifers = new MeshChunks(root, "Conifers", material);
-        foreach (var (p, s, _) in Scatter(31, 320, 68f, 198f)) Conifer(conifers.Next, p, s);
+        foreach (var (p, s, _) in Scatter(31, 110, 68f, 198f)) Conifer(conifers.Next, p, s);
         conifers.Finish();
         var chunks = new MeshChunks(root, "Broadleaf", material);
-        foreach (var (p, s, rng) in Scatter(32, 160, 66f, 198f))
+        foreach (var (p, s, rng) in Scatter(32, 60, 66f, 198f))
         {
             var broadleaf = chunks.Next;
             float h = (5f + (float)rng.NextDouble() * 3f) * s;
-            broadleaf.AddCylinder(p + new Vector3(0f, h * 0.3f, 0f), 0.3f * s, h * 0.6f, 6, Bark);
+            broadleaf.AddCylinder(p + new Vector3(0f, h * 0.3f, 0f), 0.3f * s, h * 0.6f, 4, Bark, caps: false);
             broadleaf.AddBox(p + new Vector3(0f, h * 0.75f, 0f), new Vector3(3.2f, 2.6f, 3.2f) * s, LeafGreen, Mathx.Euler(0f, (float)rng.NextDouble() * 90f, 0f));
             broadleaf.AddBox(p + new Vector3(0.4f, h * 0.95f, -0.3f), new Vector3(2.2f, 1.8f, 2.2f) * s, LeafGreen, Mathx.Euler(0f, 30f, 0f));
         }
-        foreach (var (p, s, rng) in Scatter(33, 60, 66f, 150f))
-            chunks.Next.AddCylinder(p + new Vector3(0f, 0.3f * s, 0f), 0.3f * s, 2.8f * s, 7, Bark, Mathx.Euler(0f, (float)rng.NextDouble() * 180f, 90f));   // a fallen log
+        foreach (var (p, s, rng) in Scatter(33, 20, 66f, 150f))
+            chunks.Next.AddCylinder(p + new Vector3(0f, 0.3f * s, 0f), 0.3f * s, 2.8f * s, 5, Bark, Mathx.Euler(0f, (float)rng.NextDouble() * 180f, 90f));   // a fallen log
         chunks.Finish();
         root.SetActive(false);
         return root;
@@ -170,29 +170,29 @@ public static class ThemeScenery
 
     static void SnowyPine(MeshBuilder b, Vector3 p, float s)
     {
-        b.AddCylinder(p + new Vector3(0f, 0.6f * s, 0f), 0.25f * s, 1.2f * s, 6, Bark);
-        for (int i = 0; i < 3; i++)
+        b.AddCylinder(p + new Vector3(0f, 0.6f * s, 0f), 0.25f * s, 1.2f * s, 4, Bark, caps: false);
+        for (int i = 0; i < 2; i++)
         {
-            float r = (1.9f - 0.55f * i) * s, y = (1.6f + 1.3f * i) * s;
-            b.AddCylinder(p + new Vector3(0f, y, 0f), r, 1.2f * s, 8, DarkPine);
-            b.AddCylinder(p + new Vector3(0f, y + 0.65f * s, 0f), r * 0.85f, 0.14f * s, 8, SnowWhite);
+            float r = (1.9f - 0.7f * i) * s, y = (1.8f + 1.6f * i) * s;
+            b.AddCylinder(p + new Vector3(0f, y, 0f), r, 1.5f * s, 6, DarkPine);
+            b.AddCylinder(p + new Vector3(0f, y + 0.8f * s, 0f), r * 0.85f, 0.14f * s, 6, SnowWhite);
         }
     }
 
     static void Conifer(MeshBuilder b, Vector3 p, float s)
     {
-        b.AddCylinder(p + new Vector3(0f, 0.8f * s, 0f), 0.28f * s, 1.6f * s, 6, Bark);
-        for (int i = 0; i < 4; i++)
+        b.AddCylinder(p + new Vector3(0f, 0.8f * s, 0f), 0.28f * s, 1.6f * s, 4, Bark, caps: false);
+        for (int i = 0; i < 3; i++)
         {
-            float r = (2.1f - 0.45f * i) * s, y = (2.0f + 1.4f * i) * s;
-            b.AddCylinder(p + new Vector3(0f, y, 0f), r, 1.5f * s, 8, i % 2 == 0 ? PineGreen : DarkPine);
+            float r = (2.1f - 0.6f * i) * s, y = (2.2f + 1.7f * i) * s;
+            b.AddCylinder(p + new Vector3(0f, y, 0f), r, 1.8f * s, 6, i % 2 == 0 ? PineGreen : DarkPine);
         }
     }
 
     static void Snowman(MeshBuilder b, Vector3 p, float s)
     {
-        b.AddCylinder(p + new Vector3(0f, 0.45f * s, 0f), 0.55f * s, 0.9f * s, 10, SnowWhite);
-        b.AddCylinder(p + new Vector3(0f, 1.2f * s, 0f), 0.4f * s, 0.65f * s, 10, SnowWhite);
+        b.AddCylinder(p + new Vector3(0f, 0.45f * s, 0f), 0.55f * s, 0.9f * s, 7, SnowWhite);
+        b.AddCylinder(p + new Vector3(0f, 1.2f * s, 0f), 0.4f * s, 0.65f * s, 7, SnowWhite);
         b.AddBox(p + new Vector3(0f, 1.75f * s, 0f), new Vector3(0.5f, 0.45f, 0.5f) * s, SnowWhite);
         b.AddBox(p + new Vector3(0f, 1.75f * s, 0.32f * s), new Vector3(0.08f, 0.08f, 0.3f) * s, Carrot);
         b.AddBox(p + new Vector3(0f, 2.1f * s, 0f), new Vector3(0.45f, 0.3f, 0.45f) * s, Coal);

@@ -34,7 +34,12 @@ public static class GameplayScene
         // The level's look (snow or forest), what moves by itself, and the tracks on the fields.
         var theme = ThemeScenery.Build(env);
         AmbientScenery.Build(env);
-        new SceneObject("Skidmarks").AddComponent<Skidmarks>();
+        var tracksObject = new SceneObject("Skidmarks");
+        tracksObject.SetActive(false);
+        var tracks = tracksObject.AddComponent<Skidmarks>();
+        tracks.MaxMarks = 600;
+        tracks.MinDistance = 0.4f;
+        tracksObject.SetActive(true);
 
         var settings = RenderSettings.Current;
         settings.Fog = true;

@@ -52,7 +52,7 @@ public static class DriverFigure
         // The steering column leans back towards the driver; the wheel turns about the column's axis (its local Y).
         var column = seat.CreateChild(ColumnName, WheelCentre);
         column.Transform.LocalRotation = Mathx.Euler(ColumnTilt, 0f, 0f);
-        AddMesh(column, "ColumnMesh", new MeshBuilder().AddCylinder(new Vector3(0f, -0.3f, 0f), 0.03f, 0.6f, 6, Steel).Build("Column"), material);
+        AddMesh(column, "ColumnMesh", new MeshBuilder().AddCylinder(new Vector3(0f, -0.3f, 0f), 0.03f, 0.6f, 4, Steel, caps: false).Build("Column"), material);
         var wheel = column.CreateChild(WheelName);
         AddMesh(wheel, "WheelMesh", WheelMesh(), material);
         float a = 60f * Mathx.Deg2Rad;
@@ -139,7 +139,7 @@ public static class DriverFigure
     static Mesh WheelMesh()
     {
         var b = new MeshBuilder();
-        const int segments = 16;
+        const int segments = 10;
         for (int i = 0; i < segments; i++)
         {
             float angle = (i + 0.5f) / segments * MathF.Tau;
@@ -147,7 +147,7 @@ public static class DriverFigure
             float arc = MathF.Tau * RimRadius / segments * 1.1f;
             b.AddBox(at, new Vector3(0.03f, 0.03f, arc), WheelBlack, Mathx.Euler(0f, -angle * Mathx.Rad2Deg, 0f));
         }
-        b.AddCylinder(Vector3.Zero, 0.045f, 0.05f, 8, WheelBlack);
+        b.AddCylinder(Vector3.Zero, 0.045f, 0.05f, 5, WheelBlack);
         foreach (float deg in new[] { 90f, 210f, 330f })
         {
             float r = deg * Mathx.Deg2Rad;
