@@ -58,12 +58,12 @@ public static class CommandLine
         usage: Furrow.Desktop [options]
           --help                 show this text
           --level N              store CurrentLevel = N and open the level scene
+          --level-file FILE      play FILE (an edited levelNN.json) as level NN, or as --level N
           --data-dir DIR         keep preferences in DIR instead of the user's data folder
           --width W --height H   window size in pixels (default 1280 x 720)
           --fullscreen           start in fullscreen
           --seed N               seed for the game's random numbers
           --screenshot FILE      with --frames N: run N frames, save a PNG, exit
-          --level-file FILE      play FILE (an edited levelNN.json) as level NN, or as --level N
           --frames N             stop after N frames (at most 216000)
           --seconds S            stop after S seconds of unscaled time (at most 3600)
           --stats                print frames per second, draw calls and bytes uploaded

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Content;
 using Furrow.Game.Core;
+using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Tests.Flow;
 
@@ -71,5 +72,36 @@ public class FarmEdgeTests : GameplayTest
         Assert.True(harvester.GetComponent<Rigidbody>()!.Velocity.Length() < 3f);
         Assert.Contains(notes, n => n.Contains(FallGuard.NoteText));
         Assert.Equal("playing", RunReport.Capture(Host, Array.Empty<string>()).Outcome);
+    }
+
+    [Fact]
+    public void A_tractor_and_its_towed_machine_below_the_ground_come_back_together_still_hitched()
+    {
+        var gm = Start(15);
+        RunSeconds(0.5f);
+        Tap("BriefingOkButton");
+        var tractor = gm.Player!;
+        var machine = gm.extraVehile!;
+        var towed = machine.GetComponent<IJointAble>()!;
+        RunSeconds(3f);
+        BackOnto(tractor, machine, () => towed.IsHitched && !towed.IsAttaching);
+        RunSeconds(3f);
+        Assert.True(towed.IsHitched);
+        var guard = SceneObject.FindObjectsOfType<FallGuard>().Single();
+        var tractorStood = tractor.Transform.Position;
+        var machineStood = machine.Transform.Position;
+
+        // Both carried past the edge together, as a pair driven off it would be.
+        var away = new Vector3(FarmLayout.GroundSize, 5f, 0f);
+        Teleport(tractor, tractorStood + away, tractor.Transform.Rotation);
+        Teleport(machine, machineStood + away, machine.Transform.Rotation);
+        RunSeconds(3f);
+
+        Assert.True(guard.Resets >= 2, $"{guard.Resets} bodies were put back");
+        Assert.True(Vector3.Distance(tractorStood, tractor.Transform.Position) < 1.5f, $"the tractor is at {tractor.Transform.Position}, it stood at {tractorStood}");
+        Assert.True(Vector3.Distance(machineStood, machine.Transform.Position) < 1.5f, $"the machine is at {machine.Transform.Position}, it stood at {machineStood}");
+        Assert.True(towed.IsHitched, "the machine is still on its hitch");
+        Assert.True(towed.AnchorError < 0.05f, $"hitch open by {towed.AnchorError:0.000} m");
+        Assert.Contains(notes, n => n.Contains(FallGuard.NoteText));
     }
 }
