@@ -6,6 +6,7 @@
 #   scripts/perf-sweep.sh                 # all 20 levels into docs/performance.md
 #   scripts/perf-sweep.sh 1 11            # just these levels, table on stdout
 #
+# FURROW_DESKTOP_DLL=path/to/Furrow.Desktop.dll measures another build (no build step, table on stdout).
 # Needs xvfb-run (apt-get install xvfb). Frame times depend on the machine and on what else runs on
 # it; the triangle and draw-call counts do not.
 set -euo pipefail
@@ -20,7 +21,13 @@ fi
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-dotnet build src/Furrow.Desktop -c Release -v quiet -nologo >/dev/null
+dll=${FURROW_DESKTOP_DLL:-}
+if [ -z "$dll" ]; then
+    dotnet build src/Furrow.Desktop -c Release -v quiet -nologo >/dev/null
+    dll=src/Furrow.Desktop/bin/Release/net10.0/Furrow.Desktop.dll
+else
+    write_doc=0
+fi
 
 # The briefing is confirmed at 1.5 s (frame 90); the run ends 300 frames later.
 cat > "$work/run.txt" <<'EOF'
@@ -28,12 +35,15 @@ cat > "$work/run.txt" <<'EOF'
 6.5 end
 EOF
 
+# One data folder for the sweep, its first-start tutorial used up beforehand, so no level shows it.
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$dll" --level 1 --frames 5 --data-dir "$work/data" >/dev/null 2>&1 || true
+
 rows=""
 for n in "${levels[@]}"; do
     log="$work/level$n.log"
     xvfb-run -a -s "-screen 0 1280x720x24" \
-        dotnet src/Furrow.Desktop/bin/Release/net10.0/Furrow.Desktop.dll \
-        --level "$n" --script "$work/run.txt" --stats --data-dir "$work/data$n" >"$log" 2>&1 || true
+        dotnet "$dll" \
+        --level "$n" --script "$work/run.txt" --stats --data-dir "$work/data" >"$log" 2>&1 || true
     row=$(awk -v level="$n" '
         function median(a, k,   i, j, t) {
             for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }

@@ -7,20 +7,21 @@ using Furrow.Game.Fields;
 namespace Furrow.Bench;
 
 /// <summary>
-/// One brush stamp on a 256 × 256-vertex ground piece: the bucket-grid stamp against visiting every
-/// cached vertex with the same test. Both stamps alternate between two colours so every call really
-/// changes the vertices under the brush and marks them for upload.
+/// One brush stamp on a 64 m ground piece painted as the field ground is, in a 256 × 256-texel paint
+/// mask (four texels a metre): the bucket-grid stamp against visiting every cached sample with the
+/// same test. Both stamps alternate between two colours so every call really changes the texels
+/// under the brush and marks their rectangle for upload.
 /// </summary>
 [MemoryDiagnoser]
 public class FieldPaintBenchmarks
 {
     const int Side = 256;
-    const float Spacing = 0.25f;
-    const float Radius = 1.0f; // a 9 × 9-vertex stamp
+    const float Spacing = 1f / FieldBuilder.PaintTexelsPerMetre;
+    const float Radius = 1.0f; // about 50 texels, within a 9 × 9-texel square
 
     EngineHost host = null!;
     kt_Surface piece = null!;
-    Mesh mesh = null!;
+    Texture2D mask = null!;
     Vector3 point;
     bool flip;
 
@@ -30,16 +31,15 @@ public class FieldPaintBenchmarks
         Log.ConsoleEnabled = false;
         host = new EngineHost();
         var o = new SceneObject("Ground");
-        piece = o.AddComponent<kt_Surface>();
-        mesh = GroundMesh.Grid(Side, Side, Spacing);
-        piece.mesh = mesh;
-        piece.ChangeWholeColor(kt_Surface.Bare);
+        piece = FieldBuilder.MaskedSurfacePiece(o, (Side - 1) * Spacing, (Side - 1) * Spacing, CropArt.GroundMaterial());
+        mask = piece.mask!;
+        if (mask.Width != Side || mask.Height != Side) throw new InvalidOperationException($"the mask is {mask.Width} × {mask.Height}, not {Side} × {Side}");
         point = new Vector3(Side / 2 * Spacing + 0.01f, 0, Side / 2 * Spacing + 0.01f);
 
-        mesh.MarkUploaded();
+        mask.MarkUploaded();
         int changed = piece.ColorModification(point, Radius * Radius, kt_Surface.Ploughed);
-        mesh.TryGetColorDirtyRange(out int first, out int last);
-        Console.WriteLine($"// one stamp changed {changed} vertices; marked for upload: {first}..{last} ({last - first + 1} of {Side * Side})");
+        mask.TryGetDirtyRect(out int x, out int y, out int w, out int h);
+        Console.WriteLine($"// one stamp changed {changed} texels; marked for upload: {w} × {h} texels at {x},{y} ({w * h} of {Side * Side}); the mesh has {piece.mesh!.VertexCount} vertices");
         piece.ChangeWholeColor(kt_Surface.Bare);
     }
 
@@ -54,7 +54,7 @@ public class FieldPaintBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int ScanAllVertices()
+    public int ScanAllSamples()
     {
         flip = !flip;
         var color = flip ? kt_Surface.Ploughed : kt_Surface.Bare;
@@ -67,9 +67,10 @@ public class FieldPaintBenchmarks
         {
             if (!(sqr > Vector3.DistanceSquared(vertices[k], local)) || colors[k] == color) continue;
             colors[k] = color;
-            mesh.SetColor(k, color);
+            mask.SetPixel(k % Side, k / Side, color);
             changed++;
         }
+        if (changed > 0) mask.Apply();
         return changed;
     }
 }

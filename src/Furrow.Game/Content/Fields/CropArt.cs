@@ -77,7 +77,8 @@ public static class CropArt
         return root;
     }
 
-    static readonly Color StubbleStalk = new(0.70f, 0.66f, 0.40f);
+    // Short straw over the grass between it: seen from the cab, a green-gold mix.
+    static readonly Color StubbleStalk = new(0.55f, 0.58f, 0.31f);
 
     /// <summary>
     /// The canopy tops of the merged crop meshes: vertex colour (the crop's tint) times a fine speckle
