@@ -90,6 +90,19 @@ if [ "$write_doc" -eq 1 ]; then
         echo "\`docs/fields.md\`). \`tests/Furrow.Desktop.Tests/FrameBudgetTests.cs\` holds levels 1 and 11 to"
         echo "25,000 triangles and 250 draw calls a frame."
         echo
+        echo "Before these changes (same measurement, quieter machine): the harvest levels 11 and 20 drew"
+        echo "1,053,230 triangles a frame (871,776 of them wheat) at 7.4 and 7.5 fps; every other field level"
+        echo "~181,000 (131,000 of them the big field's painted ground) at 29–48 fps."
+        echo
+        echo "## Before and after"
+        echo
+        echo "| | before | after |"
+        echo "|---|---|---|"
+        echo "| level 1, start | ![](performance/level01-start-before.png) | ![](performance/level01-start-after.png) |"
+        echo "| level 1, ploughing (\`scripts/field/level01-plough.txt\`, 40 s) | ![](performance/level01-ploughing-before.png) | ![](performance/level01-ploughing-after.png) |"
+        echo "| level 11, start | ![](performance/level11-start-before.png) | ![](performance/level11-start-after.png) |"
+        echo "| level 11, harvesting (\`scripts/field/level11-harvest.txt\`, 16 s) | ![](performance/level11-harvesting-before.png) | ![](performance/level11-harvesting-after.png) |"
+        echo
         echo "The simulation alone (no window) is measured by"
         echo "\`dotnet run -c Release --project bench/Furrow.Bench -- --filter '*LevelSimulation*'\`, which prints"
         echo "game seconds per wall second for a driven level 1 and a harvesting level 11."
