@@ -463,7 +463,10 @@ public sealed class Pilot
     {
         int index = StepIndex;
         Func<bool> done = () => Complete || StepIndex != index;
-        string name = step.Field ?? throw new PilotException("the plan names no field");
+        string? levelField = GM.leveldata.CheckPoints[index].Field;
+        if (step.Field is not null && levelField is not null && step.Field != levelField)
+            throw new PilotException($"the plan works {step.Field}, the level's step {levelField}");
+        string name = step.Field ?? levelField ?? throw new PilotException("neither the plan nor the level names the field");
         var (x0, z0, x1, z1) = FieldRect(name);
         bool InField() { var p = Pos; return p.X > x0 && p.X < x1 && p.Y > z0 && p.Y < z1; }
         foreach (var _ in Via(step)) yield return null;

@@ -10,10 +10,11 @@ namespace Furrow.Game.Fields;
 /// </summary>
 internal static class FieldLinks
 {
-    public static void NextCheckPoint()
+    /// <summary>More than half of the field was worked for one kind of work.</summary>
+    public static void FieldWorkDone(string field)
     {
         var game = GameManager.instance;
-        if (game != null) game!.NextCheckPoint();
+        if (game != null) game!.FieldWorkDone(field);
     }
 
     public static void UpdateProgressbar(float fraction)

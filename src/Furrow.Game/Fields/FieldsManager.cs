@@ -100,7 +100,8 @@ public class FieldsManager : Behaviour
 
     void AdvanceLevel(int fieldIndex, FieldStage stage)
     {
-        FieldLinks.NextCheckPoint();
+        var field = ActiveFields[fieldIndex];
+        if (field != null) FieldLinks.FieldWorkDone(field.Name);
         StageCompleted?.Invoke(fieldIndex, stage);
     }
 
@@ -154,9 +155,23 @@ public class FieldsManager : Behaviour
 
     // ---- whole-field preparation (first field only) -----------------------------------------
 
-    public void FullyPloughField() => PaintFirstField(kt_Surface.Ploughed);
+    /// <summary>The first field ploughed: every tile's state and the painted ground. Nothing is counted as work.</summary>
+    public void FullyPloughField()
+    {
+        foreach (var tile in FirstFieldTiles()) tile.isPlough = true;
+        PaintFirstField(kt_Surface.Ploughed);
+    }
 
-    public void FullySeededField() => PaintFirstField(kt_Surface.Seeded);
+    /// <summary>The first field ploughed and sown (no crop shows yet). Nothing is counted as work.</summary>
+    public void FullySeededField()
+    {
+        foreach (var tile in FirstFieldTiles())
+        {
+            tile.isPlough = true;
+            tile.isSeeded = true;
+        }
+        PaintFirstField(kt_Surface.Seeded);
+    }
 
     public void FullyGrownField()
     {
@@ -169,7 +184,11 @@ public class FieldsManager : Behaviour
 
     public void FullyHarvertedField()
     {
-        foreach (var tile in FirstFieldTiles()) tile.Harvested();
+        foreach (var tile in FirstFieldTiles())
+        {
+            tile.Harvested();
+            tile.isHarvested = true;
+        }
         PaintFirstField(kt_Surface.Bare);
     }
 

@@ -104,11 +104,39 @@ public partial class GameManager
     }
 
     /// <summary>A hitch was made: finishes a step that waits for one.</summary>
-    public void OnAttachment()
+    public void OnAttachment() => OnAttachment(null);
+
+    /// <summary>
+    /// <paramref name="machine"/> was hitched: finishes a step that waits for a hitch, when it is the
+    /// machine the step put out (any machine when the step put none out, or none is named).
+    /// </summary>
+    public void OnAttachment(SceneObject? machine)
     {
+        if (machine != null && !IsStepMachine(machine)) return;
         int current = CurrentStepIndex;
         if (current < 0 || !leveldata.CheckPoints[current].isPick) return;
         leveldata.CheckPoints[current].isPick = false;
+        NextCheckPoint();
+    }
+
+    /// <summary>Whether <paramref name="machine"/> is (part of) the machine the current step put out; true when it put none out.</summary>
+    bool IsStepMachine(SceneObject machine)
+    {
+        int current = CurrentStepIndex;
+        if (current < 0 || leveldata.CheckPoints[current].VehicleID == 0 || !Alive(extraVehile)) return true;
+        return machine == extraVehile || machine.Transform.IsChildOf(extraVehile!.Transform) || extraVehile!.Transform.IsChildOf(machine.Transform);
+    }
+
+    /// <summary>
+    /// More than half of <paramref name="field"/> was worked: finishes the current step when it is field
+    /// work on that field. Work on another field, or during a step of another kind, finishes nothing.
+    /// </summary>
+    public void FieldWorkDone(string field)
+    {
+        int current = CurrentStepIndex;
+        if (current < 0) return;
+        var step = leveldata.CheckPoints[current];
+        if (!step.IsFieldWork || step.Field is not null && step.Field != field) return;
         NextCheckPoint();
     }
 

@@ -171,7 +171,7 @@ public sealed class FieldLoopTests : FieldTest
     }, null, growthTime: 5f);
 
     [Fact]
-    public void Fully_ploughed_recolours_every_active_piece_of_the_first_field_only_and_keeps_the_tiles_workable()
+    public void Fully_ploughed_recolours_every_active_piece_of_the_first_field_only_and_marks_its_tiles_ploughed()
     {
         var manager = TwoFields();
         var ground = manager.ActiveFieldsPlanes[0]!;
@@ -187,22 +187,28 @@ public sealed class FieldLoopTests : FieldTest
         Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.mask!.GetPixels(), c => Assert.Equal(kt_Surface.Ploughed, c)));
         Assert.All(hidden.GetComponent<kt_Surface>()!.colors, c => Assert.Equal(kt_Surface.Bare, c));
         Assert.All(manager.ActiveFieldsPlanes[1]!.GetComponentsInChildren<kt_Surface>(), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
-        Assert.All(Tiles(manager), t => Assert.False(t.isPlough));
+        Assert.All(Tiles(manager), t => Assert.True(t.isPlough));
+        Assert.Equal(0, manager.Counted(0, FieldStage.Ploughing));
 
-        int advances = 0;
-        manager.StageCompleted += (_, _) => advances++;
+        // Ploughed already: ploughing counts nothing, sowing counts as on any ploughed ground.
+        var advances = new List<FieldStage>();
+        manager.StageCompleted += (_, stage) => advances.Add(stage);
         foreach (var t in Tiles(manager).Take(50)) t.Ploughing();
-        Assert.Equal(1, advances);
+        Assert.Empty(advances);
+        foreach (var t in Tiles(manager).Take(50)) t.Seeding(MainTile.PlantsName.Wheat);
+        Assert.Equal(new[] { FieldStage.Seeding }, advances);
     }
 
     [Fact]
-    public void Fully_seeded_paints_the_seeded_layer_without_sowing()
+    public void Fully_seeded_paints_the_seeded_layer_and_marks_the_tiles_sown_without_counting_work_or_planting()
     {
         var manager = TwoFields();
         manager.FullySeededField();
         Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Seeded, c)));
-        Assert.All(Tiles(manager), t => Assert.False(t.isSeeded));
+        Assert.All(Tiles(manager), t => Assert.True(t.isSeeded && t.isPlough));
         Assert.Equal(0, manager.Counted(0, FieldStage.Seeding));
+        Host.RunSeconds(3f);
+        Assert.All(Tiles(manager), t => Assert.Null(t.Temp)); // no crop comes up from a preset
     }
 
     [Fact]
@@ -237,7 +243,7 @@ public sealed class FieldLoopTests : FieldTest
     }
 
     [Fact]
-    public void Fully_harvested_puts_stubble_on_at_once_and_bares_the_ground_without_changing_flags()
+    public void Fully_harvested_puts_stubble_on_at_once_bares_the_ground_and_marks_the_tiles_harvested()
     {
         var manager = TwoFields();
         manager.FullyPloughField();
@@ -246,7 +252,7 @@ public sealed class FieldLoopTests : FieldTest
         {
             Assert.True(t.Temp != null);
             Assert.Contains("stubble", t.Temp!.Name);
-            Assert.False(t.isHarvested);
+            Assert.True(t.isHarvested);
         }
         Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
         Assert.All(Tiles(manager, 1), t => Assert.True(t.Temp == null));

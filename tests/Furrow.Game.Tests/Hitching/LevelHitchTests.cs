@@ -144,6 +144,41 @@ public class LevelHitchTests : GameplayTest
         return word == "cultivator" ? !text.Contains("disk cultivator") : true;
     }
 
+    [Theory]
+    [InlineData(19)] // the corn trailer left at the west field, then the seeder
+    [InlineData(13)] // the meat trailer left at the drop station, then the cultivator
+    public void A_hitch_step_is_finished_only_by_the_machine_it_put_out(int level)
+    {
+        var gm = Start(level);
+        RunSeconds(0.5f);
+        Tap("BriefingOkButton");
+        var trailer = gm.extraVehile!;
+        var towed = trailer.GetComponent<IJointAble>()!;
+        RunSeconds(3f);
+        BackOnto(gm.Player!, trailer, () => Hitched(null, towed));
+        RunSeconds(3f);
+        Assert.Equal(2, gm.incr);
+        gm.NextCheckPoint(); // the delivery step done: the next step puts out the machine for the field
+        Assert.Equal(3, gm.incr);
+        var machine = gm.extraVehile!;
+        Assert.NotSame(trailer, machine);
+        var mounted = machine.GetComponent<FixedAttach>()!;
+
+        Tap("DetachingButton");
+        RunSeconds(0.2f);
+        Teleport(gm.Player!, gm.Player!.Transform.Position + gm.Player.Transform.Forward * 12f, gm.Player.Transform.Rotation);
+        RunSeconds(3f);
+        BackOnto(gm.Player!, trailer, () => Hitched(null, towed));
+        RunSeconds(1f);
+        Assert.Equal(3, gm.incr); // the trailer again is not the step's machine
+
+        Tap("DetachingButton");
+        RunSeconds(0.2f);
+        BackOnto(gm.Player!, machine, () => Hitched(mounted, null));
+        RunSeconds(3f);
+        Assert.Equal(4, gm.incr);
+    }
+
     static bool Hitching(FixedAttach? mounted, IJointAble? towed)
         => mounted != null ? mounted.IsAttaching || mounted.IsMounted : towed!.IsAttaching || towed.IsHitched;
 

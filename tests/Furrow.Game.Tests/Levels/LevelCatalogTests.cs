@@ -67,6 +67,26 @@ public class LevelCatalogTests
     }
     """;
 
+    [Theory]
+    [InlineData("\"Field3\"", null)]
+    [InlineData("\"BigField\"", "'BigField' is not a field of the farm (Field1, Field2, Field3)")]
+    [InlineData("3", "a field name")]
+    [InlineData("null", "missing: a field-work step names its field (Field1, Field2, Field3)")]
+    public void A_field_work_step_names_a_field_of_the_farm(string value, string? problem)
+    {
+        string json = Good.Replace("\"isfinishPointActive\": true, \"isPick\": false, \"is_drop\": false, \"VehicleID\": 0, \"Post_Player_pos\": null",
+            $"\"isfinishPointActive\": false, \"isPick\": false, \"is_drop\": false, \"VehicleID\": 0, \"Post_Player_pos\": null, \"Field\": {value}");
+        Assert.NotEqual(Good, json);
+        if (problem is null)
+        {
+            Assert.Equal("Field3", LevelReader.Parse("level07.json", json).CheckPoints[1].Field);
+            return;
+        }
+        var e = Assert.Throws<LevelDataException>(() => LevelReader.Parse("level07.json", json));
+        Assert.Equal("CheckPoints[1].Field", e.Field);
+        Assert.Contains(problem, e.Message);
+    }
+
     [Fact]
     public void A_good_file_gives_every_field_including_explicit_poses()
     {
@@ -155,6 +175,8 @@ public class LevelCatalogTests
     [InlineData("CheckPoints[0].isPick", "true, \"isPick\": false", "given twice")]
     // the level's preset fills a tipping trailer, so the first step must bring one
     [InlineData("CheckPoints[0].VehicleID", "6", "tipping trailer")]
+    // a field-work step names its field, and only a field-work step names one
+    [InlineData("CheckPoints[1].Field", "\"Field1\"", "only a field-work step")]
     public void A_wrong_value_names_the_file_and_the_field(string field, string json, string problem)
     {
         // The value goes into the text as written, so it can also be something JSON objects cannot

@@ -36,6 +36,27 @@ public class LevelContentTests : GameplayTest
         return found;
     }
 
+    /// <summary>What a briefing calls each field of the farm.</summary>
+    static readonly Dictionary<string, string> FieldWords = new()
+    {
+        ["Field1"] = "big field", ["Field2"] = "west field", ["Field3"] = "north-east field",
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_field_work_steps_field_is_the_one_its_briefing_names(int level)
+    {
+        var file = LevelCatalog.Load(level);
+        string briefing = file.LevelDiscription;
+        foreach (var step in file.CheckPoints.Where(s => s.IsFieldWork))
+        {
+            Assert.True(step.Field is not null, $"level {level}: a field-work step names no field");
+            Assert.Contains(FieldWords[step.Field!], briefing);
+            foreach (var (other, words) in FieldWords)
+                if (other != step.Field) Assert.DoesNotContain(words, briefing);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void Every_pose_of_a_level_is_on_open_dry_ground_of_the_farm(int level)

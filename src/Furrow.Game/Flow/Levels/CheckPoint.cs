@@ -20,4 +20,17 @@ public struct CheckPoint
 
     /// <summary>Where the player's vehicle is moved after a hitch made during this step, or null.</summary>
     public LevelPose? Post_Player_pos;
+
+    /// <summary>The field a field-work step is done on ("Field1".."Field3"); null for other steps.</summary>
+    public string? Field;
+
+    /// <summary>Field work: no marker to reach, nothing to hitch or drop; done by working more than half of <see cref="Field"/>.</summary>
+    public readonly bool IsFieldWork => !isfinishPointActive && !isPick && !is_drop;
+}
+
+/// <summary>The fields of the farm, by the names the level files use.</summary>
+public static class FarmFields
+{
+    /// <summary>The big field east of the road, the west field north of the pond, the small north-east field.</summary>
+    public static readonly string[] Names = { "Field1", "Field2", "Field3" };
 }

@@ -14,7 +14,7 @@ public static class LevelReader
         { "levelTime", "startPostion", "CheckPoints", "LevelDiscription", "Player", "CountRequire", "level_waypoints", "current_waypoint", "EnvirementName" };
 
     static readonly string[] stepFields =
-        { "Point", "isfinishPointActive", "isPick", "is_drop", "VehicleID", "Post_Player_pos" };
+        { "Point", "isfinishPointActive", "isPick", "is_drop", "VehicleID", "Post_Player_pos", "Field" };
 
     /// <summary>The longest a level may last, in seconds (an hour).</summary>
     public const int MaxLevelTime = 3600;
@@ -103,9 +103,28 @@ public static class LevelReader
                 };
                 var post = Required(s, p, "Post_Player_pos");
                 step.Post_Player_pos = post.ValueKind == JsonValueKind.Null ? null : Pose(post, p + ".Post_Player_pos");
+                step.Field = StepField(s, p, step.IsFieldWork);
                 steps[i++] = step;
             }
             return steps;
+        }
+
+        /// <summary>A field-work step names the farm field it is done on; other steps name none.</summary>
+        string? StepField(JsonElement s, string path, bool fieldWork)
+        {
+            string field = Join(path, "Field");
+            bool given = s.TryGetProperty("Field", out var v) && v.ValueKind != JsonValueKind.Null;
+            if (!fieldWork)
+            {
+                if (given) throw Fail(field, "only a field-work step (no marker, no hitch, no drop) names a field; give null or leave it out");
+                return null;
+            }
+            if (!given) throw Fail(field, $"missing: a field-work step names its field ({string.Join(", ", FarmFields.Names)})");
+            if (v.ValueKind != JsonValueKind.String) throw WrongType(field, "a field name", v);
+            string name = v.GetString()!;
+            if (Array.IndexOf(FarmFields.Names, name) < 0)
+                throw Fail(field, $"'{name}' is not a field of the farm ({string.Join(", ", FarmFields.Names)})");
+            return name;
         }
 
         List<string> Waypoints(JsonElement e, string path)

@@ -118,7 +118,7 @@ public class FixedAttach : Behaviour
         m_attaching = false;
 
         HitchLevel.HooksChanged();
-        HitchLevel.Attached();
+        HitchLevel.Attached(SceneObject);
 
         if (first)
         {

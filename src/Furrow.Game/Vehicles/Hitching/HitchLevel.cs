@@ -80,10 +80,11 @@ public static class HitchLevel
         gm.checktaskStatus();
     }
 
-    public static void Attached()
+    /// <summary>The machine was hitched: the game manager checks it against the goal step.</summary>
+    public static void Attached(SceneObject machine)
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.OnAttachment();
+        if (gm != null) gm.OnAttachment(machine);
     }
 
     public static void MountedDetached()

@@ -171,7 +171,7 @@ public class IJointAble : kt_Trailler
         m_attaching = false;
 
         HitchLevel.HooksChanged();
-        HitchLevel.Attached();
+        HitchLevel.Attached(SceneObject);
 
         if (first)
         {
