@@ -37,6 +37,10 @@ public sealed class DesktopOptions
     public bool Autopilot;
     public bool AutoDrive;
     public bool PilotTrace;
+    /// <summary>--adverts on/off; null: adverts only in an interactive window (no script, screenshot or frame limit).</summary>
+    public bool? Adverts;
+    /// <summary>--remote-config: the configuration's address ("off" forgets the stored one).</summary>
+    public string? RemoteConfig;
 
     /// <summary>Scene to open when no level is given; null picks the game's first scene.</summary>
     internal string? StartScene;
@@ -75,6 +79,11 @@ public static class CommandLine
           --autopilot            with --level N: the autopilot plays the level through the on-screen buttons
           --auto-drive           with --autopilot: harvests are left to the harvester's auto-drive (AUTO)
           --pilot-trace          with --autopilot: print what it does and where it is, every two seconds
+          --adverts on|off       the game's own adverts (default: on only in an interactive window
+                                 without --script, --screenshot, --frames, --seconds,
+                                 --autopilot or --headless)
+          --remote-config URL    fetch the configuration from URL (http or https) and keep using it;
+                                 --remote-config off forgets it
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -132,6 +141,20 @@ public static class CommandLine
                 case "--auto-drive": o.AutoDrive = true; break;
                 case "--pilot-trace": o.PilotTrace = true; break;
                 case "--level-file": o.LevelFile = Value(); break;
+                case "--adverts":
+                {
+                    string v = Value();
+                    o.Adverts = v switch { "on" => true, "off" => false, _ => throw new UsageException($"--adverts needs on or off, not '{v}'") };
+                    break;
+                }
+                case "--remote-config":
+                {
+                    string v = Value();
+                    if (v != "off" && Furrow.Game.Services.RemoteConfig.CheckAddress(v, out var problem) is null)
+                        throw new UsageException($"--remote-config needs an http or https address or off: {problem}");
+                    o.RemoteConfig = v;
+                    break;
+                }
                 default: throw new UsageException(a.StartsWith('-') ? $"unknown option {RunScript.Printable(a)}" : $"unexpected argument '{RunScript.Printable(a)}'");
             }
         }

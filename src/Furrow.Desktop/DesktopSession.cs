@@ -93,7 +93,28 @@ public sealed class DesktopSession : IDisposable
             ? Path.Combine(Path.GetDirectoryName(location)!, Furrow.Game.Services.NimbusHandler.EventLogFileName)
             : null;
         Furrow.Game.Flow.SettingsPanel.BindingLines = BindingHelp.Lines();
+        ApplyServices(location);
     }
+
+    /// <summary>
+    /// The desktop's opener, fetcher and reachability; the game's own adverts only in an interactive
+    /// window (a script, a screenshot, a frame or time limit, the autopilot or --headless means a run nobody watches)
+    /// unless --adverts says otherwise; the configuration's folder and address.
+    /// </summary>
+    void ApplyServices(string location)
+    {
+        Furrow.Game.Services.Platform.Reset();
+        Furrow.Game.Services.Platform.Opener = new XdgUrlOpener();
+        Furrow.Game.Services.Platform.Reachability = new SystemReachability();
+        Furrow.Game.Services.Platform.Fetcher = fetcher;
+        bool watched = !options.Headless && options.ScriptPath is null && options.Screenshot is null && options.Frames is null && options.Seconds is null && !options.Autopilot;
+        Furrow.Game.Services.Platform.AdvertsEnabled = options.Adverts ?? watched;
+        Furrow.Game.Services.RemoteConfig.DataFolder = Path.IsPathRooted(location) ? Path.GetDirectoryName(location) : null;
+        if (options.RemoteConfig == "off") Host.Prefs.DeleteKey(Furrow.Game.Services.RemoteConfig.UrlKey);
+        else if (options.RemoteConfig is string url) Host.Prefs.SetString(Furrow.Game.Services.RemoteConfig.UrlKey, url);
+    }
+
+    readonly Furrow.Game.Services.HttpFetcher fetcher = new();
 
     /// <summary>Runs the script's due actions and one frame of <paramref name="dt"/> seconds; false once the run is over.</summary>
     public bool Step(float dt)
@@ -204,7 +225,10 @@ public sealed class DesktopSession : IDisposable
     {
         Log.Written -= onLog;
         Furrow.Game.Services.NimbusHandler.EventLogPath = null;
+        Furrow.Game.Services.Platform.Reset();
+        Furrow.Game.Services.RemoteConfig.DataFolder = null;
         Host.Dispose();
+        fetcher.Dispose();
     }
 }
 

@@ -16,6 +16,8 @@ public abstract class EngineTest : IDisposable
         Log.ConsoleEnabled = false;
         Log.Clear();
         EngineHost.Current?.Dispose();
+        Furrow.Game.Services.Platform.Reset();
+        Furrow.Game.Services.RemoteConfig.DataFolder = null;
         Host = new EngineHost(store);
     }
 

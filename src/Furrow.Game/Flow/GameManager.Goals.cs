@@ -416,16 +416,17 @@ public partial class GameManager
     {
         SetActivePanel(false, false, false, false, false, false, false);
         var ads = AdsController.Instance;
-        if (AdsController.AdAvailability() && ads.Switches.Interstitial_Campaign)
+        if (ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial_Campaign))
         {
             ads.ShowAdLoading();
             yield return Wait.RealSeconds(AdvertLeadSeconds);
             ads.ShowInterstitialCampaign();
         }
-        else if (ads.Switches.CP_Interstitial)
+        else
         {
-            ads.ShowCPInterstitial();
-            while (ads != null && ads._CPInterstitalAd) yield return null;
+            bool closed = false;
+            ads.ShowCPInterstitial(() => closed = true);
+            while (!closed && ads != null) yield return null;
         }
         showLoading();
         yield return Wait.RealSeconds(0.5f);
@@ -437,7 +438,11 @@ public partial class GameManager
 
     // ---- services --------------------------------------------------------------------------
 
-    static bool InterstitialAllowed() => AdsController.AdAvailability() && AdsController.InterstitialSwitch;
+    static bool InterstitialAllowed()
+    {
+        var ads = AdsController.Instance;
+        return ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial);
+    }
 
     partial void InterstitialReady(ref bool available) => available = InterstitialAllowed();
 

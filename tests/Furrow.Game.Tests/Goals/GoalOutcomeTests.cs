@@ -186,25 +186,32 @@ public class GoalOutcomeTests : GoalTest
     }
 
     [Fact]
-    public void With_adverts_available_the_complete_panel_follows_an_interstitial_after_the_loading_overlay()
+    public void With_adverts_available_the_complete_panel_follows_an_interstitial_that_closes_by_its_button()
     {
-        var ads = AdsController.Instance;
-        ads.Available = true;
+        var ads = Adverts.AdvertTests.AdvertsOn(Host);
         var gm = StartWith(3, OneHitch);
         gm.OnAttachment();
         RunSeconds(GameManager.CelebrationSeconds + 0.1f);
         Assert.True(ads.LoadingShown);
         Assert.False(Shown(gm.levelCompletePanel));
-        Assert.Empty(ads.Shown);
+        Assert.DoesNotContain("InterstitialGP", ads.Shown);
         RunSeconds(2.1f); // real time goes on at time scale 0
-        Assert.Equal(new[] { "Interstitial" }, ads.Shown);
+        Assert.Contains("InterstitialGP", ads.Shown);
         Assert.True(Shown(gm.levelCompletePanel));
+        Assert.True(AdsController.isAnyAdShowing);
+        // The close button waits for its countdown, then takes the press; NEXT is reachable again.
+        Assert.True(Ui.FindInteractable("InterstitialCloseButton") is { Interactable: false });
+        RunSeconds(AdsUi.InterstitialSeconds + 0.1f);
+        Tap("InterstitialCloseButton");
+        Assert.False(AdsController.isAnyAdShowing);
+        Assert.False(ads.Panels!.Interstitial!.SceneObject.ActiveSelf);
+        Tap("NextButton");
     }
 
     [Fact]
     public void Without_adverts_the_desktop_shows_the_complete_panel_at_once()
     {
-        Assert.False(AdsController.AdAvailability());
+        Assert.False(AdsController.Instance.AdAvailability());
         var gm = StartWith(3, OneHitch);
         gm.OnAttachment();
         RunPastCompletion();
@@ -274,16 +281,20 @@ public class GoalOutcomeTests : GoalTest
     }
 
     [Fact]
-    public void A_self_promotion_interstitial_holds_the_scene_change_until_it_closes()
+    public void A_self_promotion_interstitial_holds_the_scene_change_until_its_close_button()
     {
-        var ads = AdsController.Instance;
-        ads.Switches.CP_Interstitial = true;
-        ads.CPInterstitialSeconds = 1f;
+        // Offline: no network advert, so leaving the level falls back to the self-promotion one.
+        var ads = Adverts.AdvertTests.AdvertsOn(Host, reachable: false);
         var gm = StartWith(3, OneHitch);
         gm.OnClickHome();
         RunSeconds(1.2f);
         Assert.Equal("Gameplay", Host.Scenes.ActiveSceneName);
         Assert.Equal(new[] { "CPInterstitial" }, ads.Shown);
+        Assert.Equal(0f, Time.TimeScale);
+        RunSeconds(3f);
+        Assert.Equal("Gameplay", Host.Scenes.ActiveSceneName);
+        Tap("CPInterstitialCloseButton");
+        Assert.Equal(1f, Time.TimeScale);
         RunSeconds(0.8f);
         Assert.Equal("Menu", Host.Scenes.ActiveSceneName);
     }

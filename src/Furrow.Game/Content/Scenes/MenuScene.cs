@@ -43,6 +43,7 @@ public static class MenuScene
 
         // The sound owner lives across scenes; the menu's music starts with it.
         _ = AudioController.instance;
+        Services.AdsController.StartWhenAllowed();
     }
 }
 

@@ -17,6 +17,7 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         Time.TimeScale = 1f;
+        Services.AdsController.StartWhenAllowed();
         var canvas = UiKit.Canvas("SplashCanvas");
         var root = canvas.SceneObject;
         UiKit.FullPanel(root, "SplashBackground", new Color(0.13f, 0.2f, 0.1f, 1f));

@@ -48,6 +48,7 @@ public sealed class MenuManager : Behaviour
     {
         Time.TimeScale = 1f;
         FirstStart.MainMenu();
+        AdsController.Existing?.IsUpdateVersionAvailable();
         if (Prefs.GetInt(PrefsKeys.IsLevelSelection) == 1)
         {
             ShowLevelSelection();
@@ -107,6 +108,7 @@ public sealed class MenuManager : Behaviour
     public void OnclickPlay()
     {
         PrivacyPolicy.SendBoth("Playbutton");
+        AdsController.Existing?.ShowInterstitialCampaignWithLoading();
         ShowLevelSelection();
         Click();
     }
@@ -164,11 +166,11 @@ public sealed class MenuManager : Behaviour
         PrivacyPolicy.SendBoth("SelectedLevel" + level);
         Click();
         var ads = AdsController.Instance;
-        if (AdsController.AdAvailability() && AdsController.InterstitialSwitch)
+        if (ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial))
         {
             ads.ShowAdLoading();
             yield return Wait.RealSeconds(AdvertLeadSeconds);
-            ads.ShowInterstitialGP();
+            ads.ShowInterstitial();
         }
         PanelActivity(false, false, false, false, true, false);
         Update();

@@ -20,6 +20,7 @@ public sealed class PrivacyPolicy : Behaviour
         SendBoth("PrivacyAccepted");
         if (privacyPannel != null) privacyPannel.SetActive(false);
         FirstStart.AcceptPrivacy();
+        AdsController.StartWhenAllowed();
         AudioController.instance.PlayOnButtonClick();
     }
 

@@ -75,11 +75,11 @@ public sealed class SplashScreen : Behaviour
         SceneManager.LoadScene(_SceneName);
     }
 
-    /// <summary>Adverts are asked for only when the advertising controller already exists and may show them.</summary>
+    /// <summary>Adverts are asked for only when the advertising controller already exists; its gates decide the rest.</summary>
     static void RequestAdvert(Action<AdsController> request)
     {
         var ads = SceneObject.FindObjectOfType<AdsController>(includeInactive: true);
-        if (ads != null && ads.Available) request(ads);
+        if (ads != null) request(ads);
     }
 
     static void Show(SceneObject? panel, bool visible)
