@@ -38,8 +38,8 @@ public static class PromoPictures
                 var texture = new Texture2D(2, 2, "Promo " + name);
                 texture.LoadImage(memory.ToArray());
                 // The middle of the view, where the machine is; the on-screen controls stay outside.
-                float w = MathF.Min(texture.Width, 720f), h = MathF.Min(texture.Height, 360f);
-                sprite = new Sprite(texture, new Rect((texture.Width - w) / 2f, (texture.Height - h) * 0.47f, w, h), new System.Numerics.Vector2(0.5f, 0.5f), name: name);
+                float w = MathF.Min(texture.Width, 560f), h = MathF.Min(texture.Height, 300f);
+                sprite = new Sprite(texture, new Rect((texture.Width - w) / 2f, (texture.Height - h) * 0.36f, w, h), new System.Numerics.Vector2(0.5f, 0.5f), name: name);
             }
             else Log.Warning("No promotion picture named " + name);
             cache[name] = sprite;

@@ -140,7 +140,7 @@ public static class AdsUi
         ad.Counter = UiKit.Text(card, name + "Counter", "", 28f, UiKit.TopRight, new Vector2(-20, 12), new Vector2(60, 40), color: Gold);
         var close = UiKit.Button(card, closeName, "CLOSE", UiKit.BottomCenter, new Vector2(0, -20), new Vector2(320, 60), ad.OnClickClose);
         ad.CloseButton = close;
-        ad.CloseCaption = close.GetComponentInChildren<Label>();
+        ad.CloseCaption = close.GetComponentInChildren<Label>(includeInactive: true);
         if (rewarded) ad.Tips = Tips;
         return ad;
     }
