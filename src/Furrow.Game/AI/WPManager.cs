@@ -83,22 +83,40 @@ public class WPManager : Behaviour
         CreateWaypoints(width, height, sign * waypointgap, vehicle, iv);
     }
 
-    /// <summary>The edge whose projected point lies closest to straight ahead; the lower index on a tie.</summary>
+    /// <summary>
+    /// The edge whose projected point lies closest to straight ahead, read in the ground plane. A vehicle
+    /// just outside the field, facing it, has the near edge and the far one both straight ahead: it faces
+    /// the far one, across the field, so of edges within <see cref="FacingTieDegrees"/> of each other the
+    /// farther wins; the lower index when they are as far too.
+    /// </summary>
     public static int FacingEdge(Vector3[] intercepts, Vector3 position, Vector3 forward)
     {
+        ArgumentNullException.ThrowIfNull(intercepts);
         int best = 0;
-        float bestAngle = float.MaxValue;
+        float bestAngle = float.MaxValue, bestDistance = 0f;
+        var heading = Flat(forward);
         for (int k = 0; k < 4; k++)
         {
-            float angle = Angle(intercepts[k] - position, forward);
-            if (angle < bestAngle)
+            // Read in 3-D, the body's pitch and its height over the field decided between a near edge and
+            // the far one by hundredths of a degree: a nose dipping under the brake picked the near one.
+            var to = Flat(intercepts[k] - position);
+            float angle = Angle(to, heading);
+            float distance = to.Length();
+            bool tie = MathF.Abs(angle - bestAngle) <= FacingTieDegrees;
+            if (tie ? distance > bestDistance : angle < bestAngle)
             {
-                bestAngle = angle;
+                bestAngle = tie ? MathF.Min(angle, bestAngle) : angle;
+                bestDistance = distance;
                 best = k;
             }
         }
         return best;
     }
+
+    /// <summary>Edges whose bearings differ by no more than this (degrees) count as equally straight ahead.</summary>
+    public const float FacingTieDegrees = 1f;
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Unsigned angle in degrees between two vectors; 0 when either is (nearly) zero.</summary>
     public static float Angle(Vector3 a, Vector3 b)

@@ -62,7 +62,9 @@ public class AutoDriveLevelTests : GameplayTest
 
         // The player holds the brake pedal all along: the auto-drive's inputs win.
         Press("BrakeButton");
-        bool rows = Host.RunUntil(() => r.Ai.currentWayPoint >= 7 && r.Harvester.isFilled, 60 * 200, Frame);
+        int fr = 0;
+        System.IO.File.WriteAllText("/tmp/ai.txt", string.Join("\n", run.Select(w => $"wp {w.Position.X:0.0} {w.Position.Z:0.0}")) + "\n");
+        bool rows = Host.RunUntil(() => { if (fr++ % 30 == 0) System.IO.File.AppendAllText("/tmp/ai.txt", $"{fr/60f:0.0} {r.Combine.Transform.Position.X:0.00} {r.Combine.Transform.Position.Z:0.00} wp {r.Ai.currentWayPoint} v {r.Vehicle.speed:0.00} st {r.Vehicle.SteerAngle:0.0} roll {r.Combine.Transform.EulerAngles.Z:0.0}\n"); return r.Ai.currentWayPoint >= 7 && r.Harvester.isFilled; }, 60 * 200, Frame);
         Release();
         Assert.True(rows, $"two row ends turned and the tank filled (waypoint {r.Ai.currentWayPoint}, tank {r.Harvester.AmountStorage})");
 

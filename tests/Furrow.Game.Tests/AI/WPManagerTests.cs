@@ -8,7 +8,7 @@ namespace Furrow.Game.Tests.AI;
 [Collection("Engine")]
 public class WPManagerTests : EngineTest
 {
-    public sealed record Case(string Name, Vector3 FieldAt, float FieldScale, float FieldYaw, Vector3? Volume, Vector3 VehicleAt, float VehicleYaw, int Gap, float[] Expected)
+    public sealed record Case(string Name, Vector3 FieldAt, float FieldScale, float FieldYaw, Vector3? Volume, Vector3 VehicleAt, float VehicleYaw, int Gap, float[] Expected, float Pitch = 0f)
     {
         public override string ToString() => Name;
     }
@@ -25,10 +25,15 @@ public class WPManagerTests : EngineTest
         new("the field's rotation is ignored", Vector3.Zero, 4f, 30f, null, new(-15, 0, -10), 0f, 4, P(
             -15, -10, -15, 20, -11, 20, -11, -20, -7, -20, -7, 20, -3, 20, -3, -20,
             1, -20, 1, 20, 5, 20, 5, -20, 9, -20, 9, 20, 13, 20, 13, -20, 17, -20, 17, 20)),
-        // Outside the lower edge facing +z the near edge wins the tie, and the crossings still head into the field.
-        new("outside the lower edge facing +z", Vector3.Zero, 4f, 0f, null, new(-15, 0, -25), 0f, 4, P(
-            -15, -25, -15, -20, -11, -20, -11, 20, -7, 20, -7, -20, -3, -20, -3, 20,
-            1, 20, 1, -20, 5, -20, 5, 20, 9, 20, 9, -20, 13, -20, 13, 20, 17, 20, 17, -20)),
+        // Outside the lower edge facing +z both lower and upper edges lie straight ahead: it faces the far
+        // one across the field, as a combine driven in from the lane does.
+        new("outside the lower edge facing +z: the far edge", Vector3.Zero, 4f, 0f, null, new(-15, 0, -25), 0f, 4, P(
+            -15, -25, -15, 20, -11, 20, -11, -20, -7, -20, -7, 20, -3, 20, -3, -20,
+            1, -20, 1, 20, 5, 20, 5, -20, 9, -20, 9, 20, 13, 20, 13, -20, 17, -20, 17, 20)),
+        // A nose pitched down towards the near edge does not change the edge it faces.
+        new("outside the lower edge, pitched nose down", Vector3.Zero, 4f, 0f, null, new(-15, 0.5f, -25), 0f, 4, P(
+            -15, -25, -15, 20, -11, 20, -11, -20, -7, -20, -7, 20, -3, 20, -3, -20,
+            1, -20, 1, 20, 5, 20, 5, -20, 9, -20, 9, 20, 13, 20, 13, -20, 17, -20, 17, 20), Pitch: 10f),
         new("outside the upper edge facing -z: the far edge", Vector3.Zero, 4f, 0f, null, new(-15, 0, 25), 180f, 4, P(
             -15, 25, -15, -20, -11, -20, -11, 20, -7, 20, -7, -20, -3, -20, -3, 20,
             1, 20, 1, -20, 5, -20, 5, 20, 9, 20, 9, -20, 13, -20, 13, 20, 17, 20, 17, -20)),
@@ -64,7 +69,7 @@ public class WPManagerTests : EngineTest
             box.Center = size / 2;
         }
         var vehicle = new SceneObject("Harvester(Clone)");
-        vehicle.Transform.SetPositionAndRotation(c.VehicleAt, Mathx.Euler(0f, c.VehicleYaw, 0f));
+        vehicle.Transform.SetPositionAndRotation(c.VehicleAt, Mathx.Euler(c.Pitch, c.VehicleYaw, 0f));
         return (manager, field.Transform, vehicle.Transform);
     }
 

@@ -79,7 +79,9 @@ public class HarvestLevelTests : GameplayTest
         // The bar rose with every cut tile to 511/1,023; the 512th cut tile (more than half of the
         // 1,023 others) advanced the level past its harvesting step, once.
         Assert.Equal(512, cutAtCompletion);
-        Assert.Equal(511 / 1023f, bar.Max(), 3);
+        // (The bar is read once a frame, and the cutter can take two tiles in one frame: the last reading
+        // before the level moved on may be the 510th.)
+        Assert.InRange(bar.Max(), 510 / 1023f - 1e-4f, 511 / 1023f + 1e-4f);
         Assert.True(bar.Zip(bar.Skip(1)).All(pair => pair.Second >= pair.First), "the bar only rose on the way");
         Assert.True(gm.incr > stepAtStart || gm.isLevelComplete, "the level went past the harvesting step");
         v.throttleInput = 0f;

@@ -29,6 +29,19 @@ public static class SteeringGeometry
         return MathF.Atan(wheelbase * tan / denominator) * 180f / MathF.PI;
     }
 
+    /// <summary>
+    /// The angle (degrees) of one steered wheel for a turn of <paramref name="steerAngle"/> (the centre-line
+    /// angle, positive right). <paramref name="steerFactor"/> is 1 for a front-steered wheel and -1 for a
+    /// rear-steered one. The wheel on the inside of the turn turns further, whichever axle steers: a
+    /// rear-steered wheel takes the mirror of the angle a front wheel on its side would take, so its
+    /// inner wheel (on the side the vehicle turns to) still turns the most.
+    /// </summary>
+    public static float WheelAngle(float steerAngle, float steerFactor, float wheelbase, float track, float side)
+    {
+        float magnitude = MathF.Abs(steerFactor);
+        return MathF.Sign(steerFactor) * AckermannAngle(steerAngle * magnitude, wheelbase, track, side);
+    }
+
     /// <summary>Turning radius (m) of the centre line for a virtual centre-wheel angle (degrees); infinite when straight.</summary>
     public static float TurnRadius(float steerAngle, float wheelbase)
         => steerAngle == 0f ? float.PositiveInfinity : wheelbase / MathF.Tan(MathF.Abs(steerAngle) * MathF.PI / 180f);

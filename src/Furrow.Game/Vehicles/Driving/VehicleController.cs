@@ -274,7 +274,7 @@ public class VehicleController : Behaviour, IVehicleInput
             c.BrakeTorque = wheelBrake;
             c.rollingResistanceTorque = rollingResistance * c.SuspensionForce * c.WheelRadius;
             if (w.steerFactor != 0f)
-                c.SteerAngle = SteeringGeometry.AckermannAngle(m_steerAngle * w.steerFactor, m_wheelbase, m_track, i < m_side.Length ? m_side[i] : 1f);
+                c.SteerAngle = SteeringGeometry.WheelAngle(m_steerAngle, w.steerFactor, m_wheelbase, m_track, i < m_side.Length ? m_side[i] : 1f);
             c.Step(dt);
             if (w.visual != null) w.visual!.SetLocalPositionAndRotation(c.Transform.LocalPosition, c.Transform.LocalRotation);
             totalLoad += c.SuspensionForce;

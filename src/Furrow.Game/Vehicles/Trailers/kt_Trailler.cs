@@ -82,6 +82,10 @@ public class kt_Trailler : Behaviour
             if (wheel!.wheelTransform != null)
                 wheel.wheelTransform.SetLocalPositionAndRotation(collider!.Transform.LocalPosition, collider.Transform.LocalRotation);
             collider!.MotorTorque = motor;
+            // The drive helps the tow along and no more: the wheels never turn faster than the tow goes,
+            // so a trailer can pull itself up to the tow's speed but never push the rig beyond it (the
+            // drive grows with speed, and unbounded it fed on itself: a reversing rig ran away).
+            collider.DriveSpeedLimit = towSpeed;
             if (braking)
             {
                 collider.BrakeTorque = maxBrakeTorque;

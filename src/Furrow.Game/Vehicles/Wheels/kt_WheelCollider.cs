@@ -81,6 +81,18 @@ public class kt_WheelCollider : Behaviour
     public float BrakeTorque { get => m_wheelBrakeTorque; set => m_wheelBrakeTorque = value; }
     public float SteerAngle { get => m_wheelSteerAngle; set => m_wheelSteerAngle = value; }
 
+    [NonSerialized] float m_driveSpeedLimit = float.PositiveInfinity;
+
+    /// <summary>
+    /// Fastest rim speed (m/s) the motor torque spins the wheel up to, in the torque's direction; no
+    /// limit unless an owner sets one. A spin already past it (the tyre turned it) is brought back to it.
+    /// </summary>
+    public float DriveSpeedLimit
+    {
+        get => m_driveSpeedLimit;
+        set => m_driveSpeedLimit = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value);
+    }
+
     public float Mass
     {
         get => m_wheelMass;
@@ -194,7 +206,14 @@ public class kt_WheelCollider : Behaviour
     {
         if (m_isGrounded && m_wheelMotorTorque == 0f)
             m_wheelAngularVelocity += dt * Sign(m_forwardSlip) * m_forwardFriction.Evaluate(m_forwardSlip) / (-2f * MathF.PI * m_wheelRadius) / m_wheelMass;
-        m_wheelAngularVelocity += m_wheelMotorTorque / m_wheelRadius / m_wheelMass * dt;
+        if (m_wheelMotorTorque != 0f)
+        {
+            m_wheelAngularVelocity += m_wheelMotorTorque / m_wheelRadius / m_wheelMass * dt;
+            // The motor spins the rim up to the drive's speed limit in its own direction, no further.
+            float limit = m_driveSpeedLimit / MathF.Max(m_wheelRadius, 0.01f) * Mathx.Rad2Deg;
+            if (m_wheelMotorTorque > 0f && m_wheelAngularVelocity > limit) m_wheelAngularVelocity = MathF.Max(limit, 0f);
+            else if (m_wheelMotorTorque < 0f && m_wheelAngularVelocity < -limit) m_wheelAngularVelocity = MathF.Min(-limit, 0f);
+        }
         float brake = m_wheelBrakeTorque * m_wheelRadius / m_wheelMass * dt;
         m_wheelAngularVelocity -= Sign(m_wheelAngularVelocity) * MathF.Min(MathF.Abs(m_wheelAngularVelocity), brake);
     }
@@ -215,12 +234,42 @@ public class kt_WheelCollider : Behaviour
         var forward = mount.Forward;
         var right = mount.Right;
         var up = mount.Up;
-        m_totalForce = forward * (Sign(m_forwardSlip) * m_forwardFriction.Evaluate(m_forwardSlip));
-        m_totalForce -= right * (Sign(m_sidewaysSlip) * m_sidewaysFriction.Evaluate(m_sidewaysSlip));
+        float fx = Sign(m_forwardSlip) * m_forwardFriction.Evaluate(m_forwardSlip);
+        float fy = Sign(m_sidewaysSlip) * m_sidewaysFriction.Evaluate(m_sidewaysSlip);
+        CombinedGrip(ref fx, ref fy, GripLimit(m_forwardFriction), GripLimit(m_sidewaysFriction));
+        m_totalForce = forward * fx - right * fy;
         m_suspensionForce = m_suspensionSpring.Spring * (m_suspensionCompression - m_suspensionDistance * m_suspensionSpring.TargetPosition)
                           + m_suspensionSpring.Damper * (m_suspensionCompression - m_suspensionCompressionPrev) / dt;
         m_totalForce += up * m_suspensionForce;
-        if (m_rigidbody != null) m_rigidbody.AddForceAtPosition(m_totalForce, Transform.Position);
+        if (m_rigidbody != null) m_rigidbody.AddForceAtPosition(m_totalForce, ContactPoint);
+    }
+
+    /// <summary>
+    /// Where the tyre meets the ground: the bottom of the wheel below its centre. The tyre's grip acts
+    /// here, a wheel radius below the axle, so cornering leans the body out of the turn as it does on a
+    /// real vehicle (pushed at the axle, about level with the centre of mass, it barely leaned at all).
+    /// </summary>
+    public Vector3 ContactPoint => Transform.Position - m_dummyWheel.Up * m_wheelRadius;
+
+    /// <summary>Most a friction curve gives (N): the larger of its peak and its slide value, times its stiffness.</summary>
+    static float GripLimit(WheelFrictionCurveSource curve)
+        => MathF.Max(curve.ExtremumValue, curve.AsymptoteValue) * curve.Stiffness;
+
+    /// <summary>
+    /// The friction ellipse: a tyre has one grip to share between pulling (or braking) and cornering. When
+    /// the forward force <paramref name="fx"/> and the side force <paramref name="fy"/>, each against its
+    /// own limit, add up to more than the whole grip, both shrink in proportion until they fit, so a wheel
+    /// braking hard in a turn holds less of the turn.
+    /// </summary>
+    public static void CombinedGrip(ref float fx, ref float fy, float forwardLimit, float sideLimit)
+    {
+        if (!(forwardLimit > 0f) || !(sideLimit > 0f)) return;
+        float x = fx / forwardLimit, y = fy / sideLimit;
+        float used = x * x + y * y;
+        if (!(used > 1f)) return;
+        float scale = 1f / MathF.Sqrt(used);
+        fx *= scale;
+        fy *= scale;
     }
 
     /// <summary>Fills <paramref name="hit"/> with the ground contact; false (and a cleared record) in the air.</summary>
