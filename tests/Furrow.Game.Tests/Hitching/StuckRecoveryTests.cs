@@ -16,8 +16,10 @@ public class StuckRecoveryTests : HitchYard
         protected override void FixedUpdate()
         {
             var body = trailer!.GetComponent<Rigidbody>()!;
+            // Pushed the way the tow is driven: forwards, or backwards while it reverses.
             var push = trailer.Transform.Forward * IJointAble.StuckSpeed;
-            if (Vector3.Distance(body.Velocity, push) < 1e-4f) pushes.Add(Time.GameTime);
+            if (Vector3.Distance(body.Velocity, push) < 1e-4f || Vector3.Distance(body.Velocity, -push) < 1e-4f)
+                pushes.Add(Time.GameTime * MathF.Sign(Vector3.Dot(body.Velocity, push)));
         }
     }
 
@@ -49,8 +51,9 @@ public class StuckRecoveryTests : HitchYard
             return;
         }
         Assert.InRange(probe.pushes.Count, 3, 4);
+        Assert.All(probe.pushes, t => Assert.Equal(MathF.Sign(throttle), MathF.Sign(t)));
         for (int i = 1; i < probe.pushes.Count; i++)
-            Assert.InRange(probe.pushes[i] - probe.pushes[i - 1], 0.95f, 1.1f);
+            Assert.InRange(MathF.Abs(probe.pushes[i]) - MathF.Abs(probe.pushes[i - 1]), 0.95f, 1.1f);
         Assert.False(trailer.stuck);
     }
 

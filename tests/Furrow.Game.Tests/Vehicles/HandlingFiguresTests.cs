@@ -1,10 +1,15 @@
 using System.Numerics;
-using Furrow.Engine;
 using Furrow.Game.Vehicles;
 using Xunit.Abstractions;
 
 namespace Furrow.Game.Tests.Vehicles;
 
+/// <summary>
+/// The handling figures players know the machines by, on flat ground: top speed, the stop from it with
+/// the brake pedal down, and the turning circle at full lock at walking pace. Each stays within a
+/// tenth of what it was before the tyres' grip moved to the contact patch and learned to share it
+/// between braking and turning (tractor 34.5 km/h, 8.1 m, 3.54 m; harvester 24.7 km/h, 5.4 m).
+/// </summary>
 [Collection("Engine")]
 public class HandlingFiguresTests : VehicleTest
 {
@@ -13,10 +18,13 @@ public class HandlingFiguresTests : VehicleTest
 
     VehicleController Spawn(string kind) => kind == "tractor" ? Tractor(Vector3.Zero) : Harvester(Vector3.Zero);
 
+    static void Within(float value, float reference, string what)
+        => Assert.True(MathF.Abs(value - reference) <= 0.1f * reference, $"{what} {value:0.00}, was {reference:0.00}");
+
     [Theory]
-    [InlineData("tractor")]
-    [InlineData("harvester")]
-    public void Figures(string kind)
+    [InlineData("tractor", 34.5f, 8.09f)]
+    [InlineData("harvester", 24.7f, 5.44f)]
+    public void Top_speed_and_the_stop_from_it_stay_as_they_were(string kind, float topKmh, float stopMetres)
     {
         Ground(0f, 1200f);
         var v = Spawn(kind);
@@ -24,50 +32,42 @@ public class HandlingFiguresTests : VehicleTest
         float top = v.KmPerHour;
         var at = v.Transform.Position;
         int steps = 0;
-        while (v.KmPerHour > 0.3f && steps < 1000) { Drive(v, 0f, 1f, 0f, Step); steps++; }
+        while (v.KmPerHour > 0.3f && steps++ < 1000) Drive(v, 0f, 1f, 0f, Step);
         float stop = Vector3.Distance(at, v.Transform.Position);
         log.WriteLine($"{kind}: top {top:0.00} km/h, stop from top {stop:0.00} m in {steps * Step:0.00} s");
+        Within(top, topKmh, "top speed (km/h)");
+        Within(stop, stopMetres, "stopping distance (m)");
     }
 
-    [Theory]
-    [InlineData("tractor")]
-    [InlineData("harvester")]
-    public void Circle(string kind)
+    [Fact]
+    public void The_tractor_turning_circle_stays_as_it_was()
     {
         Ground(0f, 1200f);
-        var v = Spawn(kind);
-        // creep
-        var pts = new List<Vector3>();
-        for (int i = 0; i < 50 * 60; i++)
+        var v = Tractor(Vector3.Zero);
+        var points = new List<Vector3>();
+        for (int i = 0; i < 50 * 40; i++)
         {
-            float thr = v.speed < 1.0f ? 0.3f : 0f;
-            Drive(v, thr, 0f, 1f, Step);
-            if (i > 50 * 10) pts.Add(v.Transform.Position);
+            Drive(v, v.speed < 1.0f ? 0.3f : 0f, 0f, 1f, Step);
+            if (i > 50 * 10) points.Add(v.Transform.Position);
         }
-        var c = Vector3.Zero; foreach (var p in pts) c += p; c /= pts.Count;
-        float r = 0; foreach (var p in pts) r += Vector2.Distance(new(p.X, p.Z), new(c.X, c.Z)); r /= pts.Count;
-        log.WriteLine($"{kind}: circle radius {r:0.00} m, speed {v.speed:0.00}, lock {v.CurrentSteerLock:0.0}, L {v.Wheelbase:0.00} T {v.Track:0.00}, geometric {v.Wheelbase / MathF.Tan(v.CurrentSteerLock * MathF.PI / 180f):0.00}");
+        var c = points.Aggregate(Vector3.Zero, (a, p) => a + p) / points.Count;
+        float r = points.Average(p => Vector2.Distance(new(p.X, p.Z), new(c.X, c.Z)));
+        log.WriteLine($"tractor: circle radius {r:0.00} m at {v.speed:0.00} m/s, lock {v.SteerAngle:0.0}°");
+        Within(r, 3.54f, "turning radius (m)");
     }
 
-    [Theory]
-    [InlineData("tractor")]
-    [InlineData("harvester")]
-    public void Roll(string kind)
+    [Fact]
+    public void Braking_hard_in_a_turn_costs_side_grip()
     {
-        Ground(0f, 1200f);
-        var v = Spawn(kind);
-        Drive(v, 1f, 0f, 0f, 25f);
-        float maxRoll = 0, g = 0;
-        for (int i = 0; i < 8 * 50; i++)
-        {
-            Drive(v, 1f, 0f, 1f, Step);
-            if (i < 200) continue;
-            var body = v.Body!;
-            float yawRate = Vector3.Dot(body.AngularVelocity, Vector3.UnitY);
-            float lat = MathF.Abs(yawRate * v.speed) / 9.81f;
-            float roll = MathF.Asin(Math.Clamp(v.Transform.Right.Y, -1f, 1f)) * 180f / MathF.PI;
-            if (MathF.Abs(roll) > MathF.Abs(maxRoll)) { maxRoll = roll; g = lat; }
-        }
-        log.WriteLine($"{kind}: roll {maxRoll:0.00} deg at {g:0.00} g, speed {v.KmPerHour:0.0}");
+        // The same tyre, the same side slip: locked by the brake it holds less of the turn.
+        float fx = 0f, fy = 5000f;
+        kt_WheelCollider.CombinedGrip(ref fx, ref fy, 6000f, 6000f);
+        Assert.Equal(5000f, fy);
+        fx = 5500f;
+        fy = 5000f;
+        kt_WheelCollider.CombinedGrip(ref fx, ref fy, 6000f, 6000f);
+        Assert.True(fy < 4100f, $"side force {fy:0}");
+        Assert.Equal(1f, (fx / 6000f) * (fx / 6000f) + (fy / 6000f) * (fy / 6000f), 3);
+        Assert.True(fx > 0f && fy > 0f, "both keep their direction");
     }
 }

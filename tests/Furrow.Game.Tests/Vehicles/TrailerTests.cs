@@ -18,8 +18,8 @@ public class TrailerTests : VehicleTest
     }
 
     [Theory]
-    [InlineData(0.1f, 1f, 0f)]    // towing vehicle standing: brakes whatever the throttle
-    [InlineData(-0.15f, -1f, 0f)]
+    [InlineData(0.1f, 0f, 0f)]    // towing vehicle standing with the pedal up: brakes
+    [InlineData(-0.15f, 0f, 0f)]
     [InlineData(5f, 1f, 0.1f)]    // a brake input of exactly 0.1 brakes
     [InlineData(5f, 0f, 1f)]
     public void Trailer_wheels_brake_with_zero_spin_when_the_tow_stands_or_brakes(float speed, float throttle, float brake)
@@ -36,6 +36,19 @@ public class TrailerTests : VehicleTest
         // The trailer zeroes the spin after its wheels stepped, so it reads zero until they step again.
         RunSteps(1);
         foreach (var w in trailer.wheels) Assert.InRange(MathF.Abs(w.wheelCollider!.RPM), 0f, 50f);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1f)]
+    [InlineData(-0.15f, -1f)]
+    [InlineData(0f, -1f)]
+    public void A_standing_tow_that_drives_off_lets_the_trailer_wheels_roll(float speed, float throttle)
+    {
+        // Braked until the tow had passed 0.2 m/s, a loaded trailer on a climb held the tow below it for good.
+        var tow = new FakeTow { speed = speed, throttleInput = throttle };
+        var trailer = HitchedToFake(tow, out _);
+        RunSteps(1);
+        foreach (var w in trailer.wheels) Assert.Equal(0f, w.wheelCollider!.BrakeTorque);
     }
 
     [Theory]

@@ -263,7 +263,10 @@ public class IJointAble : kt_Trailler
         }
         if (stuck)
         {
-            m_rigidBody!.Velocity = Transform.Forward * StuckSpeed;
+            // The way the tow is driven: pushed forwards while it reversed, a stuck trailer was kicked
+            // against it once a second and the rig sat still with the pedal down.
+            float direction = Attacher != null && Attacher!.throttleInput < 0f ? -1f : 1f;
+            m_rigidBody!.Velocity = Transform.Forward * (StuckSpeed * direction);
             stuck = false;
         }
     }

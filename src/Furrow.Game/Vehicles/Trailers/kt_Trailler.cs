@@ -72,8 +72,12 @@ public class kt_Trailler : Behaviour
         AntiRollBar.ApplyPairs(body, leftWheelColliders, rightWheelColliders, antiRoll);
 
         float towSpeed = MathF.Abs(attacher!.speed);
-        bool braking = attacher.brakeInput >= 0.1f || towSpeed < 0.2f;
+        // A standing tow holds the trailer with it, but not while it drives off: braked until the tow
+        // had passed 0.2 m/s, a loaded trailer on a climb held the tow below that speed for good (the
+        // tractor sat at 0 km/h with the pedal down, on BRAKE held through a stop as on GO).
+        bool braking = attacher.brakeInput >= 0.1f || (towSpeed < 0.2f && attacher.throttleInput == 0f);
         float motor = braking ? 0f : maxMoterTorque * attacher.throttleInput * towSpeed;
+        float driveLimit = FollowSpeed(towSpeed, attacher.game_Object);
         for (int i = 0; i < wheels.Length; i++)
         {
             var wheel = wheels[i];
@@ -82,10 +86,7 @@ public class kt_Trailler : Behaviour
             if (wheel!.wheelTransform != null)
                 wheel.wheelTransform.SetLocalPositionAndRotation(collider!.Transform.LocalPosition, collider.Transform.LocalRotation);
             collider!.MotorTorque = motor;
-            // The drive helps the tow along and no more: the wheels never turn faster than the tow goes,
-            // so a trailer can pull itself up to the tow's speed but never push the rig beyond it (the
-            // drive grows with speed, and unbounded it fed on itself: a reversing rig ran away).
-            collider.DriveSpeedLimit = towSpeed;
+            collider.DriveSpeedLimit = driveLimit;
             if (braking)
             {
                 collider.BrakeTorque = maxBrakeTorque;
@@ -100,6 +101,25 @@ public class kt_Trailler : Behaviour
         var velocity = body.Velocity;
         float speed = velocity.Length();
         if (speed > Speed && speed > 0f) body.Velocity = velocity * (Speed / speed);
+    }
+
+    /// <summary>
+    /// How fast (m/s) the wheel drive may turn the wheels: the speed at which the trailer follows its tow,
+    /// the tow's speed along the trailer's own heading. The drive helps the tow along and no more: the
+    /// trailer can pull itself up to the tow's speed but never push the rig beyond it. (The drive grows
+    /// with speed, and unbounded it fed on itself: a reversing rig ran away and, folded, was driven
+    /// further round.)
+    /// </summary>
+    float FollowSpeed(float towSpeed, SceneObject? tow)
+    {
+        if (tow == null) return towSpeed;
+        var a = tow!.Transform.Forward;
+        var b = Transform.Forward;
+        a.Y = 0f;
+        b.Y = 0f;
+        float lengths = a.Length() * b.Length();
+        if (!(lengths > 1e-6f)) return towSpeed;
+        return towSpeed * MathF.Max(0f, Vector3.Dot(a, b) / lengths);
     }
 
     bool AnyWheelGrounded()
