@@ -7,8 +7,8 @@ namespace Furrow.Game.Tests.Vehicles;
 /// <summary>
 /// The handling figures players know the machines by, on flat ground: top speed, the stop from it with
 /// the brake pedal down, and the turning circle at full lock at walking pace. Each stays within a
-/// tenth of what it was before the tyres' grip moved to the contact patch and learned to share it
-/// between braking and turning (tractor 34.5 km/h, 8.1 m, 3.54 m; harvester 24.7 km/h, 5.4 m).
+/// tenth of what it was before the tyres' side grip moved to the contact patch and the tyres learned
+/// to share their grip between braking and turning (tractor 34.5 km/h, 8.1 m, 3.54 m; harvester 24.7 km/h, 5.4 m).
 /// </summary>
 [Collection("Engine")]
 public class HandlingFiguresTests : VehicleTest

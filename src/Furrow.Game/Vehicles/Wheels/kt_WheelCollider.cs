@@ -237,17 +237,24 @@ public class kt_WheelCollider : Behaviour
         float fx = Sign(m_forwardSlip) * m_forwardFriction.Evaluate(m_forwardSlip);
         float fy = Sign(m_sidewaysSlip) * m_sidewaysFriction.Evaluate(m_sidewaysSlip);
         CombinedGrip(ref fx, ref fy, GripLimit(m_forwardFriction), GripLimit(m_sidewaysFriction));
-        m_totalForce = forward * fx - right * fy;
         m_suspensionForce = m_suspensionSpring.Spring * (m_suspensionCompression - m_suspensionDistance * m_suspensionSpring.TargetPosition)
                           + m_suspensionSpring.Damper * (m_suspensionCompression - m_suspensionCompressionPrev) / dt;
-        m_totalForce += up * m_suspensionForce;
-        if (m_rigidbody != null) m_rigidbody.AddForceAtPosition(m_totalForce, ContactPoint);
+        var side = -right * fy;
+        var axle = forward * fx + up * m_suspensionForce;
+        m_totalForce = axle + side;
+        if (m_rigidbody != null)
+        {
+            m_rigidbody.AddForceAtPosition(axle, Transform.Position);
+            m_rigidbody.AddForceAtPosition(side, ContactPoint);
+        }
     }
 
     /// <summary>
-    /// Where the tyre meets the ground: the bottom of the wheel below its centre. The tyre's grip acts
-    /// here, a wheel radius below the axle, so cornering leans the body out of the turn as it does on a
-    /// real vehicle (pushed at the axle, about level with the centre of mass, it barely leaned at all).
+    /// Where the tyre meets the ground: the bottom of the wheel below its centre. The tyre's side grip
+    /// acts here, a wheel radius below the axle, so cornering leans the body out of the turn as it does
+    /// on a real vehicle (pushed at the axle, about level with the centre of mass, it barely leaned at
+    /// all). The pull and the brake stay at the axle: at the patch they pitched the body under every
+    /// brake and start.
     /// </summary>
     public Vector3 ContactPoint => Transform.Position - m_dummyWheel.Up * m_wheelRadius;
 
