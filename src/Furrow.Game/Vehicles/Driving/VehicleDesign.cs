@@ -46,7 +46,7 @@ public sealed record VehicleDesign
     public float SteerFadeSpeed { get; init; } = 9f;
     public float BrakeTorque { get; init; } = 4000f;
     public float HandbrakeTorque { get; init; } = 6000f;
-    public float AntiRoll { get; init; } = 6000f;
+    public float AntiRoll { get; init; } = 10000f;
 
     /// <summary>Where trailers and jointed implements hook on (vehicle-local).</summary>
     public Vector3 HitchPoint { get; init; } = new(0f, 0.6f, -2.0f);
