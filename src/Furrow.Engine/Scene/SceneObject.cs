@@ -241,16 +241,33 @@ public sealed class SceneObject : EngineObject
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        var world = EngineHost.Current?.World;
-        if (world is null) return Array.Empty<T>();
+        if (EngineHost.Current?.World is null) return Array.Empty<T>();
         var list = new List<T>();
-        foreach (var o in world.AllObjects())
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
-            foreach (var c in o.components)
-                if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.Enabled)) list.Add(t);
-        }
+        FindObjectsOfType(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// The same search into a list the caller keeps (cleared first), depth first from each root, so a
+    /// caller that searches every few frames allocates nothing.
+    /// </summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        var world = EngineHost.Current?.World;
+        if (world is null) return;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].CollectLive(into, includeInactive);
+    }
+
+    void CollectLive<T>(List<T> into, bool includeInactive) where T : class
+    {
+        // An inactive object's children are inactive too, and a destroyed one's are gone with it.
+        if (destroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.Enabled)) into.Add(t);
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].owner.CollectLive(into, includeInactive);
     }
 
     internal void OnParentChanged(Transform? oldParent, World? oldWorld, bool oldTemplate, bool wasActive)

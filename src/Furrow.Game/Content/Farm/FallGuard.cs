@@ -22,6 +22,7 @@ public sealed class FallGuard : Behaviour
     public const string NoteText = "fell off the farm and was put back where it last stood safely.";
 
     readonly Dictionary<Rigidbody, (Vector3 Position, Quaternion Rotation)> safe = new();
+    readonly List<Rigidbody> bodies = new();
     float sinceCheck;
 
     /// <summary>How many bodies have been put back since the scene started.</summary>
@@ -39,7 +40,8 @@ public sealed class FallGuard : Behaviour
     public void Check()
     {
         string? fallen = null;
-        foreach (var body in SceneObject.FindObjectsOfType<Rigidbody>())
+        SceneObject.FindObjectsOfType(bodies);
+        foreach (var body in bodies)
         {
             if (body.IsKinematic || !body.SceneObject.ActiveInHierarchy) continue;
             var t = body.Transform;
