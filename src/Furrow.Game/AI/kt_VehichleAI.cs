@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Core;
 using Furrow.Game.Fields;
 using Furrow.Game.Flow;
 using Furrow.Game.Vehicles;
@@ -83,7 +84,11 @@ public class kt_VehichleAI : Behaviour, IFieldAutoDrive
     public void StartAI()
     {
         var harvester = GetComponent<HarvesterController>();
-        if (harvester != null && harvester.isFilled) return;
+        if (harvester != null && harvester.isFilled)
+        {
+            Notification.Note(HarvesterController.FullMessage);
+            return;
+        }
         if (!VehicleInputs.Exists(controller)) controller = GetComponent<IVehicleInput>();
         if (wpManager == null) wpManager = SceneObject.FindObjectOfType<WPManager>();
         if (!VehicleInputs.Exists(controller) || wpManager == null || meshTransfrom == null)

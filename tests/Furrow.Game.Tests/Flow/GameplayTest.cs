@@ -12,7 +12,12 @@ public abstract class GameplayTest : EngineTest
 {
     protected const float Frame = 1f / 60f;
 
-    protected GameplayTest()
+    protected GameplayTest() : this(null)
+    {
+    }
+
+    /// <summary>A level scene over <paramref name="store"/> (an in-memory one when null).</summary>
+    protected GameplayTest(IPrefsStore? store) : base(store)
     {
         Layers.ResetToDefaults();
         GameScenes.Register(Host.Scenes);

@@ -94,8 +94,22 @@ public static class TowedMachinePrefabs
     /// <summary>The farm trolley: rolls on the chassis, with a "Trailler" contact volume along its side.</summary>
     public static SceneObject Trolley(string name = "Trolley") => Trolley<IJointAble>(name, MachineArt.TrailerGreen);
 
-    /// <summary>The grain trolley the harvester unloads into: a plain rolling body behind the vehicle.</summary>
-    public static SceneObject GrainTrolley(string name = "GrainTrolley") => Trolley<Trolly>(name, MachineArt.ImplementOrange);
+    /// <summary>The grain trolley the harvester unloads into: a plain rolling body behind the vehicle, with a grain load and its heap.</summary>
+    public static SceneObject GrainTrolley(string name = "GrainTrolley")
+    {
+        var root = Trolley<Trolly>(name, MachineArt.ImplementOrange);
+        var heap = root.CreateChild("GrainHeap", new Vector3(0f, 1.06f, 0f));
+        var colour = new Color(0.88f, 0.72f, 0.3f);
+        MachineArt.AddMesh(heap, "GrainHeapMesh", new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.25f, 0f), new Vector3(1.78f, 0.5f, 3.65f), colour)
+            .AddBox(new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 0.2f, 2.8f), colour)
+            .Build("GrainHeap"), MachineArt.Painted("GrainHeap"));
+        heap.Transform.LocalScale = new Vector3(1f, 0.001f, 1f);
+        heap.SetActive(false);
+        var load = root.AddComponent<Economy.GrainLoad>();
+        load.Heap = heap;
+        return root;
+    }
 
     public static SceneObject Trolley<T>(string name, Color paint) where T : IJointAble, new()
     {

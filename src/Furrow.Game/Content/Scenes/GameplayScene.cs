@@ -67,6 +67,7 @@ public static class GameplayScene
         gm.levelProperties = LoadLevels(levels);
         gm.FinishPoint = FinishMarker.Build();
         GoalProps.Build(env, gm, fields);
+        EconomyContent.Build(env);
         LevelUi.Build(gm);
         // First-time instructions, through the note panel; only the first level start of a data folder shows them.
         new SceneObject("TutorialSystem").AddComponent<TutorialSystem>();
@@ -86,6 +87,7 @@ public static class GameplayScene
         templates[FarmVehicles.TippingTrailer] = KipperPrefab.Build();
         MachineTemplates.Fill(templates);
         VehicleSounds.Fit(templates);
+        EconomyContent.FitFuel(templates);
         return templates;
     }
 

@@ -33,6 +33,7 @@ public static class LevelUi
         BuildFailed(root, gm);
         BuildLoading(root, gm);
         BuildWatchVideo(root, gm);
+        EconomyUi.Build(root, gm);
         BuildNotes(root, gm);
 
         var fader = UiKit.FullPanel(root, "Fader", Color.Black);

@@ -21,6 +21,9 @@ public static class HarvesterPrefab
     static readonly Color Rim = new(0.85f, 0.75f, 0.2f);
     static readonly Color Metal = new(0.4f, 0.4f, 0.42f);
 
+    /// <summary>Grain tank of the standard combine, units (a cut tile gives 2).</summary>
+    public const float TankSize = 1200f;
+
     public static SceneObject Build(string name = "Harvester")
     {
         var root = SceneObject.Template(name);
@@ -65,7 +68,8 @@ public static class HarvesterPrefab
                 .AddCylinder(Vector3.Zero, w.Radius * 0.55f, 0.62f, 8, Rim, sideways)
                 .Build("Wheel"), wheelMaterial);
         }
-        HarvesterSetup.AddHarvesting(root);
+        // The tank holds more than half of the big field, so a harvesting level never has to stop to unload.
+        HarvesterSetup.AddHarvesting(root).MaxUnitStorage = TankSize;
         // The auto-drive, with an obstacle volume over body and header that clears the crop.
         AutoDriveSetup.Add(root, new Vector3(0f, 2.4f, 0.6f), new Vector3(5.8f, 3.0f, 9.6f));
         return root;

@@ -91,7 +91,7 @@ public static class HarvesterSetup
         spout.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         var grain = GrainStream.Add(spout, rate: 80f, lifetime: 1.0f, speed: 1.5f, spread: 8f, startSize: 0.18f, endSize: 0.3f);
         animator.Motions.Add(new SwingWhile { Target = pivot.Transform, Parameter = HarvesterController.DropFlag, Axis = Mathx.Up, OutAngle = PipeOutAngle, DegreesPerSecond = 40f });
-        animator.Motions.Add(new EmitWhile { Effect = grain, Parameter = HarvesterController.DropFlag });
+        animator.Motions.Add(new EmitWhile { Effect = grain, Parameter = HarvesterController.FlowFlag });
 
         // A trolley alongside, under the swung-out pipe.
         var side = root.CreateChild(UnloadSideName, new Vector3(-4.6f, 0f, 0f));

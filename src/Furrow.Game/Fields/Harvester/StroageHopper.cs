@@ -1,25 +1,85 @@
+using System.Globalization;
 using Furrow.Engine;
+using Furrow.Game.Core;
+using Furrow.Game.Economy;
 
 namespace Furrow.Game.Fields;
 
 /// <summary>
-/// The grain storage station: its grain stream runs while a trolley stands under it and stops when
-/// the trolley pulls away. Contacts arrive through the station volume's trigger relay.
+/// The grain yard's hopper: a grain trolley ("Trailler") drawn up beside it is tipped at
+/// <see cref="TipRate"/> while the grain stream runs, and what it tipped goes into the player's silo
+/// stock (by product) once the trolley is empty or pulls away. Contacts arrive through the station
+/// volume's trigger relay.
 /// </summary>
 public class StroageHopper : Behaviour
 {
     public ParticleEmitter? GraneEfect;
+    public float TipRate = 120f;
 
-    /// <summary>A trolley ("Trailler") drove under the spout: the grain runs.</summary>
+    [NonSerialized] GrainLoad? tipping;
+    [NonSerialized] int contacts;
+    [NonSerialized] float tipped;
+    [NonSerialized] ProductNames tippedProduct;
+
+    /// <summary>A trolley ("Trailler") drove under the spout: its grain starts to run.</summary>
     public void ReceiverEnter(Collider other)
     {
-        if (IsTrolley(other) && GraneEfect != null) GraneEfect.Play();
+        if (!IsTrolley(other)) return;
+        var load = other.SceneObject.GetComponentInParent<GrainLoad>();
+        if (load == null) return;
+        if (!ReferenceEquals(load, tipping)) { Book(); contacts = 0; }
+        tipping = load;
+        contacts++;
     }
 
-    /// <summary>The trolley left: the grain stops.</summary>
+    /// <summary>The trolley left: the grain stops and what was tipped is booked.</summary>
     public void ReceiverExit(Collider other)
     {
-        if (IsTrolley(other) && GraneEfect != null) GraneEfect.Stop();
+        if (!IsTrolley(other)) return;
+        var load = other.SceneObject.GetComponentInParent<GrainLoad>();
+        if (load == null || !ReferenceEquals(load, tipping)) return;
+        if (--contacts > 0) return;
+        Book();
+        tipping = null;
+        Stream(false);
+    }
+
+    /// <summary>One tipping step; allocates nothing.</summary>
+    protected override void FixedUpdate()
+    {
+        var load = tipping;
+        if (load == null) return;
+        if (!load.IsEmpty && load.Product != ProductNames.Null)
+        {
+            if (tipped <= 0f) tippedProduct = load.Product;
+            tipped += load.Take(TipRate * Time.FixedDeltaTime);
+            Stream(true);
+            return;
+        }
+        Stream(false);
+        if (tipped > 0f) Book();
+    }
+
+    /// <summary>The grain tipped so far goes into the silo stock.</summary>
+    void Book()
+    {
+        if (!(tipped > 0f)) return;
+        float amount = tipped;
+        tipped = 0f;
+        var stock = StockManager.instance;
+        if (stock != null)
+        {
+            stock.AddtoMySilo((int)tippedProduct, amount);
+            Notification.Note($"{amount.ToString("0", CultureInfo.InvariantCulture)} {tippedProduct} tipped into the silo ({stock.MyStockAmount[(int)tippedProduct].ToString("0", CultureInfo.InvariantCulture)} in store).");
+        }
+        if (tipping != null) tipping.ForgetProductIfEmpty();
+    }
+
+    void Stream(bool on)
+    {
+        if (GraneEfect == null) return;
+        if (on && !GraneEfect.IsPlaying) GraneEfect.Play();
+        else if (!on && GraneEfect.IsPlaying) GraneEfect.Stop();
     }
 
     static bool IsTrolley(Collider? other) => other != null && other.SceneObject.Name == HarvesterController.TrolleyName;

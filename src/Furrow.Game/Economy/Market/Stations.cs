@@ -1,0 +1,136 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Flow;
+
+namespace Furrow.Game.Economy;
+
+/// <summary>What a map item is, for the minimap's icons.</summary>
+public enum MapItemKind
+{
+    Market,
+    GrainHopper,
+    FuelPump,
+}
+
+/// <summary>
+/// A place on the farm the player may want to find: a market, the grain hopper, the fuel pump. Each
+/// one lists itself in <see cref="All"/> while it is live, with a caption and a kind, so a map can
+/// show it.
+/// </summary>
+public sealed class MapItem : Behaviour
+{
+    static readonly List<MapItem> all = new();
+
+    public static IReadOnlyList<MapItem> All => all;
+
+    public MapItemKind Kind;
+    public string Caption = "";
+
+    public Vector3 Position => Transform.Position;
+
+    protected override void OnEnable()
+    {
+        if (!all.Contains(this)) all.Add(this);
+    }
+
+    protected override void OnDisable() => all.Remove(this);
+}
+
+/// <summary>
+/// A flat station on the ground: a rectangle round its object's position (turned with it) that a
+/// vehicle or trolley is on when its centre is inside. Stations test positions instead of adding a
+/// physics volume, so they change nothing in the simulation of the levels' routes.
+/// </summary>
+public abstract class StationArea : Behaviour
+{
+    /// <summary>Half the station's size along its own X and Z, metres.</summary>
+    public Vector2 HalfSize = new(4f, 4f);
+
+    public bool Contains(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        return MathF.Abs(local.X) <= HalfSize.X && MathF.Abs(local.Z) <= HalfSize.Y && MathF.Abs(local.Y) < 4f;
+    }
+
+    /// <summary>The player's vehicle stands on the station.</summary>
+    public bool PlayerInside
+    {
+        get
+        {
+            var gm = GameManager.instance;
+            return gm != null && gm.Player != null && Contains(gm.Player.Transform.Position);
+        }
+    }
+}
+
+/// <summary>
+/// A market station: it serves the warehouse whose name matches <see cref="PlaceName"/> (the first
+/// one when none does). A grain trolley left on it is tipped at <see cref="TipRate"/> and its grain
+/// sold at the warehouse's price when the trolley is empty or pulls away; a product the warehouse does
+/// not buy is refused with the message. The player's vehicle on it may open the market panel.
+/// </summary>
+public sealed class MarketPlace : StationArea
+{
+    public string PlaceName = "";
+    public StockManager? _StockManager;
+    public int Index;
+    public float TipRate = 120f;
+
+    [NonSerialized] GrainLoad? tipping;
+    [NonSerialized] GrainLoad? refused;
+    [NonSerialized] float tipped;
+    [NonSerialized] Core.ProductNames tippedProduct;
+
+    /// <summary>Grain sold here by tipping, cash paid, since the scene started.</summary>
+    [NonSerialized] public int TippedCash;
+
+    protected override void Start()
+    {
+        if (_StockManager == null) _StockManager = StockManager.instance;
+        Index = _StockManager != null ? _StockManager.IndexOf(PlaceName) : 0;
+    }
+
+    /// <summary>Whether this market's warehouse buys <paramref name="Name"/>, and at which position of its products; refuses with the message otherwise (silently for Null).</summary>
+    public bool checkingProductAvailble(Core.ProductNames Name, out int index)
+    {
+        index = 0;
+        return _StockManager != null && _StockManager.TryFindProduct(Index, Name, out index, announce: true);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_StockManager == null) return;
+        if (tipping != null && (!tipping.SceneObject.ActiveInHierarchy || !Contains(tipping.Transform.Position) || tipping.IsEmpty))
+            FinishTipping();
+        if (refused != null && !Contains(refused.Transform.Position)) refused = null;
+        if (tipping == null)
+        {
+            var loads = GrainLoad.All;
+            for (int i = 0; i < loads.Count; i++)
+            {
+                var load = loads[i];
+                if (load.IsEmpty || ReferenceEquals(load, refused) || !Contains(load.Transform.Position)) continue;
+                if (!checkingProductAvailble(load.Product, out _)) { refused = load; continue; }
+                tipping = load;
+                tippedProduct = load.Product;
+                tipped = 0f;
+                break;
+            }
+        }
+        if (tipping != null) tipped += tipping.Take(TipRate * Time.FixedDeltaTime);
+    }
+
+    void FinishTipping()
+    {
+        var load = tipping;
+        tipping = null;
+        if (tipped > 0f && _StockManager != null && _StockManager.TryFindProduct(Index, tippedProduct, out int at, announce: false))
+        {
+            int cash = _StockManager.SaleProduct(Index, at, tipped);
+            TippedCash += cash;
+            Core.Notification.Note($"Sold {tipped:0} {tippedProduct} at {PlaceName} for {Core.Notification.Green(cash.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
+        }
+        tipped = 0f;
+        if (load != null) load.ForgetProductIfEmpty();
+    }
+}
