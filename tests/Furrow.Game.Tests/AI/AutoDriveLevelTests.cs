@@ -49,8 +49,12 @@ public class AutoDriveLevelTests : GameplayTest
     public void The_button_starts_the_auto_drive_which_cuts_the_field_row_by_row_with_the_pedals_held_fills_the_tank_and_the_button_stops_it()
     {
         var r = DriveIn();
+        // A small tank, so it fills within a few rows.
+        r.Harvester.MaxUnitStorage = 720f;
         Assert.False(r.Harvester.isClutivating);
         Assert.Equal("AUTO", Caption(r.Gm.autoDriveButton));
+        var notes = new List<string>();
+        Furrow.Game.Core.Notification.NoteShown += notes.Add;
 
         Tap("AutoDriveButton");
         Assert.True(r.Ai.IsDriving && r.Vehicle.IsAIActive, "the auto-drive drives");
@@ -62,11 +66,10 @@ public class AutoDriveLevelTests : GameplayTest
 
         // The player holds the brake pedal all along: the auto-drive's inputs win.
         Press("BrakeButton");
-        int fr = 0;
-        System.IO.File.WriteAllText("/tmp/ai.txt", string.Join("\n", run.Select(w => $"wp {w.Position.X:0.0} {w.Position.Z:0.0}")) + "\n");
-        bool rows = Host.RunUntil(() => { if (fr++ % 30 == 0) System.IO.File.AppendAllText("/tmp/ai.txt", $"{fr/60f:0.0} {r.Combine.Transform.Position.X:0.00} {r.Combine.Transform.Position.Z:0.00} wp {r.Ai.currentWayPoint} v {r.Vehicle.speed:0.00} st {r.Vehicle.SteerAngle:0.0} roll {r.Combine.Transform.EulerAngles.Z:0.0}\n"); return r.Ai.currentWayPoint >= 7 && r.Harvester.isFilled; }, 60 * 200, Frame);
+        int reached = 0;
+        bool rows = Host.RunUntil(() => { reached = Math.Max(reached, r.Ai.currentWayPoint); return r.Harvester.isFilled; }, 60 * 200, Frame);
         Release();
-        Assert.True(rows, $"two row ends turned and the tank filled (waypoint {r.Ai.currentWayPoint}, tank {r.Harvester.AmountStorage})");
+        Assert.True(rows && reached >= 7, $"two row ends turned and the tank filled (waypoint {reached}, tank {r.Harvester.AmountStorage})");
 
         // The rows run north and south one gap apart: the first from the entry point, the next ones along the edge.
         float first = run[1].Position.X;
@@ -80,10 +83,11 @@ public class AutoDriveLevelTests : GameplayTest
         Assert.Equal(r.Harvester.MaxUnitStorage, r.Harvester.AmountStorage);
         int harvested = r.Tiles.Count(t => t.isHarvested);
         Assert.True(harvested >= r.Harvester.MaxUnitStorage / r.Harvester.UnitsPerTile, $"{harvested} tiles cut");
-        Assert.Contains(RunReport.Capture(Host, Array.Empty<string>()).Harvesters, h => h.AutoDriving && h.Full);
+        Assert.Contains(RunReport.Capture(Host, Array.Empty<string>()).Harvesters, h => !h.AutoDriving && h.Full);
 
-        // Pressing again hands the combine back: cutting off, waypoints gone, the pedal drives again.
-        Tap("AutoDriveButton");
+        // The full tank handed the combine back by itself and said so: cutting off, waypoints gone, the pedal drives again.
+        Furrow.Game.Core.Notification.NoteShown -= notes.Add;
+        Assert.Contains(HarvesterController.FullMessage, notes);
         Assert.False(r.Ai.IsDriving || r.Vehicle.IsAIActive);
         Assert.False(r.Harvester.isClutivating, "stopping switched the cutting off");
         Assert.Equal("AUTO", Caption(r.Gm.autoDriveButton));
@@ -95,9 +99,13 @@ public class AutoDriveLevelTests : GameplayTest
         Release();
         Assert.True(Vector3.Distance(at, r.Combine.Transform.Position) > 2f, "the pedal drives the combine again");
 
-        // A full tank does not start the auto-drive again.
+        // A full tank does not start the auto-drive again, and the player is told why.
+        notes.Clear();
+        Furrow.Game.Core.Notification.NoteShown += notes.Add;
         Tap("AutoDriveButton");
+        Furrow.Game.Core.Notification.NoteShown -= notes.Add;
         Assert.False(r.Ai.IsDriving || r.Vehicle.IsAIActive, "a full combine stays with the player");
+        Assert.Contains(HarvesterController.FullMessage, notes);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public class GrainYardTests : GameplayTest
     }
 
     [Fact]
-    public void A_trolley_drawn_up_under_the_spout_starts_the_grain_and_pulling_away_stops_it()
+    public void A_loaded_trolley_drawn_up_under_the_spout_starts_the_grain_and_pulling_away_stops_it()
     {
         Start(11);
         RunSeconds(1.5f);
@@ -78,12 +78,15 @@ public class GrainYardTests : GameplayTest
         body.IsKinematic = true;
         Host.Frame(Frame);
         Assert.False(grain.IsPlaying);
+        var load = trolley.GetComponent<Furrow.Game.Economy.GrainLoad>()!;
+        load.Put(Furrow.Game.Core.ProductNames.Wheat, 500f);
         for (int i = 1; i <= 50; i++)
         {
             body.MovePosition(spout + new Vector3(0f, 0.05f, -30f + 0.6f * i));
             Host.Frame(Frame);
         }
-        Assert.True(grain.IsPlaying, "grain runs into the trolley under the spout");
+        Assert.True(grain.IsPlaying, "grain runs while the trolley under the spout is tipped");
+        Assert.True(load.Amount < 500f, "the hopper takes grain from the trolley");
         for (int i = 1; i <= 50; i++)
         {
             body.MovePosition(spout + new Vector3(0f, 0.05f, 0.6f * i));

@@ -89,9 +89,9 @@ public class HarvestLevelTests : GameplayTest
         Host.RunSeconds(1f, Frame);
         Assert.Equal(1, completions);
 
-        // The tank filled on the way and the combine counts as full.
+        // The standard combine's tank holds more than half of the field: every cut tile is in it and it is not full.
         var harvester = combine.GetComponent<HarvesterController>()!;
-        Assert.True(harvester.isFilled);
-        Assert.Equal(harvester.MaxUnitStorage, harvester.AmountStorage);
+        Assert.False(harvester.isFilled);
+        Assert.Equal(tiles.Count(t => t.isHarvested) * harvester.UnitsPerTile, harvester.AmountStorage);
     }
 }

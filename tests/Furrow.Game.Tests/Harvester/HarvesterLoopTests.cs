@@ -54,7 +54,7 @@ public class HarvesterLoopTests : VehicleTest
     [Fact]
     public void Cutting_through_a_ripe_field_harvests_the_headers_swath_fills_the_tank_to_full_and_offers_the_auto_drive_on_the_way_in()
     {
-        var rig = Rig(capacity: 60f);
+        var rig = Rig(capacity: 80f);
         var (h, v, ai, manager) = (rig.Harvester, rig.Vehicle, rig.AutoDrive, rig.Manager);
         int completions = 0;
         manager.StageCompleted += (_, s) => { if (s == FieldStage.Harvesting) completions++; };
@@ -72,8 +72,8 @@ public class HarvesterLoopTests : VehicleTest
         Assert.Equal(1, completions);
         Assert.Equal(10, manager.Counted(0, FieldStage.Harvesting));
 
-        // 40 tiles at 2 units each overflow a 60-unit tank: it is full and says so.
-        Assert.Equal(60f, h.AmountStorage);
+        // 40 tiles at 2 units each fill an 80-unit tank: it is full and says so.
+        Assert.Equal(80f, h.AmountStorage);
         Assert.True(h.isFilled);
         Assert.True(h.anim!.GetBool(HarvesterController.DropFlag));
 
@@ -83,7 +83,7 @@ public class HarvesterLoopTests : VehicleTest
 
         // The run report tells the same.
         var row = Assert.Single(RunReport.Capture(Host, Array.Empty<string>()).Harvesters);
-        Assert.Equal((true, 60f, 60f, true, true), (row.Cutting, row.Amount, row.Capacity, row.Full, row.AutoDriveOffered));
+        Assert.Equal((true, 80f, 80f, true, true), (row.Cutting, row.Amount, row.Capacity, row.Full, row.AutoDriveOffered));
 
         // Stubble shows on the cut tiles a second later, and the cut ground is painted harvested.
         Assert.All(tiles.Where(t => t.isHarvested), t => Assert.Contains("stubble", t.Temp!.Name));

@@ -60,7 +60,7 @@ public class HarvesterTests : WorkTest
     }
 
     [Fact]
-    public void Every_harvested_tile_fills_the_tank_until_it_is_full_then_the_pipe_swings_out_and_grain_runs()
+    public void Every_harvested_tile_fills_the_tank_until_it_is_full_then_the_pipe_swings_out_and_the_header_leaves_the_crop()
     {
         var manager = Field(Vector3.Zero);
         var tiles = Tiles(manager);
@@ -84,13 +84,15 @@ public class HarvesterTests : WorkTest
         Assert.True(animator.GetBool(HarvesterController.DropFlag));
         Host.RunSeconds(3f, Step);
         Assert.Equal(HarvesterSetup.PipeOutAngle, Mathx.Angle(Quaternion.Identity, pipe.LocalRotation), 1);
-        Assert.True(grain.IsPlaying);
+        // The pipe is out, but grain only runs while a trolley takes it.
+        Assert.False(grain.IsPlaying);
 
-        // Full, it still cuts (the field goal needs it) but the tank holds no more.
+        // Full, it cuts no more: the crop stays standing until the tank is unloaded.
         h.Receiver(ColliderOf(tiles[5]));
-        Assert.True(tiles[5].isHarvested);
+        Assert.False(tiles[5].isHarvested);
+        Assert.True(tiles[5].isRiped);
         Assert.Equal(10f, h.AmountStorage);
-        Assert.Equal(6, manager.Counted(0, FieldStage.Harvesting));
+        Assert.Equal(5, manager.Counted(0, FieldStage.Harvesting));
     }
 
     [Fact]

@@ -24,11 +24,14 @@ public static class HarvesterPrefab
     /// <summary>Grain tank of the standard combine, units (a cut tile gives 2).</summary>
     public const float TankSize = 1200f;
 
-    public static SceneObject Build(string name = "Harvester")
+    public static SceneObject Build(string name = "Harvester") => Build(name, VehicleDesign.Harvester(), Paint, TankSize);
+
+    /// <summary>A combine of <paramref name="design"/> painted <paramref name="paint"/> with a grain tank of <paramref name="tank"/> units (a store's model).</summary>
+    public static SceneObject Build(string name, VehicleDesign design, Color paint, float tank)
     {
+        var Paint = paint;
         var root = SceneObject.Template(name);
         root.Tag = TractorPrefab.VehicleTag;
-        var design = VehicleDesign.Harvester();
         VehicleRigs.BuildHarvesterPhysics(root, design);
         root.AddComponent<VehicleAxisInput>();
         VehicleCameraViews.Give(root, VehicleCameraViews.Harvester());
@@ -69,7 +72,7 @@ public static class HarvesterPrefab
                 .Build("Wheel"), wheelMaterial);
         }
         // The tank holds more than half of the big field, so a harvesting level never has to stop to unload.
-        HarvesterSetup.AddHarvesting(root).MaxUnitStorage = TankSize;
+        HarvesterSetup.AddHarvesting(root).MaxUnitStorage = tank;
         // The auto-drive, with an obstacle volume over body and header that clears the crop.
         AutoDriveSetup.Add(root, new Vector3(0f, 2.4f, 0.6f), new Vector3(5.8f, 3.0f, 9.6f));
         return root;

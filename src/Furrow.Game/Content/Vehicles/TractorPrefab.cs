@@ -24,11 +24,13 @@ public static class TractorPrefab
     static readonly Color Metal = new(0.35f, 0.35f, 0.38f);
 
     /// <summary>A template (never live): instantiate it to put a tractor in the scene.</summary>
-    public static SceneObject Build(string name = "Tractor")
+    public static SceneObject Build(string name = "Tractor") => Build(name, VehicleDesign.Tractor(), Paint);
+
+    /// <summary>A tractor of <paramref name="design"/> painted <paramref name="paint"/> (a store's model).</summary>
+    public static SceneObject Build(string name, VehicleDesign design, Color paint)
     {
         var root = SceneObject.Template(name);
         root.Tag = VehicleTag;
-        var design = VehicleDesign.Tractor();
         VehicleRigs.BuildTractorPhysics(root, design);
         var machines = root.AddComponent<TractorController>();
         var horn = root.CreateChild("Horn", new Vector3(0f, 1.6f, 1.6f)).AddComponent<AudioSource>();
@@ -39,8 +41,8 @@ public static class TractorPrefab
         root.AddComponent<VehicleAxisInput>();
         VehicleCameraViews.Give(root, VehicleCameraViews.Tractor());
 
-        var paint = new Material("TractorPaint", Color.White) { VertexColors = VertexColorMode.Multiply };
-        AddMesh(root, "Body", BodyMesh(), paint);
+        var bodyPaint = new Material("TractorPaint", Color.White) { VertexColors = VertexColorMode.Multiply };
+        AddMesh(root, "Body", BodyMesh(paint), bodyPaint);
 
         var glass = new Material("TractorGlass", Glass) { Transparent = true };
         AddMesh(root, "CabGlass", new MeshBuilder()
@@ -72,8 +74,9 @@ public static class TractorPrefab
         return root;
     }
 
-    static Mesh BodyMesh()
+    static Mesh BodyMesh(Color Paint)
     {
+        var DarkPaint = Paint == TractorPrefab.Paint ? TractorPrefab.DarkPaint : new Color(Paint.R * 0.58f, Paint.G * 0.58f, Paint.B * 0.58f, Paint.A);
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, 1.0f, 0.6f), new Vector3(0.9f, 0.7f, 2.2f), Paint);        // bonnet over the engine
         b.AddBox(new Vector3(0f, 0.7f, -0.2f), new Vector3(0.8f, 0.5f, 3.0f), DarkPaint);   // frame
