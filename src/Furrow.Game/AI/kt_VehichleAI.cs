@@ -42,8 +42,10 @@ public class kt_VehichleAI : Behaviour, IFieldAutoDrive
     public float waypointMaxDistance = 2f;
     /// <summary>Metres between rows.</summary>
     public int gap = 4;
-    /// <summary>Working pace (m/s): the throttle lets go above it, so the vehicle can round its row ends.</summary>
+    /// <summary>Pace in the turns at the row ends (m/s): the throttle lets go above it.</summary>
     public float workSpeed = 2.5f;
+    /// <summary>Pace along a row once lined up with it (m/s), about what a player drives while cutting; each turn begins from a stop.</summary>
+    public float rowSpeed = 4f;
     [NonSerialized] public IVehicleInput? controller;
     [NonSerialized] public float steerInput, accelInput, brakeInput, handbrakeInput;
     [NonSerialized] public WPManager? wpManager;
@@ -241,8 +243,9 @@ public class kt_VehichleAI : Behaviour, IFieldAutoDrive
         }
         else
         {
-            // Half throttle up to a working pace; above it the engine only holds the pace.
-            accelInput = MathF.Abs(controller!.speed) < workSpeed ? (isReversing ? -Throttle : Throttle) : 0f;
+            // Half throttle up to the pace (the rows' or the turns'); above it the engine only holds the pace.
+            float pace = !isTurn && MathF.Abs(Bearing(Transform, target)) <= LinedUpDegrees ? rowSpeed : workSpeed;
+            accelInput = MathF.Abs(controller!.speed) < pace ? (isReversing ? -Throttle : Throttle) : 0f;
             brakeInput = 0f;
             handbrakeInput = 0f;
         }
@@ -267,11 +270,17 @@ public class kt_VehichleAI : Behaviour, IFieldAutoDrive
 
     /// <summary>Steering towards <paramref name="target"/>: 0.1 per degree of bearing, mirrored while rolling backwards.</summary>
     public static float Steer(Transform vehicle, Vector3 target, float speed)
+        => Math.Clamp(Bearing(vehicle, target) * SteerPerDegree, -1f, 1f) * (speed >= 0f ? 1f : -1f);
+
+    /// <summary>Degrees the target lies off the vehicle's heading (positive: to the right).</summary>
+    static float Bearing(Transform vehicle, Vector3 target)
     {
         var local = vehicle.InverseTransformPoint(new Vector3(target.X, vehicle.Position.Y, target.Z));
-        float bearing = MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg;
-        return Math.Clamp(bearing * SteerPerDegree, -1f, 1f) * (speed >= 0f ? 1f : -1f);
+        return MathF.Atan2(local.X, local.Z) * Mathx.Rad2Deg;
     }
+
+    /// <summary>Within this many degrees of its waypoint the vehicle is lined up and takes the rows' pace.</summary>
+    public const float LinedUpDegrees = 4f;
 
     Vector3 AtVehicleHeight(Vector3 p) => new(p.X, Transform.Position.Y, p.Z);
 

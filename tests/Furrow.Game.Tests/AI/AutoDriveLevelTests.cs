@@ -148,6 +148,7 @@ public class AutoDriveLevelTests : GameplayTest
         RunSeconds(2f);
         Tap("AutoDriveButton");
         Assert.True(r.Ai.IsDriving);
+        RunSeconds(0.05f); // the new run's first fixed steps
         Assert.Equal(1, r.Ai.currentWayPoint);
         Assert.True(Vector3.Distance(r.Ai.wayPoints[0].Position, r.Combine.Transform.Position) < 1f, "the run starts where the combine stands");
     }
