@@ -103,6 +103,10 @@ if [ "$write_doc" -eq 1 ]; then
         echo "| level 11, start | ![](performance/level11-start-before.png) | ![](performance/level11-start-after.png) |"
         echo "| level 11, harvesting (\`scripts/field/level11-harvest.txt\`, 16 s) | ![](performance/level11-harvesting-before.png) | ![](performance/level11-harvesting-after.png) |"
         echo
+        echo "A published build is compiled ahead of time (\`PublishReadyToRun\` in the desktop project:"
+        echo "\`dotnet publish src/Furrow.Desktop -c Release -r linux-x64\`), which cuts the JIT warm-up of the"
+        echo "first frames: level 17's first frame took 166–195 ms instead of 256–286 ms under Xvfb."
+        echo
         echo "The simulation alone (no window) is measured by"
         echo "\`dotnet run -c Release --project bench/Furrow.Bench -- --filter '*LevelSimulation*'\`, which prints"
         echo "game seconds per wall second for a driven level 1 and a harvesting level 11."
