@@ -86,7 +86,7 @@ if [ "$write_doc" -eq 1 ]; then
         echo "$table"
         echo "On a software rasteriser the frame time follows the triangles through the geometry stage, so"
         echo "the crops are drawn as merged canopy chunks (two triangles a tile at any distance, eight more"
-        echo "within 52 m) and the painted ground as a paint mask over a mesh with a vertex every 2 m (see"
+        echo "within 52 m) and the painted ground as a paint mask over a mesh with a vertex every 8 m (see"
         echo "\`docs/fields.md\`). \`tests/Furrow.Desktop.Tests/FrameBudgetTests.cs\` holds levels 1 and 11 to"
         echo "25,000 triangles and 250 draw calls a frame."
         echo

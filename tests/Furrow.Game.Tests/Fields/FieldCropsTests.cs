@@ -122,7 +122,7 @@ public sealed class FieldCropsTests : FieldTest
                 if (ploughed) texels++;
             }
         Assert.Equal(changed, texels);
-        // The mesh under the mask is coarse: a vertex every two metres.
-        Assert.Equal(9 * 9, piece.mesh!.VertexCount);
+        // The mesh under the mask is coarse: a vertex every eight metres.
+        Assert.Equal(3 * 3, piece.mesh!.VertexCount);
     }
 }

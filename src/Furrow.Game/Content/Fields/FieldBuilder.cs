@@ -44,7 +44,9 @@ public static class FieldBuilder
     public const int PaintTexelsPerMetre = 4;
 
     /// <summary>Metres between the vertices of a surface piece's mesh; the mask carries the detail.</summary>
-    public const float GroundVertexSpacing = 2f;
+    /// <remarks>The ground is flat and lit and fogged per pixel, so a coarse mesh looks the same as a fine one
+    /// and costs the rasteriser almost nothing (a full piece is 8 triangles).</remarks>
+    public const float GroundVertexSpacing = 8f;
 
     /// <summary>How high the painted ground lies over the level's own ground, so it is what a brush's ray meets.</summary>
     public const float GroundLift = 0.02f;
