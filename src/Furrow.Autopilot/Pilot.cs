@@ -356,22 +356,27 @@ public sealed class Pilot
         if (StepIndex == index && !Complete) throw new PilotException($"hitched [{string.Join(", ", GM.HitchedToPlayer())}] but the step is not done");
     }
 
-    /// <summary>Backs straight down the machine's line, easing out the sideways error, until hitched or past it.</summary>
+    /// <summary>Where the vehicle's own hitch is on the ground (its centre when it has no hitch node).</summary>
+    static Vector2 VehicleHitch => Flat((HitchLevel.Coupling(Vehicle.Transform) ?? Vehicle.Transform).Position);
+
+    /// <summary>Backs straight down the machine's line, easing out the sideways error of the vehicle's hitch, until hitched or past it.</summary>
     IEnumerable<object?> ReverseOnto(Vector2 c, Vector2 f)
     {
         Doing("back onto the machine");
-        double end = now + 40;
+        double end = now + 40, stillSince = now;
         float nominal = Heading(f);
+        var right = new Vector2(f.Y, -f.X);
         while (!Hitched)
         {
             Watch();
             if (now > end) throw new PilotException("backing onto the machine took too long");
-            var (s, e, h) = OnLine(c, f);
-            if (s < 1.0f) yield break;
-            // The rear, a few metres behind the vehicle's centre, is what has to meet the coupling.
-            float rearE = e - MathF.Sin(h * MathF.PI / 180f) * 3f;
-            float wanted = nominal + Math.Clamp(MathF.Atan2(rearE, 7f) * 180f / MathF.PI, -12f, 12f);
-            float sp = s > 10f ? 1.8f : 1.0f;
+            var rear = VehicleHitch - c;
+            float s = Vector2.Dot(rear, f), e = Vector2.Dot(rear, right);
+            if (s < -0.8f) yield break; // past the coupling: missed
+            if (MathF.Abs(Speed) > 0.1f) stillSince = now;
+            else if (now - stillSince > 3.0) yield break; // held by something: try again
+            float wanted = nominal + Math.Clamp(MathF.Atan2(e, 5f) * 180f / MathF.PI, -12f, 12f);
+            float sp = s > 8f ? 1.8f : 1.0f;
             Control(Wrap(wanted - Yaw), -sp, 20f);
             yield return null;
         }

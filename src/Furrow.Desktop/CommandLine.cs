@@ -45,9 +45,6 @@ public sealed class DesktopOptions
     /// <summary>Scene to open when no level is given; null picks the game's first scene.</summary>
     internal string? StartScene;
 
-    /// <summary>The autopilot's plan instead of the level's own (a test's broken plan).</summary>
-    internal Furrow.Autopilot.LevelPlan? Plan;
-
     /// <summary>A headless run with the autopilot ends a second after it is done or gives up.</summary>
     internal bool EndWithPilot = true;
 }
@@ -160,7 +157,7 @@ public static class CommandLine
         }
         if (o.Screenshot is not null && o.Frames is null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot is not null && o.Headless) throw new UsageException("--screenshot needs a window; drop --headless");
-        if (o.Autopilot && o.Level is null) throw new UsageException("--autopilot needs --level N");
+        if (o.Autopilot && o.Level is null && o.LevelFile is null) throw new UsageException("--autopilot needs --level N (or --level-file FILE)");
         if (o.Autopilot && o.ScriptPath is not null) throw new UsageException("--autopilot and --script both press the buttons; use one");
         if (o.AutoDrive && !o.Autopilot) throw new UsageException("--auto-drive needs --autopilot");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");

@@ -72,8 +72,8 @@ public sealed class DesktopSession : IDisposable
             scene = SceneSetup.LevelScene;
             if (options.Autopilot)
             {
-                if (options.Plan is null && !LevelPlans.Levels.Contains(level)) throw new UsageException($"the autopilot has no plan for level {level}");
-                var plan = options.Plan ?? LevelPlans.For(level);
+                if (!LevelPlans.Levels.Contains(level)) throw new UsageException($"the autopilot has no plan for level {level}");
+                var plan = LevelPlans.For(level);
                 if (options.AutoDrive) plan = LevelPlans.WithAutoDrive(plan);
                 Pilot = new Pilot(plan, new PresserPanel(Presser), options.PilotTrace ? line => Error.WriteLine("autopilot: " + line) : null);
             }

@@ -1,4 +1,3 @@
-using Furrow.Autopilot;
 using Furrow.Engine;
 
 namespace Furrow.Desktop.Tests;
@@ -41,21 +40,21 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Empty(session.Report().Errors);
     }
 
-    /// <summary>Level three's plan with the way to the drop station led through the pond: the tractor drowns.</summary>
-    static LevelPlan IntoThePond()
-    {
-        var plan = LevelPlans.For(3);
-        var steps = plan.Steps.ToArray();
-        steps[1] = steps[1] with { Via = new[] { (-1.5f, -20f), (-1.5f, 10f), (-30f, 30f), (-30f, 40f) } };
-        return plan with { Steps = steps };
-    }
+    /// <summary>A level's file in the game's sources.</summary>
+    static string LevelSource(int level, [System.Runtime.CompilerServices.CallerFilePath] string here = "")
+        => Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "src", "Furrow.Game", "Content", "Levels", $"level{level:00}.json");
 
     [Fact]
-    public void A_play_that_cannot_win_fails_naming_the_level_and_the_step()
+    public void A_level_whose_marker_cannot_be_reached_fails_the_play_naming_the_level_and_the_step()
     {
+        // Level three with its drop station moved into the pond: driving to it drowns the tractor.
+        string level = File.ReadAllText(LevelSource(3));
+        string moved = level.Replace("\"Point\": \"FinishPoint4\"", "\"Point\": {\"position\":{\"x\":-30,\"y\":0.05,\"z\":30},\"rotation\":{\"x\":0,\"y\":0,\"z\":0}}");
+        Assert.NotEqual(level, moved);
+        string file = dir.File("level03.json");
+        File.WriteAllText(file, moved);
         string report = dir.File("pond.json");
-        int code = Program.Run(new[] { "--headless", "--level", "3", "--seed", "1", "--autopilot", "--report", report, "--data-dir", dir.File("data") },
-            output, error, o => o.Plan = IntoThePond());
+        int code = Program.Run(new[] { "--headless", "--level-file", file, "--seed", "1", "--autopilot", "--report", report, "--data-dir", dir.File("data") }, output, error);
         Assert.Equal(DesktopSession.ExitFailure, code);
         var r = RunReport.FromJson(File.ReadAllText(report));
         Assert.Equal("failed", r.Outcome);
@@ -81,7 +80,7 @@ public sealed class LevelPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--autopilot", "--autopilot needs --level N")]
+    [InlineData("--autopilot", "--autopilot needs --level N (or --level-file FILE)")]
     [InlineData("--level 3 --auto-drive", "--auto-drive needs --autopilot")]
     public void The_autopilot_options_are_checked(string args, string message)
     {
