@@ -71,7 +71,7 @@ public sealed class LevelPlayTests : IDisposable
     {
         string report = dir.File("menu.json");
         string script = dir.File("menu.script");
-        File.WriteAllText(script, $"0.3 tap SplashSkipButton\n0.6 tap PrivacyAcceptButton\n0.9 tap PlayButton\n1.2 tap {button}\n1.5 tap LevelPlayButton\n4.0 end\n");
+        File.WriteAllText(script, $"0.3 tap SplashSkipButton\n0.6 tap PrivacyAcceptButton\n0.9 tap PlayButton\n1.1 tap StoreBuyButton\n1.3 tap {button}\n1.5 tap LevelPlayButton\n4.0 end\n");
         int code = Program.Run(new[] { "--headless", "--script", script, "--report", report, "--data-dir", dir.File("data") }, output, error);
         Assert.True(code == 0, $"exit {code}: {error}");
         var r = RunReport.FromJson(File.ReadAllText(report));

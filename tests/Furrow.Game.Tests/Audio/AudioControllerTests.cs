@@ -69,6 +69,7 @@ public class AudioControllerTests : AudioTest
 
         Click("SettingsBackButton");
         Click("PlayButton");
+        Click("StoreBuyButton");
         RunSeconds(0.3f);
         Click(MenuScene.LevelButtonName(1));
         Assert.True(first.ButtonClick!.IsPlaying, "choosing a level clicks");

@@ -48,6 +48,7 @@ public abstract class GameplayTest : EngineTest
     protected GameManager PlayFromMenu(int level)
     {
         Tap("PlayButton");
+        Tap("StoreBuyButton"); // the store: SELECT the vehicle on show
         return PlayFromLevelSelection(level);
     }
 

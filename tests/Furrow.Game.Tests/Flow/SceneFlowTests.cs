@@ -40,6 +40,7 @@ public class SceneFlowTests : GameplayTest
         Host.Scenes.Load(GameScenes.Menu);
         Host.Frame(Frame);
         Tap("PlayButton");
+        Tap("StoreBuyButton"); // the store: SELECT the tractor owned
         Assert.False(Ui.FindInteractable(MenuScene.LevelButtonName(4))!.Value.Interactable);
         PlayFromLevelSelection(3);
         Assert.Equal(GameScenes.Gameplay, Host.Scenes.ActiveSceneName);

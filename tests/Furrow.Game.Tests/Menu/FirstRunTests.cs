@@ -39,8 +39,11 @@ public class FirstRunTests : FrontDoorTest
         Assert.Null(SceneObject.Find("PrivacyPanel"));
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.IsLevelSelection));
 
-        // PLAY opens the level selection: only level 1 is open, and it is chosen.
+        // PLAY opens the store; SELECT on the tractor every player owns opens the level selection:
+        // only level 1 is open, and it is chosen.
         Tap("PlayButton");
+        Assert.Equal(new[] { "StorePanel" }, Panels());
+        Tap("StoreBuyButton");
         Assert.Equal(new[] { "LevelSelectionPanel" }, Panels());
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.UnlockLevel));
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.CurrentLevel));
@@ -79,6 +82,7 @@ public class FirstRunTests : FrontDoorTest
         Assert.Equal(new[] { "MenuPanel" }, Panels());
         Assert.Null(SceneObject.Find("PrivacyPanel"));
         Tap("PlayButton");
+        Tap("StoreBuyButton");
         Assert.True(Interactable(MenuScene.LevelButtonName(2)));
         Assert.False(Interactable(MenuScene.LevelButtonName(3)));
         Assert.Equal(2, Prefs.GetInt(PrefsKeys.CurrentLevel));

@@ -15,6 +15,7 @@ public class LevelSelectionTests : FrontDoorTest
     {
         OpenMenu();
         Tap("PlayButton");
+        Tap("StoreBuyButton");
     }
 
     [Fact]

@@ -63,6 +63,7 @@ public class MenuPanelTests : FrontDoorTest
     {
         OpenMenu();
         Tap("PlayButton");
+        Tap("StoreBuyButton");
         Tap("LevelBackButton");
         Assert.Equal(new[] { "MenuPanel" }, Panels());
         Tap("SettingsButton");

@@ -112,6 +112,15 @@ public static class EconomyContent
         }
     }
 
+    /// <summary>Sizes the template's fuel tank to <paramref name="size"/> units, full.</summary>
+    public static void FillTank(SceneObject? template, float size)
+    {
+        var tank = template != null ? template.GetComponent<FuelSystem>() : null;
+        if (tank == null || !(size > 0f)) return;
+        tank.maxFuel = size;
+        tank.startFuel = size;
+    }
+
     static void Dress(SceneObject station, Vector2 half, Color pad, Material flat, Material signs, bool sign)
     {
         AddMesh(station, "Pad", MeshBuilder.Box(new Vector3(half.X * 2f, 0.02f, half.Y * 2f), pad, "StationPad"), flat)

@@ -82,12 +82,19 @@ public static class GameplayScene
     static SceneObject?[] VehicleTemplates()
     {
         var templates = new SceneObject?[FarmVehicles.Count];
-        templates[FarmVehicles.Tractor] = TractorPrefab.Build();
-        templates[FarmVehicles.Harvester] = HarvesterPrefab.Build();
+        // The player's vehicles are the designs chosen in the store, in the paint chosen there.
+        int t = Economy.VehicleCatalog.Selected(Economy.VehicleCatalog.Tractors);
+        var tractor = Economy.VehicleCatalog.Categories[Economy.VehicleCatalog.Tractors].Items[t];
+        templates[FarmVehicles.Tractor] = TractorPrefab.Build("Tractor", tractor.Design, Economy.VehicleCatalog.PaintOf(Economy.VehicleCatalog.Tractors, t));
+        int h = Economy.VehicleCatalog.Selected(Economy.VehicleCatalog.Harvesters);
+        var combine = Economy.VehicleCatalog.Categories[Economy.VehicleCatalog.Harvesters].Items[h];
+        templates[FarmVehicles.Harvester] = HarvesterPrefab.Build("Harvester", combine.Design, Economy.VehicleCatalog.PaintOf(Economy.VehicleCatalog.Harvesters, h), combine.Tank);
         templates[FarmVehicles.TippingTrailer] = KipperPrefab.Build();
         MachineTemplates.Fill(templates);
         VehicleSounds.Fit(templates);
         EconomyContent.FitFuel(templates);
+        EconomyContent.FillTank(templates[FarmVehicles.Tractor], tractor.Fuel);
+        EconomyContent.FillTank(templates[FarmVehicles.Harvester], combine.Fuel);
         return templates;
     }
 

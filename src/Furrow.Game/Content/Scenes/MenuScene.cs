@@ -39,7 +39,10 @@ public static class MenuScene
         orbit.Center = (FarmLayout.YardCenter + FarmLayout.FieldCenter) * 0.5f;
         orbit.Place();
 
-        MenuUi.Build(new SceneObject(ManagerName));
+        var menu = MenuUi.Build(new SceneObject(ManagerName));
+        menu.BackdropCamera = orbit;
+        var canvas = SceneObject.Find("MenuCanvas");
+        if (canvas != null) StoreUi.Build(canvas, menu, cameraObject.GetComponent<Camera>()!);
 
         // The sound owner lives across scenes; the menu's music starts with it.
         _ = AudioController.instance;

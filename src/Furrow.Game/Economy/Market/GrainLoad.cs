@@ -9,12 +9,15 @@ namespace Furrow.Game.Economy;
 /// hopper and the market stations empty it. Every live load is listed in <see cref="All"/>, so the
 /// stations find the trolleys standing on them without a physics volume of their own.
 /// </summary>
-public sealed class GrainLoad : Behaviour
+public sealed class GrainLoad : Behaviour, IHostBound
 {
+    [NonSerialized] EngineHost? host;
+    EngineHost? IHostBound.Host => host;
+
     static readonly List<GrainLoad> all = new();
 
     /// <summary>The grain loads of the running scene.</summary>
-    public static IReadOnlyList<GrainLoad> All => all;
+    public static IReadOnlyList<GrainLoad> All => Registry.Live(all);
 
     public float Capacity = 1200f;
     public float Amount;
@@ -28,6 +31,7 @@ public sealed class GrainLoad : Behaviour
 
     protected override void OnEnable()
     {
+        host = EngineHost.Current;
         if (!all.Contains(this)) all.Add(this);
     }
 

@@ -17,11 +17,15 @@ public enum MapItemKind
 /// one lists itself in <see cref="All"/> while it is live, with a caption and a kind, so a map can
 /// show it.
 /// </summary>
-public sealed class MapItem : Behaviour
+public sealed class MapItem : Behaviour, IHostBound
 {
+    [NonSerialized] EngineHost? host;
+    EngineHost? IHostBound.Host => host;
+
     static readonly List<MapItem> all = new();
 
-    public static IReadOnlyList<MapItem> All => all;
+    /// <summary>The map items of the running scene.</summary>
+    public static IReadOnlyList<MapItem> All => Registry.Live(all);
 
     public MapItemKind Kind;
     public string Caption = "";
@@ -30,10 +34,32 @@ public sealed class MapItem : Behaviour
 
     protected override void OnEnable()
     {
+        host = EngineHost.Current;
         if (!all.Contains(this)) all.Add(this);
     }
 
     protected override void OnDisable() => all.Remove(this);
+}
+
+/// <summary>A list of live components of the running engine host: ones left by a host that is gone are dropped when read, without allocating.</summary>
+static class Registry
+{
+    public static List<T> Live<T>(List<T> list) where T : Component, IHostBound
+    {
+        var host = EngineHost.Current;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (EngineObject.IsGone(c) || !ReferenceEquals(c.Host, host)) list.RemoveAt(i);
+        }
+        return list;
+    }
+}
+
+/// <summary>Knows the engine host it was enabled in.</summary>
+interface IHostBound
+{
+    EngineHost? Host { get; }
 }
 
 /// <summary>

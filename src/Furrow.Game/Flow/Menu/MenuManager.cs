@@ -28,6 +28,8 @@ public sealed class MenuManager : Behaviour
     public SceneObject? SettingPanel;
     /// <summary>The 3D store display, shown only while the store is open.</summary>
     public SceneObject? StoreElements;
+    /// <summary>The menu camera's slow circle over the farm; the store camera takes over while the store is open.</summary>
+    public Behaviour? BackdropCamera;
 
     /// <summary>The loading bar's fill (its width follows the load's progress) and its percentage.</summary>
     public RectTransform? LoadingFill;
@@ -102,14 +104,34 @@ public sealed class MenuManager : Behaviour
     public void ShowStore(bool show)
     {
         if (StoreElements != null) StoreElements.SetActive(show);
+        var store = Economy.StoreManagerAdvance.Instance;
+        if (store != null)
+        {
+            store.HidePanels();
+            if (store.cam != null) store.cam.Enabled = show;
+            if (show)
+            {
+                store.Begin();
+                store.ShowStoreElement();
+            }
+        }
+        if (BackdropCamera != null) BackdropCamera.Enabled = !show;
     }
 
-    /// <summary>PLAY: until the store is part of the menu, it leads straight to the level selection.</summary>
+    /// <summary>PLAY: the vehicle store; selecting an owned vehicle there opens the level selection.</summary>
     public void OnclickPlay()
     {
         PrivacyPolicy.SendBoth("Playbutton");
+        OnclickStore();
         AdsController.Existing?.ShowInterstitialCampaignWithLoading();
-        ShowLevelSelection();
+    }
+
+    /// <summary>The store: its display on, its panel only.</summary>
+    public void OnclickStore()
+    {
+        PanelActivity(false, false, false, false, false, true);
+        ShowStore(true);
+        PrivacyPolicy.SendBoth("TruckSelectionOpen");
         Click();
     }
 
