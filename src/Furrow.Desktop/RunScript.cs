@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Furrow.Desktop;
 
-public enum ScriptVerb { Press, Release, Tap, Drag, Key, Screenshot, End }
+public enum ScriptVerb { Press, Release, Tap, Drag, Turn, Key, Screenshot, End }
 
 /// <summary>One timed line of a run script.</summary>
 public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, string Target = "", Vector2 Delta = default, float Duration = 0, bool KeyDown = false);
@@ -15,7 +15,8 @@ public sealed class ScriptParseException(int line, string message) : Exception($
 }
 
 /// <summary>
-/// The run script: one action a line, "T verb args", T in seconds of unscaled time since the run
+/// The run script: one action a line, "T verb args" ("T turn NAME DEGREES SECONDS" turns a held wheel
+/// clockwise, or anticlockwise for negative degrees), T in seconds of unscaled time since the run
 /// began; "#" starts a comment. Actions run in time order (lines with the same time in file order).
 /// </summary>
 public static class RunScript
@@ -63,6 +64,16 @@ public static class RunScript
                     float dx = Number(3, "DX"), dy = Number(4, "DY"), s = Number(5, "SECONDS");
                     if (s < 0) throw new ScriptParseException(lineNo, "drag SECONDS cannot be negative");
                     actions.Add(new(lineNo, t, ScriptVerb.Drag, parts[2], new Vector2(dx, dy), s));
+                    break;
+                }
+                case "turn":
+                {
+                    // Grabs the widget at its rim (straight above its centre, unless already held) and
+                    // moves the finger round the centre; the finger stays down until "release".
+                    Need(5, "T turn NAME DEGREES SECONDS");
+                    float deg = Number(3, "DEGREES"), s = Number(4, "SECONDS");
+                    if (s < 0) throw new ScriptParseException(lineNo, "turn SECONDS cannot be negative");
+                    actions.Add(new(lineNo, t, ScriptVerb.Turn, parts[2], new Vector2(deg, 0f), s));
                     break;
                 }
                 case "key":

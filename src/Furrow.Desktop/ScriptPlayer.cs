@@ -15,6 +15,12 @@ public sealed class ScriptPlayer
     readonly WidgetPresser presser;
     readonly List<string> tapsToLift = new();
     readonly List<(string Widget, Vector2 From, Vector2 Delta, double Start, float Duration)> drags = new();
+    readonly List<(string Widget, Vector2 Centre, float Radius, float From, float Degrees, double Start, float Duration)> turns = new();
+    /// <summary>Where each held wheel's finger is, degrees clockwise from straight above its centre.</summary>
+    readonly Dictionary<string, float> fingerAngles = new(StringComparer.Ordinal);
+
+    /// <summary>How far from a wheel's centre its finger grabs it, canvas units.</summary>
+    public const float TurnRadius = 70f;
     int next;
 
     public ScriptPlayer(IReadOnlyList<ScriptAction> actions, WidgetPresser presser)
@@ -32,7 +38,7 @@ public sealed class ScriptPlayer
     /// <summary>True when the script has an "end" line.</summary>
     public bool HasEnd => actions.Any(a => a.Verb == ScriptVerb.End);
 
-    public bool Finished => next >= actions.Count && tapsToLift.Count == 0 && drags.Count == 0;
+    public bool Finished => next >= actions.Count && tapsToLift.Count == 0 && drags.Count == 0 && turns.Count == 0;
 
     /// <summary>Runs what is due at <paramref name="now"/> seconds of unscaled time; false when the run must stop.</summary>
     public bool BeforeFrame(double now)
@@ -49,6 +55,20 @@ public sealed class ScriptPlayer
                 presser.Release(d.Widget, all: true);
                 drags.RemoveAt(i);
             }
+        }
+        for (int i = turns.Count - 1; i >= 0; i--)
+        {
+            var w = turns[i];
+            if (!presser.IsHeld(w.Widget))
+            {
+                turns.RemoveAt(i);
+                continue;
+            }
+            float t = w.Duration <= 0 ? 1f : (float)Math.Clamp((now - w.Start) / w.Duration, 0, 1);
+            float angle = w.From + w.Degrees * t;
+            fingerAngles[w.Widget] = angle;
+            presser.MoveTo(w.Widget, OnRim(w.Centre, w.Radius, angle));
+            if (t >= 1f) turns.RemoveAt(i);
         }
         while (next < actions.Count && actions[next].Time <= now + 1e-9)
         {
@@ -79,6 +99,21 @@ public sealed class ScriptPlayer
                 drags.Add((a.Target, from, a.Delta * presser.Locator.ScaleOf(a.Target), now, a.Duration));
                 return true;
             }
+            case ScriptVerb.Turn:
+            {
+                if (!presser.Locator.TryLocate(a.Target, out var centre)) return Missing(a);
+                float radius = TurnRadius * presser.Locator.ScaleOf(a.Target);
+                if (!presser.IsHeld(a.Target) || !fingerAngles.TryGetValue(a.Target, out float from))
+                {
+                    from = 0f;
+                    presser.Release(a.Target, all: true);
+                    if (!presser.PressAt(a.Target, OnRim(centre, radius, 0f))) return Missing(a);
+                }
+                fingerAngles[a.Target] = from;
+                turns.RemoveAll(x => x.Widget == a.Target);
+                turns.Add((a.Target, centre, radius, from, a.Delta.X, now, a.Duration));
+                return true;
+            }
             case ScriptVerb.Key:
                 presser.SetControl(a.Target, a.KeyDown);
                 return true;
@@ -90,6 +125,13 @@ public sealed class ScriptPlayer
                 return false;
         }
         return true;
+    }
+
+    /// <summary>The screen point <paramref name="degrees"/> clockwise from straight above <paramref name="centre"/>.</summary>
+    static Vector2 OnRim(Vector2 centre, float radius, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        return centre + new Vector2(MathF.Sin(r), -MathF.Cos(r)) * radius;
     }
 
     bool Missing(ScriptAction a)

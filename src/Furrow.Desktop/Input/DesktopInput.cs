@@ -17,7 +17,7 @@ public sealed class DesktopInput
         ("A", KeyboardKey.A), ("Left", KeyboardKey.Left), ("D", KeyboardKey.D), ("Right", KeyboardKey.Right),
         ("Space", KeyboardKey.Space), ("E", KeyboardKey.E), ("Q", KeyboardKey.Q), ("Escape", KeyboardKey.Escape),
         ("C", KeyboardKey.C), ("Tab", KeyboardKey.Tab), ("F", KeyboardKey.F), ("H", KeyboardKey.H), ("L", KeyboardKey.L),
-        ("Enter", KeyboardKey.Enter),
+        ("Enter", KeyboardKey.Enter), ("M", KeyboardKey.M),
     };
 
     /// <summary>The keyboard keys read every frame, by their binding names.</summary>

@@ -34,9 +34,10 @@ public static class KeyBindings
         new("F", "AutoDriveButton"),
         new("Q", "DetachingButton"),
         new("PadLeftBumper", "DetachingButton"),
-        new("Escape", "PauseButton", "ResumeButton", "BackButton", "CloseButton", "LevelBackButton", "StoreBackButton", "SettingsBackButton", "QuitNoButton", "QuitButton"),
-        new("PadStart", "PauseButton", "ResumeButton", "BackButton", "CloseButton", "LevelBackButton", "StoreBackButton", "SettingsBackButton", "QuitNoButton", "QuitButton"),
-        new("PadB", "LevelBackButton", "StoreBackButton", "SettingsBackButton", "QuitNoButton"),
+        new("Escape", "MapCloseButton", "PauseButton", "ResumeButton", "BackButton", "CloseButton", "LevelBackButton", "StoreBackButton", "SettingsBackButton", "QuitNoButton", "QuitButton"),
+        new("PadStart", "MapCloseButton", "PauseButton", "ResumeButton", "BackButton", "CloseButton", "LevelBackButton", "StoreBackButton", "SettingsBackButton", "QuitNoButton", "QuitButton"),
+        new("PadB", "MapCloseButton", "LevelBackButton", "StoreBackButton", "SettingsBackButton", "QuitNoButton"),
+        new("M", "MiniMapButton", "MapCloseButton"),
         // Any key or pad button on the splash goes to the menu.
         new("AnyKey", "SplashSkipButton"),
         new("PadAny", "SplashSkipButton"),

@@ -56,6 +56,17 @@ public sealed class WidgetPresser
         return true;
     }
 
+    /// <summary>Puts a finger down on the widget at <paramref name="screen"/> (a wheel is grabbed at its rim, not its centre); false when no such widget is active.</summary>
+    public bool PressAt(string widget, Vector2 screen)
+    {
+        if (held.ContainsKey(widget)) return Press(widget);
+        if (!locator.TryLocate(widget, out _)) return false;
+        int finger = nextFinger++;
+        held[widget] = (finger, screen, 1);
+        input.SetPointer(finger, screen, true);
+        return true;
+    }
+
     /// <summary>Lifts the finger (once every hold on it is released); false when it was not held.</summary>
     public bool Release(string widget, bool all = false)
     {

@@ -37,6 +37,11 @@ public sealed class Camera : Component
     public int CullingMask = -1;
     public RenderTexture? TargetTexture;
     public bool Enabled = true;
+    /// <summary>
+    /// False for a camera that leaves out small detail: meshes with a draw distance (plants, stubble)
+    /// are not drawn by it at all. The minimap shows the ground's colours, not every stalk.
+    /// </summary>
+    public bool DrawsDetail = true;
 
     [NonSerialized] internal int registrySlot = -1;
 

@@ -47,6 +47,9 @@ public class FieldsManager : Behaviour
     /// <summary>Raised with each new progress fraction handed to the level's progress bar.</summary>
     public event Action<float>? ProgressChanged;
 
+    /// <summary>Raised with each count shown: the field, the stage, the tiles counted and the tiles that finish the stage.</summary>
+    public event Action<int, FieldStage, int, int>? ProgressCounted;
+
     protected override void Awake()
     {
         instance = this;
@@ -75,6 +78,7 @@ public class FieldsManager : Behaviour
             AdvanceLevel(fieldIndex, FieldStage.Seeding);
         }
         ShowProgress(Fraction(incrs2[fieldIndex], n));
+        ProgressCounted?.Invoke(fieldIndex, FieldStage.Seeding, incrs2[fieldIndex], h + 1);
     }
 
     bool CountAndMaybeAdvance(int fieldIndex, FieldStage stage)
@@ -84,6 +88,7 @@ public class FieldsManager : Behaviour
         int h = (n - 1) / 2;
         int c = ++counters[fieldIndex];
         ShowProgress(Fraction(c, n));
+        ProgressCounted?.Invoke(fieldIndex, stage, c, h + 1);
         if (c <= h) return false;
         counters[fieldIndex] = 0;
         AdvanceLevel(fieldIndex, stage);

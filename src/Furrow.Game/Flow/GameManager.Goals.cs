@@ -66,6 +66,8 @@ public partial class GameManager
                 Log.Warning($"Level {level + 1} step {incr}: pose '{step.Point}' is not in the scene; the marker stays where it was.");
             BindFinishPoint(finishPoint);
             finishPoint.SetActive(step.isfinishPointActive);
+            // The floating arrow hovers over the marker; it shows only while the marker does.
+            DirectionalArrow.SetTarget(finishPoint.Transform, true);
         }
 
         if (step.VehicleID != 0)
@@ -198,6 +200,7 @@ public partial class GameManager
     {
         if (Player == null) return;
         if (Player.GetComponent<Checkpoint_Detector>() == null) Player.AddComponent<Checkpoint_Detector>();
+        if (Player.GetComponent<Controls.MiniMapItem>() == null) Player.AddComponent<Controls.MiniMapItem>().isPlayer = true;
         if (Player.GetComponentInChildren<GuidanceArrow>(includeInactive: true) == null)
         {
             var node = Player.CreateChild(GuidanceArrow.NodeName, new System.Numerics.Vector3(0f, 4.2f, 0f));

@@ -112,3 +112,22 @@ public static class GuidanceArrowArt
         return visual;
     }
 }
+
+/// <summary>The floating arrow over the finish marker: a large yellow arrow that bobs while it points down at the marker.</summary>
+public static class DirectionalArrowArt
+{
+    public static DirectionalArrow Build()
+    {
+        var node = new SceneObject(DirectionalArrow.NodeName);
+        var arrow = node.AddComponent<DirectionalArrow>();
+        var bob = node.CreateChild("Bob");
+        var visual = GuidanceArrowArt.Build(bob);
+        visual.Transform.LocalScale = new Vector3(2.2f, 2.2f, 2.2f);
+        // The drawing's tip ends 0.7 m ahead of its centre: keep the tip clear of the marker.
+        visual.Transform.LocalPosition = new Vector3(0f, 0f, -1.6f);
+        arrow.animator = bob.AddComponent<ArrowBob>();
+        arrow.visual = bob;
+        bob.SetActive(false);
+        return arrow;
+    }
+}

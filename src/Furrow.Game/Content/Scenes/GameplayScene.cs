@@ -66,6 +66,7 @@ public static class GameplayScene
         gm.vehciles = VehicleTemplates();
         gm.levelProperties = LoadLevels(levels);
         gm.FinishPoint = FinishMarker.Build();
+        DirectionalArrowArt.Build();
         GoalProps.Build(env, gm, fields);
         EconomyContent.Build(env);
         LevelUi.Build(gm);

@@ -57,16 +57,24 @@ public static class LevelUi
         UiKit.Text(cash, "CashCaption", "CASH", 18f, UiKit.MiddleLeft, new Vector2(12, 0), new Vector2(70, 40), TextAnchor.MiddleLeft, new Color(0.95f, 0.75f, 0.2f));
         gm.TotalCash = UiKit.Text(cash, "CashText", "0", 24f, UiKit.MiddleRight, new Vector2(-12, 0), new Vector2(110, 40), TextAnchor.MiddleRight);
 
-        var bar = UiKit.Box(panel, "ProgressBar", UiKit.TopCenter, new Vector2(0, 16), new Vector2(520, 40), UiKit.PanelColor, false);
-        var fill = UiKit.Box(bar, "ProgressFill", UiKit.MiddleLeft, new Vector2(4, 0), new Vector2(512, 32), new Color(0.3f, 0.75f, 0.3f, 0.9f), false);
+        // The briefing on top, the field progress in its own strip below it with a caption of what it counts.
+        var bar = UiKit.Box(panel, "ProgressBar", UiKit.TopCenter, new Vector2(0, 16), new Vector2(640, 84), UiKit.PanelColor, false);
+        var fill = UiKit.Box(bar, "ProgressFill", UiKit.BottomLeft, new Vector2(6, -6), new Vector2(628, 24), new Color(0.3f, 0.75f, 0.3f, 0.9f), false);
         var fillImage = fill.GetComponent<Image>()!;
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;
-        var barText = UiKit.Text(bar, "ProgressText", "", 16f);
+        var barText = UiKit.Text(bar, "ProgressText", "", 16f, UiKit.TopCenter, new Vector2(0, 4), new Vector2(624, 46));
+        barText.Wrap = true;
         barText.BestFit = true;
-        barText.MinSize = 10f;
-        barText.MaxSize = 18f;
+        barText.MinSize = 11f;
+        barText.MaxSize = 17f;
+        // More than half of a field finishes its stage: the mark shows where that is on the bar.
+        UiKit.Box(bar, "ProgressGoal", UiKit.BottomLeft, new Vector2(6 + 314 - 1, -4), new Vector2(2, 28), new Color(1f, 1f, 1f, 0.7f), false);
+        var caption = UiKit.Text(bar, "ProgressCaption", "", 15f, UiKit.BottomCenter, new Vector2(0, -6), new Vector2(628, 24));
+        var counts = bar.AddComponent<FieldProgressCaption>();
+        counts.label = caption;
+        counts.fields = gm.fieldManager;
         gm.progressbar = bar;
 
         var timer = UiKit.Box(panel, "TimerPanel", UiKit.TopRight, new Vector2(-96, 16), new Vector2(150, 48), UiKit.PanelColor, false);
@@ -112,7 +120,9 @@ public static class LevelUi
         var handles = UiKit.Group(panel, "HandleControls");
         HandleWidgets.Build(handles, panel, tools, new[] { lift.SceneObject, horn.SceneObject, task.SceneObject, detach.SceneObject, seed.SceneObject, autoDrive.SceneObject, camera.SceneObject });
         handles.SetActive(false);
-        gm.Controls = new SceneObject?[] { buttons, handles };
+        var wheel = WheelWidgets.Build(panel);
+        gm.Controls = new SceneObject?[] { buttons, handles, wheel };
+        if (gm.env != null) MiniMapWidgets.Build(panel, gm, gm.env);
     }
 
     static SceneObject BuildButtonLayout(SceneObject panel)

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+
+namespace Furrow.Game.Controls;
+
+/// <summary>
+/// The level's minimap: a second camera looking straight down above the player's vehicle draws into
+/// a texture shown in a small frame on the HUD. The player's icon turns with the vehicle, the map
+/// items' icons sit where the items are (held at the frame's edge when outside it), and a marker
+/// shows where the destination lies. A tap opens the full-screen overview of the whole farm; the
+/// level's back action (Esc, pad B, the overview's BACK) closes it again.
+/// </summary>
+public sealed class MiniMap : Behaviour
+{
+    /// <summary>The scene's minimap, set when it wakes.</summary>
+    public static MiniMap? instance;
+
+    /// <summary>The followed node: the player's map item.</summary>
+    public Transform? Target;
+    /// <summary>The destination chosen by hand; null lets the level's goal decide (<see cref="GoalSource"/>).</summary>
+    public Transform? Target2;
+    /// <summary>Named fixed destinations: [0] home (the yard); more where the farm has them.</summary>
+    public Transform?[] ExtraTransforms = Array.Empty<Transform?>();
+    /// <summary>The player's icon.</summary>
+    public RectTransform? TargetImage;
+    /// <summary>The destination marker.</summary>
+    public RectTransform? DirectionImage;
+    /// <summary>The map area the icons are placed on; it moves between the small frame and the overview.</summary>
+    public RectTransform? AreaRect;
+    /// <summary>Inset of the clamping border, in canvas units.</summary>
+    public float BorderOffScreen = 0.01f;
+    /// <summary>The small map frame on the HUD.</summary>
+    public SceneObject? ZoomOutPanel;
+    /// <summary>The full-screen overview.</summary>
+    public SceneObject? ZoomPanel;
+    /// <summary>Where the map area sits in the overview.</summary>
+    public RectTransform? ZoomArea;
+    /// <summary>Icon templates indexed by <see cref="MiniMapItem.TemplateIndex"/>.</summary>
+    public SceneObject?[] ImageTemplates = Array.Empty<SceneObject?>();
+    /// <summary>The top-down camera.</summary>
+    public Camera? Cam;
+    /// <summary>What the overview is turned with (a drag on the overview); reset when it closes.</summary>
+    public MouseLook? look;
+    public bool isZoom;
+
+    /// <summary>Height of the camera over the vehicle on the small map, and its far clip.</summary>
+    public float MapHeight = 60f;
+    public float MapFarClip = 150f;
+    /// <summary>Where the overview camera looks down from, and its far clip.</summary>
+    public Vector3 OverviewPosition = new(0f, 360f, 0f);
+    public float OverviewFarClip = 500f;
+    /// <summary>What the camera draws into for the small map, and for the overview.</summary>
+    public RenderTexture? MapTexture;
+    public RenderTexture? OverviewTexture;
+    /// <summary>The small map draws on every n-th frame only; the overview on every frame.</summary>
+    public int MapFrameInterval = 2;
+    /// <summary>Side of an icon once it has grown in, canvas units, on the small map and on the overview.</summary>
+    public float IconSize = 26f;
+    public float OverviewIconSize = 34f;
+
+    /// <summary>Asked every frame for the destination when none was chosen by hand: the level's current goal.</summary>
+    [NonSerialized] public Func<Transform?>? GoalSource;
+    [NonSerialized] public Action<Action?>? SetBackAction;
+    [NonSerialized] public readonly Dictionary<string, Transform> AllTargets = new(StringComparer.Ordinal);
+    [NonSerialized] public readonly List<MiniMapItem> AllItems = new();
+
+    [NonSerialized] bool fogBeforeZoom;
+    [NonSerialized] Camera? hiddenMain;
+    [NonSerialized] long frames;
+    [NonSerialized] Action? zoomOut;
+
+    /// <summary>The destination the marker shows now, or null.</summary>
+    public Transform? Destination
+    {
+        get
+        {
+            if (Target2 != null) return Target2;
+            var goal = GoalSource?.Invoke();
+            return goal != null && goal.SceneObject.ActiveInHierarchy ? goal : null;
+        }
+    }
+
+    /// <summary>The size of the map area, canvas units.</summary>
+    public Vector2 AreaSize => AreaRect != null ? AreaRect.Size : Vector2.Zero;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (Cam == null) Cam = GetComponentInChildren<Camera>(includeInactive: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Start()
+    {
+        AllTargets.Clear();
+        if (ExtraTransforms.Length > 0 && ExtraTransforms[0] != null) AllTargets["Home"] = ExtraTransforms[0]!;
+        foreach (var item in AllItems)
+            if (item != null && !item.isPlayer) AllTargets.TryAdd(item.SceneObject.Name, item.Followed);
+        ApplyMapCamera();
+    }
+
+    protected override void OnDisable()
+    {
+        if (isZoom) ZoomOut();
+    }
+
+    /// <summary>Chooses the destination by name (a key of <see cref="AllTargets"/>); null or "" goes back to the level's goal. Unknown names change nothing.</summary>
+    public void SetTarget(string? targetName)
+    {
+        if (string.IsNullOrEmpty(targetName))
+        {
+            Target2 = null;
+            return;
+        }
+        if (AllTargets.TryGetValue(targetName, out var node)) Target2 = node;
+    }
+
+    /// <summary>Opens the full-screen overview (ignored while it is open).</summary>
+    public void ZoomCamera()
+    {
+        if (isZoom) return;
+        isZoom = true;
+        var settings = RenderSettings.Current;
+        fogBeforeZoom = settings.Fog;
+        settings.Fog = false;
+        if (Cam != null)
+        {
+            Transform.Position = OverviewPosition;
+            Cam.FarClip = OverviewFarClip;
+            if (OverviewTexture != null) Cam.TargetTexture = OverviewTexture;
+            Cam.Enabled = true;
+        }
+        if (ZoomPanel != null) ZoomPanel.SetActive(true);
+        if (AreaRect != null && ZoomArea != null) AreaRect.Transform.SetParent(ZoomArea.Transform, false);
+        // The small frame hides under the overview, so the map key finds the overview's BACK instead.
+        if (ZoomOutPanel != null) ZoomOutPanel.SetActive(false);
+        // The overview covers the whole screen: the main view need not be drawn behind it.
+        var main = Camera.Main;
+        if (main != null && !ReferenceEquals(main, Cam))
+        {
+            hiddenMain = main;
+            main.Enabled = false;
+        }
+        zoomOut ??= ZoomOut;
+        SetBackAction?.Invoke(zoomOut);
+        Update();
+    }
+
+    /// <summary>Closes the overview (ignored unless it is open).</summary>
+    public void ZoomOut()
+    {
+        if (!isZoom) return;
+        isZoom = false;
+        RenderSettings.Current.Fog = fogBeforeZoom;
+        if (hiddenMain != null) hiddenMain.Enabled = true;
+        hiddenMain = null;
+        if (ZoomPanel != null) ZoomPanel.SetActive(false);
+        if (ZoomOutPanel != null) ZoomOutPanel.SetActive(true);
+        if (AreaRect != null && ZoomOutPanel != null) AreaRect.Transform.SetParent(ZoomOutPanel.Transform, false);
+        if (look != null) look.ResetRotation();
+        ApplyMapCamera();
+        SetBackAction?.Invoke(null);
+        LateUpdate();
+    }
+
+    void ApplyMapCamera()
+    {
+        if (Cam == null) return;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, MapHeight, p.Z);
+        Cam.FarClip = MapFarClip;
+        if (MapTexture != null) Cam.TargetTexture = MapTexture;
+    }
+
+    protected override void Update()
+    {
+        // The small map is redrawn on every n-th frame only: it changes slowly and costs a second view.
+        frames++;
+        if (Cam != null) Cam.Enabled = isZoom || MapFrameInterval <= 1 || frames % MapFrameInterval == 0;
+    }
+
+    protected override void LateUpdate()
+    {
+        FindPlayer();
+        if (Target == null || Cam == null || AreaRect == null) return;
+        if (!isZoom)
+        {
+            var t = Target.Position;
+            Transform.Position = new Vector3(t.X, Transform.Position.Y, t.Z);
+        }
+        var area = AreaSize;
+        float grow = Mathx.Clamp01(8f * Time.DeltaTime);
+        float side = isZoom ? OverviewIconSize : IconSize;
+        var iconSize = new Vector2(side, side);
+
+        // Items destroyed since the last frame leave the map with their icons.
+        for (int i = AllItems.Count - 1; i >= 0; i--)
+        {
+            var gone = AllItems[i];
+            if (gone != null) continue;
+            if (gone is not null && gone.ItemTranform != null) Destroy(gone.ItemTranform.SceneObject);
+            AllItems.RemoveAt(i);
+        }
+        for (int i = AllItems.Count - 1; i >= 0; i--)
+        {
+            var item = AllItems[i];
+            if (item.isPlayer) continue;
+            bool shown = item.SceneObject.ActiveInHierarchy && item.Followed.SceneObject.ActiveInHierarchy;
+            if (item.ItemTranform == null)
+            {
+                if (shown) item.ItemTranform = MakeIcon(item);
+                continue;
+            }
+            var icon = item.ItemTranform;
+            if (icon.SceneObject.ActiveSelf != shown) icon.SceneObject.SetActive(shown);
+            if (!shown) continue;
+            icon.AnchoredPosition = MapProjection.ToMap(Cam, item.Followed.Position, area, BorderOffScreen);
+            icon.SizeDelta = Vector2.Lerp(icon.SizeDelta, iconSize, grow);
+        }
+
+        var playerOnMap = MapProjection.ToMap(Cam, Target.Position, area, BorderOffScreen);
+        if (TargetImage != null)
+        {
+            TargetImage.AnchoredPosition = playerOnMap;
+            var ahead = MapProjection.Unclamped(Cam, Target.Position + Flat(Target.Forward) * 10f, area);
+            var here = MapProjection.Unclamped(Cam, Target.Position, area);
+            TargetImage.Transform.LocalRotation = Mathx.Euler(0f, 0f, MapProjection.ScreenAngle(here, ahead));
+        }
+
+        var destination = Destination;
+        if (DirectionImage != null)
+        {
+            bool show = destination != null;
+            if (DirectionImage.SceneObject.ActiveSelf != show) DirectionImage.SceneObject.SetActive(show);
+            if (show)
+            {
+                var at = MapProjection.ToMap(Cam, destination!.Position, area, BorderOffScreen);
+                var towards = MapProjection.Unclamped(Cam, destination.Position, area);
+                DirectionImage.AnchoredPosition = at;
+                DirectionImage.Transform.LocalRotation = Mathx.Euler(0f, 0f, MapProjection.ScreenAngle(MapProjection.Unclamped(Cam, Target.Position, area), towards));
+                DirectionImage.SizeDelta = Vector2.Lerp(DirectionImage.SizeDelta, iconSize, grow);
+            }
+        }
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v);
+    }
+
+    /// <summary>The player's item, once it has registered, is what the map follows.</summary>
+    void FindPlayer()
+    {
+        for (int i = 0; i < AllItems.Count; i++)
+        {
+            var item = AllItems[i];
+            if (item == null || !item.isPlayer) continue;
+            if (item.ItemTranform != null)
+            {
+                Destroy(item.ItemTranform.SceneObject);
+                item.ItemTranform = null;
+            }
+            Target = item.Followed;
+            return;
+        }
+    }
+
+    RectTransform? MakeIcon(MiniMapItem item)
+    {
+        if (AreaRect == null) return null;
+        int index = item.TemplateIndex;
+        var template = index >= 0 && index < ImageTemplates.Length ? ImageTemplates[index] : null;
+        if (template == null)
+        {
+            Log.Warning($"Minimap item '{item.SceneObject.Name}' asks for icon {index}, but the map has {ImageTemplates.Length} icon template(s); it stays off the map.");
+            AllItems.Remove(item);
+            return null;
+        }
+        var parent = IconLayer ?? AreaRect;
+        var icon = Instantiate(template, parent.Transform);
+        icon.Name = template.Name;
+        icon.SetActive(true);
+        var rect = icon.GetComponent<RectTransform>()!;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = MapProjection.ToMap(Cam!, item.Followed.Position, AreaSize, BorderOffScreen);
+        return rect;
+    }
+
+    /// <summary>The layer under the map area that holds the items' icons, beneath the player's icon and the marker.</summary>
+    public RectTransform? IconLayer;
+}
