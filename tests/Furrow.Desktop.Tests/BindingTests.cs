@@ -43,6 +43,7 @@ public sealed class BindingTests : EngineTest
 
     [Theory]
     [InlineData("Escape", "BackButton")]
+    [InlineData("PadB", "BackButton")]
     [InlineData("PadStart", "BackButton")]
     [InlineData("Tab", "ControlSwitchButton")]
     [InlineData("PadRightTrigger", "AccelerateButton")]
@@ -55,6 +56,20 @@ public sealed class BindingTests : EngineTest
         Assert.True(presser.IsHeld(widget));
         presser.SetControl(control, false);
         Assert.False(presser.IsHeld(widget));
+    }
+
+    [Theory]
+    [InlineData("Escape", new[] { "PauseButton", "MapCloseButton" }, "MapCloseButton")]
+    [InlineData("Escape", new[] { "PauseButton" }, "PauseButton")]
+    [InlineData("PadB", new[] { "PauseButton", "MapCloseButton" }, "MapCloseButton")]
+    [InlineData("M", new[] { "MiniMapButton" }, "MiniMapButton")]
+    [InlineData("M", new[] { "MapCloseButton" }, "MapCloseButton")]
+    public void The_map_key_opens_the_overview_and_the_back_controls_close_it_before_they_pause(string control, string[] shown, string widget)
+    {
+        var presser = new WidgetPresser(input, new FakeWidgets(shown));
+        presser.SetControl(control, true);
+        Assert.True(presser.IsHeld(widget));
+        presser.SetControl(control, false);
     }
 
     [Fact]
@@ -73,11 +88,13 @@ public sealed class BindingTests : EngineTest
         {
             ["W"] = "AccelerateButton", ["Up"] = "AccelerateButton", ["S"] = "BrakeButton", ["Down"] = "BrakeButton",
             ["A"] = "SteerLeftButton", ["Left"] = "SteerLeftButton", ["D"] = "SteerRightButton", ["Right"] = "SteerRightButton",
-            ["Space"] = "HandBrakeButton", ["E"] = "taskButton", ["Q"] = "DetachingButton", ["Escape"] = "PauseButton",
+            ["Space"] = "HandBrakeButton", ["E"] = "taskButton", ["Q"] = "DetachingButton", ["Escape"] = "MapCloseButton",
             ["C"] = "CameraButton", ["Tab"] = "ControlSwitchButton", ["F"] = "AutoDriveButton", ["H"] = "HornButton", ["L"] = "LiftButton",
-            ["PadLeftThumb"] = "HornButton", ["PadDpadUp"] = "LiftButton",
+            ["PadLeftThumb"] = "HornButton", ["PadDpadUp"] = "LiftButton", ["M"] = "MiniMapButton", ["PadB"] = "MapCloseButton",
         };
         foreach (var (key, widget) in expected) Assert.Equal(widget, KeyBindings.Find(key)!.Widgets[0]);
+        // The overview's BACK is only on screen while the overview is open; otherwise Esc pauses.
+        Assert.Equal("PauseButton", KeyBindings.Find("Escape")!.Widgets[1]);
         Assert.True(KeyBindings.IsKnownKey("esc"));
     }
 

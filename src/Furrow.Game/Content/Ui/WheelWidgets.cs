@@ -21,6 +21,8 @@ public static class WheelWidgets
         // Built hidden: the wheel registers its axis when its layout is shown.
         layout.SetActive(false);
         var wheel = UiKit.Box(layout, WheelName, UiKit.BottomLeft, new Vector2(40, -30), WheelSize, Color.White);
+        // The wheel turns about its centre.
+        wheel.GetComponent<RectTransform>()!.Place(UiKit.BottomLeft, new Vector2(40, -30) + new Vector2(WheelSize.X, -WheelSize.Y) * 0.5f, WheelSize, UiKit.Center);
         wheel.GetComponent<Image>()!.Sprite = Sprite.Create(IconArt.Wheel(), default, "SteeringWheel");
         wheel.AddComponent<InputSteer>();
         UiKit.PressButton(layout, "AccelerateButton", "GO", UiKit.BottomRight, new Vector2(-30, -30), new Vector2(120, 180), AxisNames.Vertical, 1f, LevelUi.PedalSensitivity);

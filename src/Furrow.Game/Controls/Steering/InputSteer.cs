@@ -20,6 +20,7 @@ public sealed class InputSteer : Behaviour, IButtonAxis, IPointerDownHandler, ID
     public float steeringWheelResetPosSpeed = 20f;
     /// <summary>Canvas units around the centre in which the finger does not turn the wheel.</summary>
     public float steeringWheelCenterDeadZoneRadius = 5f;
+    /// <summary>The finger's angle round the centre (clockwise from straight up) at the last frame and at this one.</summary>
     public float steeringWheelTempAngle;
     public float steeringWheelNewAngle;
     public bool steeringWheelPressed;
@@ -98,8 +99,7 @@ public sealed class InputSteer : Behaviour, IButtonAxis, IPointerDownHandler, ID
         {
             steeringWheelNewAngle = SteeringWheelLaw.Angle(steeringWheelTouchPos, steeringWheelCenter);
             if (Vector2.Distance(steeringWheelTouchPos, steeringWheelCenter) > steeringWheelCenterDeadZoneRadius)
-                steeringWheelAngle = SteeringWheelLaw.Turn(steeringWheelAngle, steeringWheelTempAngle, steeringWheelNewAngle,
-                    steeringWheelTouchPos.X > steeringWheelCenter.X, steeringWheelMaximumsteerAngle);
+                steeringWheelAngle = SteeringWheelLaw.Turn(steeringWheelAngle, steeringWheelTempAngle, steeringWheelNewAngle, steeringWheelMaximumsteerAngle);
             // Also inside the dead zone, so leaving it again does not jump.
             steeringWheelTempAngle = steeringWheelNewAngle;
         }

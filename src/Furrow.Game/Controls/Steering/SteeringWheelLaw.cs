@@ -6,28 +6,26 @@ namespace Furrow.Game.Controls;
 public static class SteeringWheelLaw
 {
     /// <summary>
-    /// The unsigned angle in degrees (0..180) between straight up and the finger's offset from the
-    /// centre; both in a Y-up frame. 0 for a finger on the centre.
+    /// The finger's angle in degrees round the centre, measured clockwise from straight up, in
+    /// −180..180; both points in a Y-up frame. 0 for a finger on the centre.
     /// </summary>
     public static float Angle(Vector2 finger, Vector2 centre)
     {
         var d = finger - centre;
-        var up = new Vector2(0f, 1f);
-        double denom = Math.Sqrt((double)up.LengthSquared() * d.LengthSquared());
-        if (denom < 1e-15) return 0f;
-        double cos = Math.Clamp(Vector2.Dot(up, d) / denom, -1.0, 1.0);
-        return (float)(Math.Acos(cos) * (180.0 / Math.PI));
+        if (d.LengthSquared() < 1e-15f) return 0f;
+        return (float)(Math.Atan2(d.X, d.Y) * (180.0 / Math.PI));
     }
 
     /// <summary>
-    /// The wheel angle after the finger moved from <paramref name="previousAngle"/> to
-    /// <paramref name="newAngle"/> on the right (or left) half: turning clockwise increases it on
-    /// either half. Held within ±<paramref name="maximum"/>.
+    /// The wheel angle after the finger moved round the centre from <paramref name="previousAngle"/> to
+    /// <paramref name="newAngle"/> (the shorter way): clockwise increases it, wherever the finger is,
+    /// including where it passes straight above or below the centre. Held within ±<paramref name="maximum"/>.
     /// </summary>
-    public static float Turn(float wheel, float previousAngle, float newAngle, bool rightHalf, float maximum)
+    public static float Turn(float wheel, float previousAngle, float newAngle, float maximum)
     {
         float d = newAngle - previousAngle;
-        wheel = rightHalf ? wheel + d : wheel - d;
+        d -= 360f * MathF.Floor((d + 180f) / 360f);
+        wheel += d;
         if (wheel > maximum) return maximum;
         if (wheel < -maximum) return -maximum;
         return wheel;
