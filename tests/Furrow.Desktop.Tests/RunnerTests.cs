@@ -141,6 +141,9 @@ public sealed class RunnerTests : IDisposable
     // a binary file: named by line, shown in printable form, its bytes never echoed
     [InlineData("0.5 tap TestButton\n\u007fELF\u0002\u0001\u0001\u0000\u0000\u00b0\u00e9\u001b[2J\n", 2)]
     [InlineData("\u0089PNG\r\n\u001a\n\u0000\u0000\u0000\rIHDR", 1)]
+    [InlineData("0.1 turn SteeringWheel 90\n", 1)]
+    [InlineData("0.1 turn SteeringWheel right 1\n", 1)]
+    [InlineData("0.1 tap TestButton\n0.2 turn SteeringWheel 90 -1\n", 2)]
     public void A_script_line_that_does_not_parse_exits_2_naming_the_line(string text, int line)
     {
         Assert.Equal(2, Run("--headless", "--script", Script(text)));
