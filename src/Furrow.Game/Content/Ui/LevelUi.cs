@@ -71,7 +71,8 @@ public static class LevelUi
         barText.MaxSize = 17f;
         // More than half of a field finishes its stage: the mark shows where that is on the bar.
         UiKit.Box(bar, "ProgressGoal", UiKit.BottomLeft, new Vector2(6 + 314 - 1, -4), new Vector2(2, 28), new Color(1f, 1f, 1f, 0.7f), false);
-        var caption = UiKit.Text(bar, "ProgressCaption", "", 15f, UiKit.BottomCenter, new Vector2(0, -6), new Vector2(628, 24));
+        // Right-aligned, clear of the half-way mark.
+        var caption = UiKit.Text(bar, "ProgressCaption", "", 15f, UiKit.BottomRight, new Vector2(-14, -6), new Vector2(290, 24), TextAnchor.MiddleRight);
         var counts = bar.AddComponent<FieldProgressCaption>();
         counts.label = caption;
         counts.fields = gm.fieldManager;
