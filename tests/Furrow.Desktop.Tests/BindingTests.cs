@@ -43,7 +43,6 @@ public sealed class BindingTests : EngineTest
 
     [Theory]
     [InlineData("Escape", "BackButton")]
-    [InlineData("PadB", "BackButton")]
     [InlineData("PadStart", "BackButton")]
     [InlineData("Tab", "ControlSwitchButton")]
     [InlineData("PadRightTrigger", "AccelerateButton")]

@@ -79,7 +79,8 @@ public class CustomDropdownTests : GameplayTest
         Host.Frame(Frame);
         Assert.Null(SceneObject.Find("Dropdown List"));
 
-        // The CONTROLS button in play switches back; the list says so when the panel opens again.
+        // The CONTROLS button in play goes on round, levers → wheel → buttons; the list says so when the panel opens again.
+        Tap("ControlSwitchButton");
         Tap("ControlSwitchButton");
         Assert.True(buttons.ActiveSelf);
         Tap("PauseButton");

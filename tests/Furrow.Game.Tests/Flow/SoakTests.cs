@@ -66,7 +66,8 @@ public class SoakTests : GameplayTest
         AssertNoNaN();
         Assert.Empty(LogLines(LogLevel.Error));
 
-        // Restart through the pause panel.
+        // Restart through the pause panel; the farm map, if a press opened it, closes first.
+        if (Shown(SceneObject.Find("MapCloseButton"))) Tap("MapCloseButton");
         if (!Shown(first.PausePanel)) Tap("PauseButton");
         Assert.True(Shown(first.PausePanel), "the pause panel is up");
         Tap("PauseRestartButton");

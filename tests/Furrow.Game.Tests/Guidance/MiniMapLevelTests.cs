@@ -179,6 +179,22 @@ public class MiniMapLevelTests : GameplayTest
     }
 
     [Fact]
+    public void Pausing_closes_the_overview_so_the_level_shows_behind_the_pause_panel()
+    {
+        var gm = Start(3);
+        Tap("BriefingOkButton");
+        var main = Furrow.Engine.Camera.Main!;
+        Tap(MiniMapWidgets.ButtonName);
+        Assert.False(main.Enabled);
+        gm.OnClickPause();
+        Host.RunFrames(2, Frame);
+        Assert.True(Shown(gm.PausePanel));
+        Assert.False(Map.isZoom);
+        Assert.True(main.Enabled);
+        Assert.Null(gm.BackDelegate);
+    }
+
+    [Fact]
     public void A_drag_on_the_overview_turns_the_map_and_closing_straightens_it()
     {
         var gm = Start(3);

@@ -8,7 +8,7 @@ namespace Furrow.Game.Content;
 public sealed class ControlLayoutChoice : Behaviour
 {
     /// <summary>The list's entries, in the order of the game manager's control layouts.</summary>
-    public static readonly string[] Layouts = { "BUTTONS", "LEVERS" };
+    public static readonly string[] Layouts = { "BUTTONS", "LEVERS", "WHEEL" };
 
     public CustomDropdown? dropdown;
     public GameManager? gm;

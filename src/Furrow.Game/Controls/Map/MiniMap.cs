@@ -186,6 +186,13 @@ public sealed class MiniMap : Behaviour
 
     protected override void LateUpdate()
     {
+        // A panel that hides the HUD (pause, complete, failed) closes the overview with it, so the
+        // main view is drawn again behind that panel.
+        if (isZoom && ZoomPanel != null && !ZoomPanel.ActiveInHierarchy)
+        {
+            ZoomOut();
+            return;
+        }
         FindPlayer();
         if (Target == null || Cam == null || AreaRect == null) return;
         if (!isZoom)
