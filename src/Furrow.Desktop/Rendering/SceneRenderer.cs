@@ -115,7 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.WillDraw || !cam.SeesLayer(r.SceneObject.Layer) || !cam.DrawsDetail && r.DrawDistance > 0f) continue;
+            if (!r.WillDraw || !cam.SeesLayer(r.SceneObject.Layer) || !cam.DrawsDetail && (r.DrawDistance > 0f || r.IsScenery)) continue;
             var bounds = r.WorldBounds;
             if (!frustum.MaySee(bounds.Center, bounds.Extents.Length())
                 || BeyondDrawDistance(r.DrawDistance, bounds.Center, camPos))

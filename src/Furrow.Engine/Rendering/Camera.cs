@@ -39,7 +39,8 @@ public sealed class Camera : Component
     public bool Enabled = true;
     /// <summary>
     /// False for a camera that leaves out small detail: meshes with a draw distance (plants, stubble)
-    /// are not drawn by it at all. The minimap shows the ground's colours, not every stalk.
+    /// and scenery (<see cref="MeshRenderer.IsScenery"/>: trees) are not drawn by it at all. The
+    /// minimap shows the ground's colours and the farm's buildings, not every stalk and tree.
     /// </summary>
     public bool DrawsDetail = true;
 

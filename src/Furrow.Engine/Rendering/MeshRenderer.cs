@@ -20,6 +20,8 @@ public sealed class MeshRenderer : Component
     public bool CastShadows = true;
     /// <summary>Beyond this many metres from the camera the mesh is not drawn (small detail); 0 draws it at any distance.</summary>
     public float DrawDistance;
+    /// <summary>Decoration (trees, snowmen) that a camera without detail, such as a map, leaves out.</summary>
+    public bool IsScenery;
 
     [NonSerialized] internal int registrySlot = -1;
     [NonSerialized] MeshFilter? filter;

@@ -149,6 +149,9 @@ public class MiniMapLevelTests : GameplayTest
             Assert.InRange(v.Y, 0f, 1f);
             Assert.True(Vector3.Distance(Map.Cam.Transform.Position, corner) < Map.Cam.FarClip, "the corner is inside the far clip");
         }
+        // The map leaves out plants and the merged woods: they would cost a second view of the whole farm's trees.
+        Assert.False(Map.Cam.DrawsDetail);
+        Assert.True(SceneObject.Find(FarmBuilder.EnvironmentName + "/" + FarmBuilder.TreesName)!.GetComponent<MeshRenderer>()!.IsScenery);
         // The small map's frame gave way, so the map key now finds the overview's BACK.
         Assert.False(Shown(SceneObject.Find(MiniMapWidgets.ButtonName)));
         // Opening again does nothing.

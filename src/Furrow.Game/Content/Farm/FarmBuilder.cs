@@ -15,6 +15,7 @@ public static class FarmBuilder
     public const string GroundName = "Ground";
     public const string FieldAreaName = "FieldArea";
     public const string PosesName = "Poses";
+    public const string TreesName = "Trees";
     public const string BoundaryName = "Boundary";
 
     static readonly Color Grass = new(0.36f, 0.6f, 0.25f);
@@ -158,7 +159,7 @@ public static class FarmBuilder
             trees.AddCylinder(p + new Vector3(0f, h * 0.25f, 0f), 0.3f, h * 0.5f, 6, Trunk);
             trees.AddCylinder(p + new Vector3(0f, h * 0.7f, 0f), 2f, h * 0.6f, 7, Leaves);
         }
-        AddMesh(env, "Trees", trees.Build("Trees"), material);
+        AddMesh(env, TreesName, trees.Build("Trees"), material);
     }
 
     static void BuildPoses(SceneObject env, Material material)

@@ -113,10 +113,25 @@ public static class MiniMapWidgets
         map.GoalSource = () => Goal(gm);
         map.SetBackAction = action => gm.BackDelegate = action is null ? null : new GameManager.CommonDelgate(action);
 
+        LeaveSceneryOffTheMap(env);
         var home = env.CreateChild(HomeName, FarmLayout.YardCenter);
         map.ExtraTransforms = new Transform?[] { home.Transform };
         AddItems(env, gm, home);
         return map;
+    }
+
+    /// <summary>
+    /// The farm's trees and the theme's woods and snowmen are merged meshes spread over the whole
+    /// farm: the map would draw all of them for the few in its view, so it leaves them out.
+    /// </summary>
+    static void LeaveSceneryOffTheMap(SceneObject env)
+    {
+        foreach (var name in new[] { FarmBuilder.TreesName, ThemeScenery.ForestElementsName, ThemeScenery.SnowElementsName })
+        {
+            var root = env.Transform.Find(name);
+            if (root == null) continue;
+            foreach (var r in root.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.IsScenery = true;
+        }
     }
 
     /// <summary>The level's goal for the destination marker: the finish marker while shown, else what the vehicle's arrow points at.</summary>
