@@ -9,7 +9,7 @@ public sealed class Controls
     public const string Accelerate = "AccelerateButton", Brake = "BrakeButton";
     public const string SteerLeft = "SteerLeftButton", SteerRight = "SteerRightButton";
     public const string Work = "taskButton", Detach = "DetachingButton", Auto = "AutoDriveButton";
-    public const string BriefingOk = "BriefingOkButton", Next = "NextButton";
+    public const string BriefingOk = "BriefingOkButton", Next = "NextButton", NoteOk = "NoteOkButton";
 
     readonly IButtonPanel panel;
     readonly List<string> held = new();

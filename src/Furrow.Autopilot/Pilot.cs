@@ -105,9 +105,15 @@ public sealed class Pilot
         Trace(Activity);
     }
 
+    double noteSince = double.NaN;
+
     void Watch()
     {
         var gm = GM;
+        // A note read for a while is closed with its OK, as a player would.
+        if (!controls.IsShown(Controls.NoteOk)) noteSince = double.NaN;
+        else if (double.IsNaN(noteSince)) noteSince = now;
+        else if (now - noteSince > 2.0 && controls.Tap(Controls.NoteOk)) noteSince = double.NaN;
         if (gm.islevelFailed) throw new PilotException($"the level failed while it was to {Activity} ({gm.matCounter} pieces lost, {gm.RemainingTime ?? 0:0} s left)");
         if (trace is not null && now - lastTrace >= 2.0)
         {
