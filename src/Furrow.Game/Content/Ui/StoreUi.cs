@@ -8,7 +8,7 @@ using Furrow.Game.Vehicles;
 namespace Furrow.Game.Content;
 
 /// <summary>
-/// The vehicle store: the stands south of the yard with a model of every vehicle of
+/// The vehicle store: the stands south-east of the yard with a model of every vehicle of
 /// <see cref="VehicleCatalog"/> and a viewing pose beside each, and the store panel over them
 /// ("StorePrevButton", "StoreNextButton", "StoreBuyButton" (BUY or SELECT), "StorePaintButton",
 /// "StoreBackButton", the cash, the lock and price, the message and the video offer).
@@ -21,12 +21,12 @@ public static class StoreUi
     static readonly Color Cream = new(0.98f, 0.93f, 0.78f);
     static readonly Color StandColor = new(0.8f, 0.78f, 0.72f);
 
-    /// <summary>Where the stands are: a row of tractors and, behind it, the combines.</summary>
+    /// <summary>Where the stands are, on the grass south-east of the yard: a row of tractors and, behind it, the combines.</summary>
     public static Vector3 StandPosition(int category, int element)
     {
         int count = VehicleCatalog.Categories[category].Items.Count;
         float spacing = category == VehicleCatalog.Tractors ? 12f : 16f;
-        return new Vector3((element - (count - 1) / 2f) * spacing, 0f, -84f - 18f * category);
+        return new Vector3(55f + (element - (count - 1) / 2f) * spacing, 0f, -78f - 18f * category);
     }
 
     /// <summary>A display model: the level's own vehicle template of the item's design and paint, standing on its wheels.</summary>
