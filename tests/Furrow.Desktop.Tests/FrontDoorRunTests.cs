@@ -83,7 +83,7 @@ public sealed class FrontDoorRunTests : IDisposable
         Assert.True(session.Host.FullScreen, "the window opens fullscreen");
         Steps(session, 2);
         Assert.True(session.Host.Prefs.HasKey(PrefsKeys.Privacy));
-        var audio = AudioController.Instance!;
+        var audio = AudioController.Current!;
         Assert.True(audio.Mixer!.GetFloat(AudioController.MusicParameter, out float music));
         Assert.Equal(AudioMixer.SilentDecibels, music);
         Assert.True(audio.Mixer.GetFloat(AudioController.EffectsLevelParameter, out float effects));

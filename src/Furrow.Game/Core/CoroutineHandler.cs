@@ -13,62 +13,14 @@ public sealed class CoroutineHandler : Behaviour
 {
     public const string ObjectName = "CoroutineHandler";
 
-    static CoroutineHandler? s_instnace;
-    static EngineHost? instanceHost;
+    static readonly HostSlot<CoroutineHandler> slot = new();
 
     /// <summary>The one handler: found in the loaded scenes or created on an object named "CoroutineHandler".</summary>
-    public static CoroutineHandler instnace
-    {
-        get
-        {
-            EngineHost.Require();
-            var held = Held;
-            if (held != null) return held;
-            held = Furrow.Engine.Services.GetOrCreate<CoroutineHandler>(ObjectName);
-            Hold(held);
-            return held;
-        }
-    }
+    public static CoroutineHandler instnace => slot.GetOrAdd(static () => Furrow.Engine.Services.GetOrCreate<CoroutineHandler>(ObjectName));
 
-    static CoroutineHandler? Held
-    {
-        get
-        {
-            if (s_instnace is not null && (!ReferenceEquals(instanceHost, EngineHost.Current) || s_instnace == null))
-            {
-                s_instnace = null;
-                instanceHost = null;
-            }
-            return s_instnace;
-        }
-    }
+    protected override void Awake() => slot.Claim(this);
 
-    static void Hold(CoroutineHandler handler)
-    {
-        s_instnace = handler;
-        instanceHost = EngineHost.Current;
-    }
-
-    protected override void Awake()
-    {
-        var held = Held;
-        if (held != null && !ReferenceEquals(held, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Hold(this);
-        DontDestroyOnLoad(SceneObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instnace, this))
-        {
-            s_instnace = null;
-            instanceHost = null;
-        }
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     /// <summary>Starts <paramref name="routine"/> on the handler and returns its handle.</summary>
     public static Routine InvokeCoroutine(IEnumerator routine) => instnace.StartRoutine(routine);

@@ -9,51 +9,13 @@ namespace Furrow.Game.Core;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    /// <summary>The current instance, or null. Belongs to the engine host it was made in.</summary>
-    protected static T? instance;
+    static readonly HostSlot<T> slot = new();
 
-    static EngineHost? instanceHost;
-
-    public static T Instance
-    {
-        get
-        {
-            EngineHost.Require();
-            var current = Held;
-            if (current != null) return current;
-            current = SceneObject.FindObjectOfType<T>(includeInactive: true);
-            if (current == null)
-            {
-                var obj = new SceneObject(typeof(T).Name);
-                current = obj.AddComponent<T>();
-            }
-            Hold(current);
-            return current;
-        }
-    }
+    public static T Instance => slot.GetOrAdd(static () =>
+        SceneObject.FindObjectOfType<T>(includeInactive: true) ?? new SceneObject(typeof(T).Name).AddComponent<T>());
 
     /// <summary>True when an instance exists now, without creating one.</summary>
-    public static bool HasInstance => Held != null;
-
-    /// <summary>The held instance, forgetting one left over from a host that has since gone.</summary>
-    static T? Held
-    {
-        get
-        {
-            if (instance is not null && (!ReferenceEquals(instanceHost, EngineHost.Current) || instance == null))
-            {
-                instance = null;
-                instanceHost = null;
-            }
-            return instance;
-        }
-    }
-
-    static void Hold(T value)
-    {
-        instance = value;
-        instanceHost = EngineHost.Current;
-    }
+    public static bool HasInstance => slot.Value != null;
 
     /// <summary>
     /// The creation hook: a copy made while another component is the instance destroys its own object;
@@ -63,26 +25,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     protected override void Awake() => Register();
 
     /// <summary>The default creation hook's work; false when this copy destroyed itself.</summary>
-    protected bool Register()
-    {
-        var held = Held;
-        if (held != null && !ReferenceEquals(held, this))
-        {
-            Destroy(SceneObject);
-            return false;
-        }
-        Hold((T)this);
-        DontDestroyOnLoad(SceneObject);
-        return true;
-    }
+    protected bool Register() => slot.Claim((T)this);
 
     /// <summary>Subclasses that replace this call the base so the slot is freed.</summary>
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceHost = null;
-        }
-    }
+    protected override void OnDestroy() => slot.Release((T)this);
 }

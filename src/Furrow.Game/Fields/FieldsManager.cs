@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Game.Core;
 
 namespace Furrow.Game.Fields;
 
@@ -28,18 +29,9 @@ public class FieldsManager : Behaviour
     /// The field manager of the running level, set when it wakes; reads null once the engine host it
     /// was made in has been replaced, so a manager of an ended run never takes the new run's counts.
     /// </summary>
-    public static FieldsManager? instance
-    {
-        get => s_instance is not null && ReferenceEquals(s_instanceHost, EngineHost.Current) ? s_instance : null;
-        private set
-        {
-            s_instance = value;
-            s_instanceHost = value is null ? null : EngineHost.Current;
-        }
-    }
+    public static FieldsManager? instance => slot.Value;
 
-    static FieldsManager? s_instance;
-    static EngineHost? s_instanceHost;
+    static readonly HostSlot<FieldsManager> slot = new();
 
     /// <summary>Raised after the level has been advanced because a field finished a stage.</summary>
     public event Action<int, FieldStage>? StageCompleted;
@@ -52,13 +44,13 @@ public class FieldsManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        slot.Set(this);
         EnsureCounters();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     // ---- counting ------------------------------------------------------------------------

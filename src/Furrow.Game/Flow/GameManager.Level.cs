@@ -88,7 +88,7 @@ public partial class GameManager
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        slot.Release(this);
     }
 
     protected override void Start()

@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Game.Core;
 
 namespace Furrow.Game.Flow;
 
@@ -16,21 +17,16 @@ public partial class GameManager : Behaviour
     public delegate bool boolReturnDelatage();
 
     /// <summary>
-    /// The level scene's manager, set when its object is created; compares equal to null once it is
-    /// gone, and reads null once the engine host it was made in has been replaced.
+    /// The level scene's manager, set when its object is created; reads null once it is gone or once
+    /// the engine host it was made in has been replaced.
     /// </summary>
     public static GameManager? instance
     {
-        get => s_instance is not null && ReferenceEquals(s_instanceHost, EngineHost.Current) ? s_instance : null;
-        set
-        {
-            s_instance = value;
-            s_instanceHost = value is null ? null : EngineHost.Current;
-        }
+        get => slot.Value;
+        set => slot.Set(value);
     }
 
-    static GameManager? s_instance;
-    static EngineHost? s_instanceHost;
+    static readonly HostSlot<GameManager> slot = new();
 
     /// <summary>
     /// Appends <paramref name="action"/> to the level's save chain (<c>SaveDataDelegate</c>), when a

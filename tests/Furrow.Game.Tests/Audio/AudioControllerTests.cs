@@ -75,14 +75,14 @@ public class AudioControllerTests : AudioTest
         Assert.True(first.ButtonClick!.IsPlaying, "choosing a level clicks");
         Click("LevelPlayButton");
         Assert.True(Host.RunUntil(() => GameManager.instance != null, 120, Frame), "the level loads");
-        Assert.Same(first, AudioController.instance);
+        Assert.Same(first, AudioController.GetOrCreate());
         Assert.Equal(voice, first.BackGroundMusic.VoiceId); // the music carried on without a restart
 
         var copy = EngineObject.Instantiate(first.SceneObject);
         Host.Frame(Frame);
         Assert.True(copy.IsDestroyed, "the second copy destroyed itself");
         Assert.Single(SceneObject.FindObjectsOfType<AudioController>(includeInactive: true));
-        Assert.Same(first, AudioController.instance);
+        Assert.Same(first, AudioController.GetOrCreate());
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public abstract class AudioTest : GameplayTest
     {
         get
         {
-            var c = AudioController.Instance;
+            var c = AudioController.Current;
             Assert.True(c != null, "the audio controller exists");
             return c!;
         }

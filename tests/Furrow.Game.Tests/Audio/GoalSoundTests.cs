@@ -54,13 +54,13 @@ public class GoalSoundTests : GoalTest
         var gm = StartWith(3, new[] { Step(At(60f, -80f), pick: true) });
         Tap("BriefingOkButton");
         RunSeconds(0.5f);
-        var fanfare = AudioController.instance.celebaration!;
+        var fanfare = AudioController.GetOrCreate().celebaration!;
         Assert.False(fanfare.IsPlaying);
         gm.OnAttachment(); // the only step: a hitch
         RunSeconds(0.5f);
         Assert.True(gm.isLevelComplete);
         Assert.True(fanfare.IsPlaying, "the celebration sounds");
-        Assert.Same(AudioController.instance.SoundsGroup, fanfare.OutputGroup);
+        Assert.Same(AudioController.GetOrCreate().SoundsGroup, fanfare.OutputGroup);
         RunPastCompletion();
         Assert.Equal(1, device.Count(GameSounds.Celebration().Name));
     }

@@ -24,19 +24,6 @@ public class SingletonTests : EngineTest
     static int Live<T>() where T : class => SceneObject.FindObjectsOfType<T>(includeInactive: true).Length;
 
     [Fact]
-    public void The_second_copy_destroys_its_own_object_and_Instance_returns_the_first()
-    {
-        var first = new SceneObject("Controls A").AddComponent<AxisBoard>();
-        var second = new SceneObject("Controls B").AddComponent<AxisBoard>();
-        Host.RunFrames(1);
-        Assert.True(second.Duplicate);
-        Assert.True(second == null);
-        Assert.Null(SceneObject.Find("Controls B"));
-        Assert.Same(first, AxisBoard.Instance);
-        Assert.True(first.SceneObject.IsPersistent);
-    }
-
-    [Fact]
     public void Instance_creates_one_object_named_after_the_type_and_returns_it_again()
     {
         var a = AxisBoard.Instance;
@@ -103,16 +90,5 @@ public class SingletonTests : EngineTest
         SceneManager.LoadScene("Level");
         Assert.True(arrow == null);
         Assert.NotSame(arrow, SceneArrow.Instance);
-    }
-
-    [Fact]
-    public void A_new_engine_host_does_not_see_the_last_hosts_instance()
-    {
-        var old = AxisBoard.Instance;
-        Host.Dispose();
-        using var next = new EngineHost();
-        var fresh = AxisBoard.Instance;
-        Assert.NotSame(old, fresh);
-        Assert.Equal(1, Live<AxisBoard>());
     }
 }

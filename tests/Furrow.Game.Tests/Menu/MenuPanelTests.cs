@@ -18,7 +18,7 @@ public class MenuPanelTests : FrontDoorTest
         Prefs.SetInt(PrefsKeys.Privacy, 1);
     }
 
-    static AudioSource Click => AudioController.Instance!.ButtonClick!;
+    static AudioSource Click => AudioController.Current!.ButtonClick!;
 
     [Fact]
     public void QUIT_asks_first_NO_goes_back_and_YES_closes_the_game_with_the_preferences_saved()
@@ -83,7 +83,7 @@ public class MenuPanelTests : FrontDoorTest
     {
         OpenMenu();
         Tap("SettingsButton");
-        var c = AudioController.Instance!;
+        var c = AudioController.Current!;
         Assert.True(c.Mixer!.GetFloat(parameter, out float full));
         Assert.Equal(0f, full);
         // A press in the middle of the track puts the handle there: half volume.

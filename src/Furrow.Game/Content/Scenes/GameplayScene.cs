@@ -76,7 +76,7 @@ public static class GameplayScene
         // The axis registry lives across scenes; make sure it exists before the buttons enable.
         _ = InputController.Instance;
         // The sound owner lives across scenes: music, clicks, and the switches applied to the mixer.
-        _ = AudioController.instance;
+        _ = AudioController.GetOrCreate();
     }
 
     /// <summary>The templates indexed by the level files' vehicle numbers; kinds not built yet stay empty.</summary>

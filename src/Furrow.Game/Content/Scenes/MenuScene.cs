@@ -45,7 +45,7 @@ public static class MenuScene
         if (canvas != null) StoreUi.Build(canvas, menu, cameraObject.GetComponent<Camera>()!);
 
         // The sound owner lives across scenes; the menu's music starts with it.
-        _ = AudioController.instance;
+        _ = AudioController.GetOrCreate();
         Services.AdsController.StartWhenAllowed();
     }
 }

@@ -46,6 +46,6 @@ public static class SplashScene
             .RaycastTarget = false;
 
         // The sound owner starts here, with the stored switches and volumes applied, and lives on.
-        _ = AudioController.instance;
+        _ = AudioController.GetOrCreate();
     }
 }

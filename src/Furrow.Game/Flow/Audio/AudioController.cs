@@ -7,7 +7,7 @@ namespace Furrow.Game.Flow;
 /// <summary>
 /// The one persistent sound owner: the shared interface sounds (button click, waypoint chime,
 /// celebration, background music), the stored music and sound switches applied to the mixer, and
-/// silence while play is stopped. Found or created on first use through <see cref="instance"/>, it
+/// silence while play is stopped. Found or created on first use through <see cref="GetOrCreate"/>, it
 /// lives until the game ends; any later copy destroys itself.
 /// </summary>
 public sealed class AudioController : Behaviour
@@ -42,26 +42,14 @@ public sealed class AudioController : Behaviour
     public AudioMixerGroup? SoundsGroup;
     public AudioClip? CheckPointClip;
 
-    static AudioController? s_instance;
-    static EngineHost? instanceHost;
+    static readonly HostSlot<AudioController> slot = new();
 
-    /// <summary>The controller now, or null when none exists yet.</summary>
-    public static AudioController? Instance => Held;
+    /// <summary>The controller now, or null when none exists yet (never creates one).</summary>
+    public static AudioController? Current => slot.Value;
 
     /// <summary>The controller: the one already made, one found in the loaded scenes, or a new copy of the template.</summary>
-    public static AudioController instance
-    {
-        get
-        {
-            EngineHost.Require();
-            var held = Held;
-            if (held != null) return held;
-            held = SceneObject.FindObjectOfType<AudioController>(includeInactive: true);
-            if (held == null) held = Spawn();
-            Hold(held!);
-            return held!;
-        }
-    }
+    public static AudioController GetOrCreate()
+        => slot.GetOrAdd(static () => SceneObject.FindObjectOfType<AudioController>(includeInactive: true) ?? Spawn());
 
     /// <summary>A copy of the game's controller template, with its own mixer.</summary>
     static AudioController Spawn()
@@ -73,39 +61,13 @@ public sealed class AudioController : Behaviour
         return controller;
     }
 
-    static AudioController? Held
-    {
-        get
-        {
-            if (s_instance is not null && (!ReferenceEquals(instanceHost, EngineHost.Current) || s_instance == null))
-            {
-                s_instance = null;
-                instanceHost = null;
-            }
-            return s_instance;
-        }
-    }
-
-    static void Hold(AudioController controller)
-    {
-        s_instance = controller;
-        instanceHost = EngineHost.Current;
-    }
-
-    bool IsTheOne => ReferenceEquals(Held, this);
+    bool IsTheOne => ReferenceEquals(slot.Value, this);
 
     protected override void Awake()
     {
-        var held = Held;
-        if (held != null && !ReferenceEquals(held, this))
+        if (slot.Claim(this))
         {
-            Destroy(SceneObject);
-        }
-        else
-        {
-            Hold(this);
             SceneObject.Name = TemplateName;
-            DontDestroyOnLoad(SceneObject);
             if (SoundsGroup != null) AudioSystem.ForHost().DefaultOutputGroup = SoundsGroup;
         }
         FirstStart.Audio();
@@ -123,9 +85,8 @@ public sealed class AudioController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(s_instance, this)) return;
-        s_instance = null;
-        instanceHost = null;
+        if (!slot.Holds(this)) return;
+        slot.Release(this);
         var system = AudioSystem.Current;
         if (system is not null && SoundsGroup != null && ReferenceEquals(system.DefaultOutputGroup, SoundsGroup))
             system.DefaultOutputGroup = null;

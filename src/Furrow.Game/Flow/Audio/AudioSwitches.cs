@@ -34,14 +34,14 @@ public sealed class AudioSwitches : Behaviour
     public void OnClickMusic()
     {
         SetMusicAudioButton(Prefs.GetFloat(PrefsKeys.IsMusicAuio) == 0f);
-        AudioController.instance.PlayOnButtonClick();
+        AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     /// <summary>The sound switch pressed: on when the stored value is 0, off otherwise; then the click.</summary>
     public void OnClickSound()
     {
         SetSoundAudioButton(Prefs.GetFloat(PrefsKeys.IsSoundAuio) == 0f);
-        AudioController.instance.PlayOnButtonClick();
+        AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     /// <summary>Stores the music switch, shows it and applies the stored value to the music volume.</summary>
@@ -49,7 +49,7 @@ public sealed class AudioSwitches : Behaviour
     {
         Prefs.SetFloat(PrefsKeys.IsMusicAuio, on ? 1f : 0f);
         Show(Musicbtn, MusicCaption, "MUSIC", on);
-        AudioController.instance.ChangeVolumeMusic(Prefs.GetFloat(PrefsKeys.IsMusicAuio));
+        AudioController.GetOrCreate().ChangeVolumeMusic(Prefs.GetFloat(PrefsKeys.IsMusicAuio));
     }
 
     /// <summary>Stores the sound switch, shows it and applies the stored value to the sound-effects volume.</summary>
@@ -57,7 +57,7 @@ public sealed class AudioSwitches : Behaviour
     {
         Prefs.SetFloat(PrefsKeys.IsSoundAuio, on ? 1f : 0f);
         Show(Soundbtn, SoundCaption, "SOUND", on);
-        AudioController.instance.ChangeVolumeSound(Prefs.GetFloat(PrefsKeys.IsSoundAuio));
+        AudioController.GetOrCreate().ChangeVolumeSound(Prefs.GetFloat(PrefsKeys.IsSoundAuio));
     }
 
     static void Show(Image? image, Label? caption, string what, bool on)

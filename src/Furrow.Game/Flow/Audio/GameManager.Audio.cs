@@ -3,7 +3,7 @@ namespace Furrow.Game.Flow;
 // The level's sounds go through the persistent audio controller.
 public partial class GameManager
 {
-    partial void PlayClick() => AudioController.instance.PlayOnButtonClick();
+    partial void PlayClick() => AudioController.GetOrCreate().PlayOnButtonClick();
 
-    partial void PlayCelebration() => AudioController.instance.PlayCelebarationClick();
+    partial void PlayCelebration() => AudioController.GetOrCreate().PlayCelebarationClick();
 }

@@ -18,6 +18,6 @@ public sealed class Checkpoint_Detector : Behaviour
         var gm = GameManager.instance;
         if (gm == null || gm.CurrentWaypoint() != other.SceneObject) return;
         gm.Next_Waypoint();
-        AudioController.instance.PlayCheckPointSound();
+        AudioController.GetOrCreate().PlayCheckPointSound();
     }
 }

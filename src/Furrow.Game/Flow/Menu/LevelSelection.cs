@@ -72,7 +72,7 @@ public sealed class LevelSelection : Behaviour
         }
         Prefs.SetInt(PrefsKeys.CurrentLevel, Level_No);
         PlaceSelector(Level_No);
-        AudioController.instance.PlayOnButtonClick();
+        AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     /// <summary>Chooses the unlocked level <paramref name="delta"/> steps from the chosen one (the arrow buttons, keys and pad) and scrolls it into view.</summary>
@@ -126,7 +126,7 @@ public sealed class LevelSelection : Behaviour
             var animator = b.GetComponent<Animator>();
             if (animator != null) animator.SetTrigger("PlayAnim");
         }
-        AudioController.instance.PlayOnButtonClick();
+        AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     /// <summary>Scrolls the strip so the highest unlocked level comes first: x = (content width / −20) × (unlocked − 1).</summary>

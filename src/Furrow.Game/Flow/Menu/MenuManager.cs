@@ -210,7 +210,7 @@ public sealed class MenuManager : Behaviour
 
     public void WatchVideo() => Log.Info("Video");
 
-    static void Click() => AudioController.instance.PlayOnButtonClick();
+    static void Click() => AudioController.GetOrCreate().PlayOnButtonClick();
 
     static void Show(SceneObject? panel, bool visible)
     {

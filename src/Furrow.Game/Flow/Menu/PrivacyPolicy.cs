@@ -21,7 +21,7 @@ public sealed class PrivacyPolicy : Behaviour
         if (privacyPannel != null) privacyPannel.SetActive(false);
         FirstStart.AcceptPrivacy();
         AdsController.StartWhenAllowed();
-        AudioController.instance.PlayOnButtonClick();
+        AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     /// <summary>Whether the notice is up now.</summary>

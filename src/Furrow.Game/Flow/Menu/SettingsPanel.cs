@@ -48,7 +48,7 @@ public sealed class SettingsPanel : Behaviour
         Application.FullScreen = on;
         GameSettings.FullScreen = on;
         ShowFullscreen(on);
-        AudioController.instance.PlayOnButtonClick();
+        AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     void ShowFullscreen(bool on)
@@ -63,7 +63,7 @@ public sealed class SettingsPanel : Behaviour
         slider.OnValueChanged.AddListener(v =>
         {
             store(v);
-            AudioController.instance.ApplyVolumes();
+            AudioController.GetOrCreate().ApplyVolumes();
         });
     }
 }
