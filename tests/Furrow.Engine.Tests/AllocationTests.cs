@@ -5,8 +5,8 @@ namespace Furrow.Engine.Tests;
 /// <summary>
 /// Steady-state work allocates nothing: a frame of updating behaviours, a frame of waiting routines,
 /// a physics step with resting bodies, a first-hit ray cast. Each scene is warmed up first (Awake,
-/// Start, first contacts, lazily grown buffers), then many frames are measured together, so one
-/// allocation anywhere in them fails the test.
+/// Start, first contacts, lazily grown buffers), then several runs of frames are measured, so an
+/// allocation in every frame (or every few) fails the test.
 /// </summary>
 [Collection("Engine")]
 public class AllocationTests : EngineTest
@@ -21,11 +21,22 @@ public class AllocationTests : EngineTest
         protected override void FixedUpdate() => Steps++;
     }
 
+    /// <summary>
+    /// The fewest bytes that any of five runs of <paramref name="times"/> / 5 calls allocated on this
+    /// thread. The runtime now and then compiles a hot method again on the running thread (tiered
+    /// compilation), which allocates a few kilobytes once; a regression that allocates on every call
+    /// shows in every run, that one-off in one.
+    /// </summary>
     static long Allocated(Action work, int times)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < times; i++) work();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int run = 0; run < 5; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < times / 5; i++) work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     [Fact]
