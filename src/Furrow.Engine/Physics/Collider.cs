@@ -94,6 +94,31 @@ public abstract partial class Collider
         return value;
     }
 
+    protected Vector3 CheckFinite(Vector3 value, string what)
+    {
+        CheckFinite(value.X, what);
+        CheckFinite(value.Y, what);
+        CheckFinite(value.Z, what);
+        return value;
+    }
+
+    /// <summary>A finite size that is not negative; <paramref name="kind"/> names the collider in the message ("box").</summary>
+    protected float CheckNotNegative(float value, string what, string kind)
+    {
+        if (!(CheckFinite(value, what) >= 0)) throw Negative(what, kind);
+        return value;
+    }
+
+    protected Vector3 CheckNotNegative(Vector3 value, string what, string kind)
+    {
+        CheckFinite(value, what);
+        if (value.X < 0 || value.Y < 0 || value.Z < 0) throw Negative(what, kind);
+        return value;
+    }
+
+    ArgumentException Negative(string what, string kind)
+        => new($"{what} of the {kind} collider on '{owner.Name}' must not be negative.", "value");
+
     internal override void OnAttachedToWorld()
     {
         physics = PhysicsWorld.For(EngineHost.Require());
@@ -230,21 +255,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            var v = CheckFinite(value, nameof(Size));
-            if (v.X < 0 || v.Y < 0 || v.Z < 0) throw new ArgumentException($"Size of the box collider on '{SceneObject.Name}' must not be negative.", nameof(value));
-            size = v;
-            Changed();
-        }
-    }
-
-    Vector3 CheckFinite(Vector3 v, string what)
-    {
-        CheckFinite(v.X, what);
-        CheckFinite(v.Y, what);
-        CheckFinite(v.Z, what);
-        return v;
+        set { size = CheckNotNegative(value, nameof(Size), "box"); Changed(); }
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale, bool forDynamicBody)
@@ -265,18 +276,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set { CheckFinite(value.X, nameof(Center)); CheckFinite(value.Y, nameof(Center)); CheckFinite(value.Z, nameof(Center)); center = value; Changed(); }
+        set { center = CheckFinite(value, nameof(Center)); Changed(); }
     }
 
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (!(CheckFinite(value, nameof(Radius)) >= 0)) throw new ArgumentException($"Radius of the sphere collider on '{SceneObject.Name}' must not be negative.", nameof(value));
-            radius = value;
-            Changed();
-        }
+        set { radius = CheckNotNegative(value, nameof(Radius), "sphere"); Changed(); }
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 translation, Quaternion rotation, Vector3 scale, bool forDynamicBody)
@@ -300,29 +306,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set { CheckFinite(value.X, nameof(Center)); CheckFinite(value.Y, nameof(Center)); CheckFinite(value.Z, nameof(Center)); center = value; Changed(); }
+        set { center = CheckFinite(value, nameof(Center)); Changed(); }
     }
 
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (!(CheckFinite(value, nameof(Radius)) >= 0)) throw new ArgumentException($"Radius of the capsule collider on '{SceneObject.Name}' must not be negative.", nameof(value));
-            radius = value;
-            Changed();
-        }
+        set { radius = CheckNotNegative(value, nameof(Radius), "capsule"); Changed(); }
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            if (!(CheckFinite(value, nameof(Height)) >= 0)) throw new ArgumentException($"Height of the capsule collider on '{SceneObject.Name}' must not be negative.", nameof(value));
-            height = value;
-            Changed();
-        }
+        set { height = CheckNotNegative(value, nameof(Height), "capsule"); Changed(); }
     }
 
     public CapsuleDirection Direction

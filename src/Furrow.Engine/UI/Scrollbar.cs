@@ -49,8 +49,8 @@ public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandl
         if (notify) onValueChanged.Invoke(v);
     }
 
-    bool Vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
-    bool Reverse => direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop;
+    bool Vertical => TrackDrag.IsVertical(direction);
+    bool Reverse => TrackDrag.IsReversed(direction);
 
     RectTransform Track => (handleRect != null ? handleRect.ParentRect() : null) ?? RectTransform;
 
@@ -66,11 +66,7 @@ public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandl
     {
         base.OnPointerDown(e);
         if (!IsInteractable()) return;
-        var track = Track;
-        grabOffset = Vector2.Zero;
-        if (handleRect != null && handleRect.ContainsScreenPoint(e.Position))
-            grabOffset = track.ScreenToLocal(e.Position) - track.ScreenToLocal(handleRect.ScreenCenter);
-        else MoveTo(e.Position);
+        if (!TrackDrag.TryGrab(Track, handleRect, e.Position, out grabOffset)) MoveTo(e.Position);
     }
 
     public virtual void OnDrag(PointerEventData e)
@@ -80,19 +76,7 @@ public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandl
     }
 
     /// <summary>Puts the handle's centre at a screen position, as far as the track allows.</summary>
-    public void MoveTo(Vector2 screen)
-    {
-        var track = Track;
-        var r = track.Rect;
-        var local = track.ScreenToLocal(screen) - grabOffset;
-        float len = Vertical ? r.Height : r.Width;
-        float pos = Vertical ? local.Y - r.Y : local.X - r.X;
-        float handle = len * size;
-        float free = len - handle;
-        float t = free > 1e-5f ? (pos - handle * 0.5f) / free : 0f;
-        if (Reverse) t = 1 - t;
-        Value = Mathx.Clamp01(t);
-    }
+    public void MoveTo(Vector2 screen) => Value = TrackDrag.Along(Track, screen, grabOffset, direction, size);
 
     void UpdateVisuals()
     {

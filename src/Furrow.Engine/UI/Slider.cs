@@ -64,17 +64,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (notify) onValueChanged.Invoke(v);
     }
 
-    bool Vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
-
-    /// <summary>Share of the range for a screen position in the slider's frame; grows along <see cref="Direction"/>.</summary>
-    float AlongFromLocal(Rect r, Vector2 local)
-    {
-        float t = Vertical
-            ? (r.Height > 0 ? (local.Y - r.Y) / r.Height : 0)
-            : (r.Width > 0 ? (local.X - r.X) / r.Width : 0);
-        if (direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop) t = 1 - t;
-        return Mathx.Clamp01(t);
-    }
+    bool Vertical => TrackDrag.IsVertical(direction);
 
     /// <summary>The rectangle the pointer moves over: the handle's parent, the fill's parent, or the slider itself.</summary>
     RectTransform Track
@@ -99,14 +89,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
         base.OnPointerDown(e);
         if (!IsInteractable()) return;
-        grabOffset = Vector2.Zero;
-        if (handleRect != null && handleRect.ContainsScreenPoint(e.Position))
-        {
-            // Keep where the handle was grabbed, so pressing it does not make it jump.
-            var track = Track;
-            grabOffset = track.ScreenToLocal(e.Position) - track.ScreenToLocal(handleRect.ScreenCenter);
-        }
-        else MoveTo(e.Position);
+        if (!TrackDrag.TryGrab(Track, handleRect, e.Position, out grabOffset)) MoveTo(e.Position);
     }
 
     public virtual void OnDrag(PointerEventData e)
@@ -116,18 +99,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     /// <summary>Sets the value from a screen position, as a press or drag there would.</summary>
-    public void MoveTo(Vector2 screen)
-    {
-        var track = Track;
-        var local = track.ScreenToLocal(screen) - grabOffset;
-        NormalizedValue = AlongFromLocal(track.Rect, local);
-    }
+    public void MoveTo(Vector2 screen) => NormalizedValue = TrackDrag.Along(Track, screen, grabOffset, direction, 0f);
 
     protected void UpdateVisuals()
     {
         if (owner is null) return;
         float n = NormalizedValue;
-        bool reverse = direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop;
+        bool reverse = TrackDrag.IsReversed(direction);
         int axis = Vertical ? 1 : 0;
         if (fillRect != null)
         {

@@ -314,30 +314,18 @@ public sealed class UiEventSystem : EngineModule
     // ---- hits -----------------------------------------------------------------------------
 
     /// <summary>The topmost pointer target at a screen point across every canvas, or null.</summary>
-    public Graphic? Raycast(Vector2 screen)
-    {
-        EnsureSorted();
-        for (int ci = canvases.Count - 1; ci >= 0; ci--)
-        {
-            var c = canvases[ci];
-            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
-            c.Rebuild();
-            var list = c.raycastTargets;
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                var e = list[i];
-                if (e.Graphic == null || !e.Graphic.IsActiveAndEnabled) continue;
-                if (e.Clipped && !RectTransform.Contains(e.Clip, screen)) continue;
-                if (e.Graphic.HitTest(screen)) return e.Graphic;
-            }
-        }
-        return null;
-    }
+    public Graphic? Raycast(Vector2 screen) => Hit(screen, null);
 
     /// <summary>Every pointer target at a screen point, topmost first.</summary>
     public void RaycastAll(Vector2 screen, List<Graphic> into)
     {
         into.Clear();
+        Hit(screen, into);
+    }
+
+    /// <summary>Walks the pointer targets topmost first: the first one hit, or, given a list, every one hit added to it.</summary>
+    Graphic? Hit(Vector2 screen, List<Graphic>? all)
+    {
         EnsureSorted();
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
@@ -350,9 +338,12 @@ public sealed class UiEventSystem : EngineModule
                 var e = list[i];
                 if (e.Graphic == null || !e.Graphic.IsActiveAndEnabled) continue;
                 if (e.Clipped && !RectTransform.Contains(e.Clip, screen)) continue;
-                if (e.Graphic.HitTest(screen)) into.Add(e.Graphic);
+                if (!e.Graphic.HitTest(screen)) continue;
+                if (all is null) return e.Graphic;
+                all.Add(e.Graphic);
             }
         }
+        return null;
     }
 
     // ---- dispatch -------------------------------------------------------------------------
