@@ -30,13 +30,8 @@ public class ImplementWorkBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        host = new EngineHost();
-        host.FixedDeltaTime = 0.02f;
-        var ground = new SceneObject("Ground");
-        var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(400f, 2f, 400f);
-        box.Center = new Vector3(0f, -1f, 0f);
+        host = BenchScene.Host(fixedDeltaTime: 0.02f);
+        BenchScene.FlatGround(400f);
         var manager = FieldBuilder.BuildFields(new[] { FieldLayout.Largest(new Vector3(-32f, 0f, -32f)) });
         tiles = manager.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles.Select(t => t!.GetComponent<MainTile>()!).ToArray();
 

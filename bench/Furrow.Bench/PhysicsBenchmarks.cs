@@ -78,11 +78,8 @@ public class PhysicsRestingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        host = new EngineHost();
-        var g = new SceneObject("Ground");
-        g.Transform.Position = new Vector3(0, -0.5f, 0);
-        g.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        host = BenchScene.Host();
+        BenchScene.FlatGround(100f, 1f);
         for (int i = 0; i < 50; i++)
         {
             var o = new SceneObject("Bale");
@@ -110,11 +107,8 @@ public class PhysicsRaycastBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        host = new EngineHost();
-        var g = new SceneObject("Ground");
-        g.Transform.Position = new Vector3(0, -0.5f, 0);
-        g.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        host = BenchScene.Host();
+        BenchScene.FlatGround(100f, 1f);
         for (int i = 0; i < 300; i++)
         {
             var o = new SceneObject("Post");

@@ -25,13 +25,8 @@ public class HitchedRigStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        host = new EngineHost();
-        host.FixedDeltaTime = 0.02f;
-        var ground = new SceneObject("Ground");
-        var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2000f, 2f, 2000f);
-        box.Center = new Vector3(0f, -1f, 0f);
+        host = BenchScene.Host(fixedDeltaTime: 0.02f);
+        BenchScene.FlatGround(2000f);
 
         var tractorTemplate = TractorHitch.Build();
         var trolleyTemplate = TowedMachinePrefabs.Trolley();

@@ -22,13 +22,8 @@ public class VehicleStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        host = new EngineHost();
-        host.FixedDeltaTime = 0.02f;
-        var ground = new SceneObject("Ground");
-        var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2000f, 2f, 2000f);
-        box.Center = new Vector3(0f, -1f, 0f);
+        host = BenchScene.Host(fixedDeltaTime: 0.02f);
+        BenchScene.FlatGround(2000f);
 
         tractors = new VehicleController[Rigs];
         for (int i = 0; i < Rigs; i++)

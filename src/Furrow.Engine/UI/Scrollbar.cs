@@ -7,7 +7,7 @@ namespace Furrow.Engine.UI;
 /// <see cref="Direction"/>), <see cref="Size"/> 0..1 its share of the track. Dragging the handle moves
 /// it; pressing the track jumps the handle there. <see cref="NumberOfSteps"/> above 1 snaps the value.
 /// </summary>
-public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Scrollbar : TrackWidget
 {
     RectTransform? handleRect;
     SliderDirection direction;
@@ -15,8 +15,6 @@ public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandl
     float size = 0.2f;
     int numberOfSteps;
     readonly UiEvent<float> onValueChanged = new();
-
-    [NonSerialized] Vector2 grabOffset;
 
     public UiEvent<float> OnValueChanged => onValueChanged;
 
@@ -49,36 +47,18 @@ public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandl
         if (notify) onValueChanged.Invoke(v);
     }
 
-    bool Vertical => TrackDrag.IsVertical(direction);
-    bool Reverse => TrackDrag.IsReversed(direction);
+    bool Vertical => IsVertical(direction);
+    bool Reverse => IsReversed(direction);
 
-    RectTransform Track => (handleRect != null ? handleRect.ParentRect() : null) ?? RectTransform;
+    private protected override RectTransform Track => (handleRect != null ? handleRect.ParentRect() : null) ?? RectTransform;
+    private protected override RectTransform? Handle => handleRect;
+    private protected override SliderDirection TrackDirection => direction;
+    private protected override float HandleShare => size;
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
+    /// <summary>The handle's centre goes to the pointer, as far as the track allows.</summary>
+    private protected override void SetShare(float share) => Value = share;
 
-    public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;
-
-    public override void OnPointerDown(PointerEventData e)
-    {
-        base.OnPointerDown(e);
-        if (!IsInteractable()) return;
-        if (!TrackDrag.TryGrab(Track, handleRect, e.Position, out grabOffset)) MoveTo(e.Position);
-    }
-
-    public virtual void OnDrag(PointerEventData e)
-    {
-        if (!IsInteractable()) return;
-        MoveTo(e.Position);
-    }
-
-    /// <summary>Puts the handle's centre at a screen position, as far as the track allows.</summary>
-    public void MoveTo(Vector2 screen) => Value = TrackDrag.Along(Track, screen, grabOffset, direction, size);
-
-    void UpdateVisuals()
+    protected override void UpdateVisuals()
     {
         if (owner is null || handleRect == null) return;
         float start = value * (1 - size);

@@ -10,7 +10,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// the widget: the fill rectangle stretches to the value and the handle sits at it. Pressing on the
 /// handle keeps the grab offset; pressing elsewhere jumps there.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : TrackWidget
 {
     RectTransform? fillRect;
     RectTransform? handleRect;
@@ -20,8 +20,6 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     bool wholeNumbers;
     float value;
     readonly UiEvent<float> onValueChanged = new();
-
-    [NonSerialized] Vector2 grabOffset;
 
     public UiEvent<float> OnValueChanged => onValueChanged;
 
@@ -64,10 +62,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (notify) onValueChanged.Invoke(v);
     }
 
-    bool Vertical => TrackDrag.IsVertical(direction);
+    bool Vertical => IsVertical(direction);
 
     /// <summary>The rectangle the pointer moves over: the handle's parent, the fill's parent, or the slider itself.</summary>
-    RectTransform Track
+    private protected override RectTransform Track
     {
         get
         {
@@ -77,35 +75,15 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
+    private protected override RectTransform? Handle => handleRect;
+    private protected override SliderDirection TrackDirection => direction;
+    private protected override void SetShare(float share) => NormalizedValue = share;
 
-    public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;
-
-    public override void OnPointerDown(PointerEventData e)
-    {
-        base.OnPointerDown(e);
-        if (!IsInteractable()) return;
-        if (!TrackDrag.TryGrab(Track, handleRect, e.Position, out grabOffset)) MoveTo(e.Position);
-    }
-
-    public virtual void OnDrag(PointerEventData e)
-    {
-        if (!IsInteractable()) return;
-        MoveTo(e.Position);
-    }
-
-    /// <summary>Sets the value from a screen position, as a press or drag there would.</summary>
-    public void MoveTo(Vector2 screen) => NormalizedValue = TrackDrag.Along(Track, screen, grabOffset, direction, 0f);
-
-    protected void UpdateVisuals()
+    protected override void UpdateVisuals()
     {
         if (owner is null) return;
         float n = NormalizedValue;
-        bool reverse = TrackDrag.IsReversed(direction);
+        bool reverse = IsReversed(direction);
         int axis = Vertical ? 1 : 0;
         if (fillRect != null)
         {

@@ -1,3 +1,5 @@
+using Furrow.Engine;
+
 namespace Furrow.Game.Controls;
 
 /// <summary>
@@ -11,14 +13,12 @@ public static class PedalLaw
 
     public static (float throttle, float brake) Apply(float axis, float speed)
     {
-        float forward = Clamp01(axis);
-        float reverse = Clamp01(-axis);
+        float forward = Mathx.Clamp01(axis);
+        float reverse = Mathx.Clamp01(-axis);
         if (speed > SpeedThreshold) return (forward, reverse);
         if (reverse > InputThreshold) return (-reverse, 0f);
         if (forward > InputThreshold && speed < -SpeedThreshold) return (0f, forward);
         if (forward > InputThreshold) return (forward, 0f);
         return (0f, 0f);
     }
-
-    static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 }

@@ -66,17 +66,17 @@ public class kt_Kipper : IJointAble, ILevelTrailer
         /// <summary>One filling step at <paramref name="speed"/> fractions per second; true once full.</summary>
         public bool Add(float speed)
         {
-            value = MoveTowards(value, 1f, Time.DeltaTime * speed);
+            value = Mathx.MoveTowards(value, 1f, Time.DeltaTime * speed);
             ApplyVisibility();
-            return Approximately(value, 1f);
+            return Mathx.Approximately(value, 1f);
         }
 
         /// <summary>One emptying step; true once empty.</summary>
         public bool Remove(float speed)
         {
-            value = MoveTowards(value, 0f, Time.DeltaTime * speed);
+            value = Mathx.MoveTowards(value, 0f, Time.DeltaTime * speed);
             ApplyVisibility();
-            return Approximately(value, 0f);
+            return Mathx.Approximately(value, 0f);
         }
 
         /// <summary>Piece i shows exactly when value × N ≥ i; pieces that fell off are no longer the trailer's to show.</summary>
@@ -116,17 +116,17 @@ public class kt_Kipper : IJointAble, ILevelTrailer
 
         public bool Add(float speed)
         {
-            scale.Y = MoveTowards(scale.Y, 1f, Time.DeltaTime * speed);
+            scale.Y = Mathx.MoveTowards(scale.Y, 1f, Time.DeltaTime * speed);
             Apply();
             Show(parentTransfom, true);
-            return Approximately(scale.Y, 1f);
+            return Mathx.Approximately(scale.Y, 1f);
         }
 
         public bool Remove(float speed)
         {
-            scale.Y = MoveTowards(scale.Y, 0f, Time.DeltaTime * speed);
+            scale.Y = Mathx.MoveTowards(scale.Y, 0f, Time.DeltaTime * speed);
             Apply();
-            return Approximately(scale.Y, 0f);
+            return Mathx.Approximately(scale.Y, 0f);
         }
 
         void Apply()
@@ -292,11 +292,4 @@ public class kt_Kipper : IJointAble, ILevelTrailer
         material = scaleMaterials[matIndex];
         return true;
     }
-
-    static float MoveTowards(float current, float target, float maxDelta)
-        => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-
-    /// <summary>Equal within a relative millionth (or a few of the smallest floats near zero).</summary>
-    public static bool Approximately(float a, float b)
-        => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 }
