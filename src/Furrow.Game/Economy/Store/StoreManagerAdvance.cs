@@ -317,7 +317,7 @@ public sealed class StoreManagerAdvance : Behaviour
         if (TotalCash != null) TotalCash.Text = _TotalCash.ToString(CultureInfo.InvariantCulture);
     }
 
-    static void Click() => AudioController.instance.PlayOnButtonClick();
+    static void Click() => AudioController.GetOrCreate().PlayOnButtonClick();
 }
 
 /// <summary>
