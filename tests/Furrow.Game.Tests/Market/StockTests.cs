@@ -144,3 +144,60 @@ public sealed class StockTests : GameplayTest
         Assert.Contains("test.json", e.Message);
     }
 }
+
+/// <summary>A level's tipping-trailer load left at a market station is sold there.</summary>
+[Collection("Engine")]
+public sealed class TrailerSaleTests : GameplayTest
+{
+    [Theory]
+    [InlineData(2, ProductNames.Corn, true)]   // corn crates at the farm market
+    [InlineData(0, ProductNames.Null, false)]  // hay bales: nobody buys them
+    public void An_unhitched_loaded_trailer_on_a_market_sells_its_load_there_by_the_formula(int slot, ProductNames product, bool sold)
+    {
+        Prefs.SetInt(PrefsKeys.TotalCash, 100);
+        var gm = Start(1);
+        Host.Frame(Frame);
+        var stock = StockManager.instance!;
+        var at = EconomyContent.Markets.First(m => m.Name == EconomyContent.FarmMarket).Center;
+        var trailer = EngineObject.Instantiate(KipperPrefab.Build(), at + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
+        var kipper = trailer.GetComponent<kt_Kipper>()!;
+        RunSeconds(0.5f);
+        kipper.SetMaterial(kt_Kipper.typesEnum.Count, slot, true);
+        Assert.Equal(product, kipper.LoadProduct);
+        RunSeconds(4f);
+        int market = stock.IndexOf(EconomyContent.FarmMarket);
+        int expected = sold ? StockManager.SaleValue(stock.PriceOf(market, product)!.Value, kipper.MaxStorage) : 0;
+        Assert.Equal(100 + expected, Prefs.GetInt(PrefsKeys.TotalCash));
+        Assert.Equal(sold, kipper.IsEmpty);
+        Assert.Equal((100 + expected).ToString(System.Globalization.CultureInfo.InvariantCulture), gm.TotalCash!.Text);
+    }
+}
+
+/// <summary>A level's grain load left under the hopper's spout goes into the silo.</summary>
+[Collection("Engine")]
+public sealed class TrailerSiloTests : GameplayTest
+{
+    [Fact]
+    public void An_unhitched_trailer_of_grain_sacks_under_the_spout_fills_the_silo_and_milk_cans_are_left_alone()
+    {
+        Start(1);
+        Host.Frame(Frame);
+        var stock = StockManager.instance!;
+        var hopper = SceneObject.FindObjectOfType<Furrow.Game.Fields.StroageHopper>()!;
+        var spout = hopper.Transform.Find(GrainYard.SpoutVolumeName)!.Position;
+        var sacks = EngineObject.Instantiate(KipperPrefab.Build(), spout + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity).GetComponent<kt_Kipper>()!;
+        RunSeconds(0.5f);
+        sacks.SetMaterial(kt_Kipper.typesEnum.Count, 1, true);
+        RunSeconds(3f);
+        Assert.True(sacks.IsEmpty);
+        Assert.Equal(sacks.MaxStorage, stock.MyStockAmount[(int)ProductNames.Wheat], 1);
+
+        var milk = EngineObject.Instantiate(KipperPrefab.Build(), spout + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity).GetComponent<kt_Kipper>()!;
+        EngineObject.Destroy(sacks.SceneObject);
+        RunSeconds(0.5f);
+        milk.SetMaterial(kt_Kipper.typesEnum.Count, 4, true);
+        RunSeconds(3f);
+        Assert.False(milk.IsEmpty);
+        Assert.Equal(0f, stock.MyStockAmount[(int)ProductNames.Milk]);
+    }
+}

@@ -102,6 +102,8 @@ public static class GrainYard
         box.IsTrigger = true;
         box.Size = new Vector3(3.5f, 3f, 6f);
         box.Center = new Vector3(0f, 1.5f, 0f);
+        hopper.spoutArea = volume.Transform;
+        hopper.spoutHalfSize = new Vector2(box.Size.X / 2f, box.Size.Z / 2f);
         var relay = volume.AddComponent<TriggerDetector>();
         relay.Enter = new TriggerDetector.TrigEvent();
         relay.Enter.AddListener(hopper.ReceiverEnter);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Core;
 using Furrow.Game.Flow;
 using Furrow.Game.Vehicles;
 
@@ -164,6 +165,65 @@ public class kt_Kipper : IJointAble, ILevelTrailer
     public float Fill => materialTypes == typesEnum.Count
         ? (TryCount(out var c) ? c.value : 0f)
         : (TryScale(out var s) ? s.scale.Y : 0f);
+
+    static readonly List<kt_Kipper> live = new();
+    [NonSerialized] EngineHost? host;
+
+    /// <summary>The tipping trailers of the running scene (for the market stations and the hopper).</summary>
+    public static IReadOnlyList<kt_Kipper> Live
+    {
+        get
+        {
+            var current = EngineHost.Current;
+            for (int i = live.Count - 1; i >= 0; i--)
+                if (IsGone(live[i]) || !ReferenceEquals(live[i].host, current)) live.RemoveAt(i);
+            return live;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        host = EngineHost.Current;
+        if (!live.Contains(this)) live.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        live.Remove(this);
+    }
+
+    /// <summary>The farm product the current load is, for a market or the silo (hay bales and unknown loads are none).</summary>
+    public ProductNames LoadProduct
+    {
+        get
+        {
+            string name = materialTypes == typesEnum.Count ? (TryCount(out var c) ? c.name : "") : (TryScale(out var s) ? s.name : "");
+            return name switch
+            {
+                "Grain sacks" or "Grain heap" => ProductNames.Wheat,
+                "Corn crates" => ProductNames.Corn,
+                "Meat boxes" => ProductNames.Meat,
+                "Milk cans" => ProductNames.Milk,
+                _ => ProductNames.Null,
+            };
+        }
+    }
+
+    /// <summary>Tips the whole load at once (a market or the hopper took it): returns the units it held and leaves the trailer empty.</summary>
+    public float TipAll()
+    {
+        if (IsEmpty) return 0f;
+        float units = Fill * MaxStorage;
+        MaterialType? material = null;
+        if (materialTypes == typesEnum.Count) { if (TryCount(out var c)) { c.value = 0f; material = c; } }
+        else if (TryScale(out var s)) { s.scale.Y = 0f; if (s.parentTransfom != null) s.parentTransfom.Transform.LocalScale = s.scale; material = s; }
+        if (material != null && material.parentTransfom != null) material.parentTransfom.SetActive(false);
+        IsEmpty = true;
+        IsFull = false;
+        return units;
+    }
 
     protected override void Start()
     {

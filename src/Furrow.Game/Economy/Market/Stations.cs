@@ -144,6 +144,38 @@ public sealed class MarketPlace : StationArea
             }
         }
         if (tipping != null) tipped += tipping.Take(TipRate * Time.FixedDeltaTime);
+        TipTrailers();
+    }
+
+    [NonSerialized] kt_Kipper? refusedTrailer;
+
+    /// <summary>
+    /// A tipping trailer left unhitched and standing on the station sells its load here at once, when
+    /// the warehouse buys it; one driven across (hitched) is left alone, so a level's delivery never
+    /// sells on the way.
+    /// </summary>
+    void TipTrailers()
+    {
+        if (_StockManager == null) return;
+        var trailers = kt_Kipper.Live;
+        if (refusedTrailer != null && (!Contains(refusedTrailer.Transform.Position) || refusedTrailer.IsEmpty)) refusedTrailer = null;
+        for (int i = 0; i < trailers.Count; i++)
+        {
+            var k = trailers[i];
+            if (k.IsEmpty || k.isAttached || ReferenceEquals(k, refusedTrailer) || !Contains(k.Transform.Position)) continue;
+            var body = k.GetComponent<Rigidbody>();
+            if (body != null && body.Velocity.LengthSquared() > 0.09f) continue;
+            var product = k.LoadProduct;
+            if (!_StockManager.TryFindProduct(Index, product, out int at, announce: product != Core.ProductNames.Null))
+            {
+                refusedTrailer = k;
+                continue;
+            }
+            float units = k.TipAll();
+            int cash = _StockManager.SaleProduct(Index, at, units);
+            TippedCash += cash;
+            Core.Notification.Note($"Sold {units:0} {product} at {PlaceName} for {Core.Notification.Green(cash.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
+        }
     }
 
     void FinishTipping()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Economy;
+using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Fields;
 
@@ -44,9 +45,14 @@ public class StroageHopper : Behaviour
         Stream(false);
     }
 
+    /// <summary>Where a trailer is under the spout: the spout volume's centre and half size on the ground (set up by the grain yard).</summary>
+    public Transform? spoutArea;
+    public System.Numerics.Vector2 spoutHalfSize = new(1.75f, 3f);
+
     /// <summary>One tipping step; allocates nothing.</summary>
     protected override void FixedUpdate()
     {
+        TipTrailers();
         var load = tipping;
         if (load == null) return;
         if (!load.IsEmpty && load.Product != ProductNames.Null)
@@ -58,6 +64,29 @@ public class StroageHopper : Behaviour
         }
         Stream(false);
         if (tipped > 0f) Book();
+    }
+
+    /// <summary>A tipping trailer of grain (sacks, heap, corn crates) left unhitched under the spout goes into the silo at once.</summary>
+    void TipTrailers()
+    {
+        if (spoutArea == null) return;
+        var trailers = kt_Kipper.Live;
+        for (int i = 0; i < trailers.Count; i++)
+        {
+            var k = trailers[i];
+            if (k.IsEmpty || k.isAttached) continue;
+            var product = k.LoadProduct;
+            if (product is not (ProductNames.Wheat or ProductNames.Corn or ProductNames.Rice)) continue;
+            var local = System.Numerics.Vector3.Transform(k.Transform.Position - spoutArea.Position, System.Numerics.Quaternion.Inverse(spoutArea.Rotation));
+            if (MathF.Abs(local.X) > spoutHalfSize.X || MathF.Abs(local.Z) > spoutHalfSize.Y) continue;
+            var body = k.GetComponent<Rigidbody>();
+            if (body != null && body.Velocity.LengthSquared() > 0.09f) continue;
+            var stock = StockManager.instance;
+            if (stock == null) return;
+            float units = k.TipAll();
+            stock.AddtoMySilo((int)product, units);
+            Notification.Note($"{units.ToString("0", CultureInfo.InvariantCulture)} {product} tipped into the silo ({stock.MyStockAmount[(int)product].ToString("0", CultureInfo.InvariantCulture)} in store).");
+        }
     }
 
     /// <summary>The grain tipped so far goes into the silo stock.</summary>
