@@ -44,7 +44,8 @@ public class MiniMapLevelTests : GameplayTest
             var area = Map.AreaSize;
             // World → map: the icon's place is the camera's view of the station...
             var expected = MapProjection.ToMap(Map.Cam!, station, area, Map.BorderOffScreen);
-            Assert.True(Vector2.Distance(expected, icon.AnchoredPosition) < 0.01f, $"icon at {icon.AnchoredPosition}, station maps to {expected}");
+            // (Icons move once they have moved a twentieth of a unit, so the HUD is not laid out again for every jitter.)
+            Assert.True(Vector2.Distance(expected, icon.AnchoredPosition) < 0.06f, $"icon at {icon.AnchoredPosition}, station maps to {expected}");
             Assert.InRange(MathF.Abs(icon.AnchoredPosition.X), 0f, area.X / 2 - 1f);
             Assert.InRange(MathF.Abs(icon.AnchoredPosition.Y), 0f, area.Y / 2 - 1f);
             // ... and on screen it is drawn over the spot of the picture that shows the station.
@@ -108,7 +109,7 @@ public class MiniMapLevelTests : GameplayTest
         var towards = MapProjection.Unclamped(Map.Cam!, goal.Position, Map.AreaSize);
         float expected = MapProjection.ScreenAngle(player, towards);
         Assert.True(MathF.Abs(Mathx.DeltaAngle(expected, marker.Transform.LocalEulerAngles.Z)) < 0.5f);
-        Assert.Equal(MapProjection.ToMap(Map.Cam!, goal.Position, Map.AreaSize, Map.BorderOffScreen), marker.AnchoredPosition);
+        Assert.True(Vector2.Distance(MapProjection.ToMap(Map.Cam!, goal.Position, Map.AreaSize, Map.BorderOffScreen), marker.AnchoredPosition) < 0.06f);
 
         // A destination chosen by name wins over the goal; an unknown name changes nothing.
         Map.SetTarget("Home");

@@ -188,11 +188,9 @@ public static class MiniMapWidgets
         image.Sprite = disc;
         image.Color = color;
         image.RaycastTarget = false;
-        var label = UiKit.Text(t, "Letter", letter, 20f, TextAnchor.MiddleCenter, UiKit.DarkText);
+        // A fixed size: the HUD is laid out again every frame the icons move, and fitting text costs.
+        var label = UiKit.Text(t, "Letter", letter, 16f, TextAnchor.MiddleCenter, UiKit.DarkText);
         label.RaycastTarget = false;
-        label.BestFit = true;
-        label.MinSize = 6f;
-        label.MaxSize = 20f;
         return t;
     }
 }

@@ -54,7 +54,7 @@ public sealed class MiniMap : Behaviour
     public RenderTexture? MapTexture;
     public RenderTexture? OverviewTexture;
     /// <summary>The small map draws on every n-th frame only; the overview on every frame.</summary>
-    public int MapFrameInterval = 2;
+    public int MapFrameInterval = 5;
     /// <summary>Side of an icon once it has grown in, canvas units, on the small map and on the overview.</summary>
     public float IconSize = 26f;
     public float OverviewIconSize = 34f;
@@ -226,17 +226,17 @@ public sealed class MiniMap : Behaviour
             var icon = item.ItemTranform;
             if (icon.SceneObject.ActiveSelf != shown) icon.SceneObject.SetActive(shown);
             if (!shown) continue;
-            icon.AnchoredPosition = MapProjection.ToMap(Cam, item.Followed.Position, area, BorderOffScreen);
-            icon.SizeDelta = Vector2.Lerp(icon.SizeDelta, iconSize, grow);
+            Place(icon, MapProjection.ToMap(Cam, item.Followed.Position, area, BorderOffScreen));
+            Grow(icon, iconSize, grow);
         }
 
         var playerOnMap = MapProjection.ToMap(Cam, Target.Position, area, BorderOffScreen);
         if (TargetImage != null)
         {
-            TargetImage.AnchoredPosition = playerOnMap;
+            Place(TargetImage, playerOnMap);
             var ahead = MapProjection.Unclamped(Cam, Target.Position + Flat(Target.Forward) * 10f, area);
             var here = MapProjection.Unclamped(Cam, Target.Position, area);
-            TargetImage.Transform.LocalRotation = Mathx.Euler(0f, 0f, MapProjection.ScreenAngle(here, ahead));
+            Turn(TargetImage, MapProjection.ScreenAngle(here, ahead));
         }
 
         var destination = Destination;
@@ -248,11 +248,33 @@ public sealed class MiniMap : Behaviour
             {
                 var at = MapProjection.ToMap(Cam, destination!.Position, area, BorderOffScreen);
                 var towards = MapProjection.Unclamped(Cam, destination.Position, area);
-                DirectionImage.AnchoredPosition = at;
-                DirectionImage.Transform.LocalRotation = Mathx.Euler(0f, 0f, MapProjection.ScreenAngle(MapProjection.Unclamped(Cam, Target.Position, area), towards));
-                DirectionImage.SizeDelta = Vector2.Lerp(DirectionImage.SizeDelta, iconSize, grow);
+                Place(DirectionImage, at);
+                Turn(DirectionImage, MapProjection.ScreenAngle(MapProjection.Unclamped(Cam, Target.Position, area), towards));
+                Grow(DirectionImage, iconSize, grow);
             }
         }
+    }
+
+    // Icons are only touched when they change: every change lays the HUD's canvas out again.
+    static void Grow(RectTransform icon, Vector2 size, float fraction)
+    {
+        var now = icon.SizeDelta;
+        if (now == size) return;
+        icon.SizeDelta = Vector2.DistanceSquared(now, size) < 0.01f ? size : Vector2.Lerp(now, size, fraction);
+    }
+
+    /// <summary>Moves an icon when it has moved visibly (a twentieth of a canvas unit), not for every jitter of a parked vehicle.</summary>
+    static void Place(RectTransform icon, Vector2 at)
+    {
+        if (Vector2.DistanceSquared(icon.AnchoredPosition, at) < 0.0025f) return;
+        icon.AnchoredPosition = at;
+    }
+
+    static void Turn(RectTransform icon, float degrees)
+    {
+        var t = icon.Transform;
+        if (MathF.Abs(Mathx.DeltaAngle(t.LocalEulerAngles.Z, degrees)) < 0.2f) return;
+        t.LocalRotation = Mathx.Euler(0f, 0f, degrees);
     }
 
     static Vector3 Flat(Vector3 v)
