@@ -78,7 +78,7 @@ public sealed class DesktopSession : IDisposable
                 Pilot = new Pilot(plan, new PresserPanel(Presser), options.PilotTrace ? line => Error.WriteLine("autopilot: " + line) : null);
             }
         }
-        else scene = options.StartScene ?? SceneSetup.FirstScene(Host.Scenes);
+        else scene = options.StartScene ?? SceneSetup.FirstGameScene;
         if (!Host.Scenes.IsRegistered(scene)) throw new UsageException($"no scene named '{scene}' is registered");
         Host.Scenes.Load(scene);
     }
