@@ -17,16 +17,21 @@ namespace Furrow.Bench;
 /// <see cref="LivingWorld"/> off, the animals, the train, the windmill, flags and swaying trees,
 /// the driver's animator and IK, and the track creators and ring are switched off before measuring;
 /// everything else is the same. The target: "on" within 5 % of "off", with nothing allocated.
+/// The level's countdown is given a day so it never runs out (and stops time) while measuring; every
+/// operation checks that the level is still being played. On a shared machine compare the Min and
+/// Median columns: bursts of other work land on whichever case is running and inflate its mean.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class LivingWorldBenchmarks
 {
     const float Frame = 1f / 60f;
 
-    [Params(false, true)]
-    public bool LivingWorld;
+    /// <summary>What is left on: "none", "movers", "driver", "tracks" or "all".</summary>
+    [Params("none", "all")]
+    public string LivingWorld = "all";
 
     EngineHost host = null!;
+    Furrow.Game.Flow.GameManager game = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -37,10 +42,12 @@ public class LivingWorldBenchmarks
         host.Prefs.SetInt(PrefsKeys.CurrentLevel, 11);
         host.Scenes.Load(GameScenes.Gameplay);
         host.RunFrames(100, Frame);   // the ripe-field preset is applied
+        game = Furrow.Game.Flow.GameManager.instance ?? throw new InvalidOperationException("no game manager");
+        game.levelTime = 24 * 3600f;
         var ui = UiEventSystem.Current;
         if (!ui.ClickWidget("BriefingOkButton")) throw new InvalidOperationException("no briefing OK button");
         host.RunFrames(2, Frame);
-        var gm = Furrow.Game.Flow.GameManager.instance ?? throw new InvalidOperationException("no game manager");
+        var gm = game;
         var combine = gm.Player ?? throw new InvalidOperationException("no combine");
         var centre = Furrow.Game.Content.FarmLayout.FieldCenter + new Vector3(-8f, 0.1f, -8f);
         combine.Transform.SetPositionAndRotation(centre, Quaternion.Identity);
@@ -58,24 +65,39 @@ public class LivingWorldBenchmarks
 
         var marks = SceneObject.FindObjectOfType<Skidmarks>() ?? throw new InvalidOperationException("no skid-mark ring");
         if (marks.MarksLaid == 0) throw new InvalidOperationException("the working combine laid no tracks");
-        if (!LivingWorld) SwitchOff(gm.env!, combine, marks);
+        SwitchOff(gm.env!, combine, marks, LivingWorld);
         // Past the first train's start, into steady running.
         host.RunFrames(300, Frame);
+        RequirePlaying();
     }
 
-    static void SwitchOff(SceneObject env, SceneObject combine, Skidmarks marks)
+    void RequirePlaying()
     {
-        env.Transform.Find(Furrow.Game.Content.AmbientScenery.RootName)!.SceneObject.SetActive(false);
-        var train = SceneObject.FindObjectOfType<TrainMovement>();
-        if (train != null) train.SceneObject.SetActive(false);
-        foreach (var driver in combine.GetComponentsInChildren<DriverController>())
+        if (Time.TimeScale == 0f || game.isLevelComplete || game.islevelFailed)
+            throw new InvalidOperationException($"level 11 is no longer being played (time scale {Time.TimeScale}); the measurement would not be a played level");
+    }
+
+    static void SwitchOff(SceneObject env, SceneObject combine, Skidmarks marks, string keep)
+    {
+        bool all = keep == "all";
+        if (!all && keep != "movers")
         {
-            driver.Enabled = false;
-            var animator = driver.GetComponent<Animator>();
-            if (animator != null) animator.Enabled = false;
+            env.Transform.Find(Furrow.Game.Content.AmbientScenery.RootName)!.SceneObject.SetActive(false);
+            var train = SceneObject.FindObjectOfType<TrainMovement>();
+            if (train != null) train.SceneObject.SetActive(false);
         }
-        foreach (var creator in SceneObject.FindObjectsOfType<SkidCreator>(includeInactive: true)) creator.Enabled = false;
-        marks.SceneObject.SetActive(false);
+        if (!all && keep != "driver")
+            foreach (var driver in combine.GetComponentsInChildren<DriverController>())
+            {
+                driver.Enabled = false;
+                var animator = driver.GetComponent<Animator>();
+                if (animator != null) animator.Enabled = false;
+            }
+        if (!all && keep != "tracks")
+        {
+            foreach (var creator in SceneObject.FindObjectsOfType<SkidCreator>(includeInactive: true)) creator.Enabled = false;
+            marks.SceneObject.SetActive(false);
+        }
     }
 
     [GlobalCleanup]
@@ -85,5 +107,6 @@ public class LivingWorldBenchmarks
     public void OneGameSecond()
     {
         for (int i = 0; i < 60; i++) host.Frame(Frame);
+        if (Time.TimeScale == 0f) RequirePlaying();
     }
 }

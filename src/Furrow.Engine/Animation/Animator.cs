@@ -55,6 +55,13 @@ public sealed class Animator : Behaviour
     /// animate them, the IK pass sets goals and every limb with a position weight above 0 is solved.
     /// </summary>
     public IKLimb?[] Limbs = new IKLimb?[4];
+    /// <summary>
+    /// While set, the frame's pass leaves the rig as the last pass left it: for a rig whose goals have
+    /// not moved relative to it since (a driver whose wheel has not turned), the pose is still right.
+    /// </summary>
+    [NonSerialized] public bool HoldPose;
+    /// <summary>Beyond this many metres from the main camera the pass is skipped (0: never); parameters still change.</summary>
+    public float CullDistance;
 
     [NonSerialized] readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     [NonSerialized] readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
@@ -144,9 +151,12 @@ public sealed class Animator : Behaviour
     {
         float dt = Time.DeltaTime * Speed;
         stateTime += dt;
-        for (int i = 0; i < Limbs.Length; i++) Limbs[i]?.RestoreRest();
-        for (int i = 0; i < Motions.Count; i++) Motions[i].Evaluate(this, dt);
-        RunIKPass();
+        if (!HoldPose && Camera.MainIsWithin(Transform.Position, CullDistance))
+        {
+            for (int i = 0; i < Limbs.Length; i++) Limbs[i]?.RestoreRest();
+            for (int i = 0; i < Motions.Count; i++) Motions[i].Evaluate(this, dt);
+            RunIKPass();
+        }
         // A trigger nobody consumed within a frame is dropped, as an unused transition would.
         foreach (var t in triggersToClear) triggers.Remove(t);
         triggersToClear.Clear();

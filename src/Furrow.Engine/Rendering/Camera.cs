@@ -46,6 +46,19 @@ public sealed class Camera : Component
 
     [NonSerialized] internal int registrySlot = -1;
 
+    /// <summary>
+    /// Whether <paramref name="position"/> lies within <paramref name="distance"/> metres of the main
+    /// camera: true with no camera, or for a distance of 0 or less (never culled). Far-away animation
+    /// that only dresses the scene can skip its work when this is false.
+    /// </summary>
+    public static bool MainIsWithin(System.Numerics.Vector3 position, float distance)
+    {
+        if (distance <= 0f) return true;
+        var cam = Main;
+        if (cam == null) return true;
+        return System.Numerics.Vector3.DistanceSquared(cam.Transform.Position, position) <= distance * distance;
+    }
+
     /// <summary>The camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main
     {

@@ -35,6 +35,7 @@ public sealed class Skidmarks : Behaviour
     [NonSerialized] int serial;
     [NonSerialized] int added;
     [NonSerialized] bool dirty;
+    [NonSerialized] int dirtyFirst = int.MaxValue, dirtyLast = -1;
     [NonSerialized] Mesh? mesh;
 
     /// <summary>Marks laid since the ring was made (not bounded by the ring's size).</summary>
@@ -77,10 +78,12 @@ public sealed class Skidmarks : Behaviour
         mesh.SetColors(colors);
         mesh.SetTriangles(triangles);
 
-        var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
-        filter.Mesh = mesh;
-        var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
-        renderer.Material ??= new Material("Skidmarks", Color.White) { VertexColors = VertexColorMode.Multiply, DoubleSided = true };
+        var filter = GetComponent<MeshFilter>();
+        if (filter == null) filter = SceneObject.AddComponent<MeshFilter>();
+        filter!.Mesh = mesh;
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer == null) renderer = SceneObject.AddComponent<MeshRenderer>();
+        renderer!.Material ??= new Material("Skidmarks", Color.White) { VertexColors = VertexColorMode.Multiply, DoubleSided = true };
         renderer.CastShadows = false;
     }
 
@@ -143,6 +146,8 @@ public sealed class Skidmarks : Behaviour
         colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
         added++;
         dirty = true;
+        if (v < dirtyFirst) dirtyFirst = v;
+        if (v + 3 > dirtyLast) dirtyLast = v + 3;
         return i;
     }
 
@@ -153,8 +158,20 @@ public sealed class Skidmarks : Behaviour
     {
         if (!dirty || mesh == null) return;
         dirty = false;
-        mesh.SetVertices(vertices);
-        mesh.SetColors(colors);
+        if (dirtyLast >= dirtyFirst)
+        {
+            // Only the marks laid since the last call: four vertices each.
+            int count = dirtyLast - dirtyFirst + 1;
+            mesh.SetVertices(dirtyFirst, vertices.AsSpan(dirtyFirst, count));
+            mesh.SetColors(dirtyFirst, colors.AsSpan(dirtyFirst, count));
+        }
+        else
+        {
+            mesh.SetVertices(vertices);
+            mesh.SetColors(colors);
+        }
+        dirtyFirst = int.MaxValue;
+        dirtyLast = -1;
     }
 
     /// <summary>Removes every mark.</summary>
@@ -163,6 +180,8 @@ public sealed class Skidmarks : Behaviour
         EnsureRing();
         Array.Clear(vertices);
         Array.Clear(serials);
+        dirtyFirst = int.MaxValue;
+        dirtyLast = -1;
         next = 0;
         added = 0;
         dirty = true;

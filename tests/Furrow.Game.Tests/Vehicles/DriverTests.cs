@@ -79,6 +79,27 @@ public class DriverTests : GameplayTest
     }
 
     [Fact]
+    public void While_the_wheel_holds_still_the_pass_is_skipped_and_the_hands_stay_on_the_rim_as_the_tractor_drives()
+    {
+        var gm = Start(1);
+        Tap("BriefingOkButton");
+        RunSeconds(0.5f);
+        var driver = Driver(gm.Player!);
+        Press("AccelerateButton");
+        RunSeconds(2f);
+        Assert.True(driver.animator!.HoldPose, "the wheel has not turned: the last pose is kept");
+        var start = gm.Player!.Transform.Position;
+        RunSeconds(2f);
+        Release();
+        Assert.True(Vector3.Distance(start, gm.Player.Transform.Position) > 3f, "the tractor drove on");
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var point = (side == "Left" ? driver.IKPoints.leftHand : driver.IKPoints.rightHand)!;
+            Assert.True(Vector3.Distance(Wrist(driver, side), point.Position) < 0.01f, $"{side} hand still on the rim");
+        }
+    }
+
+    [Fact]
     public void With_ik_off_the_hands_and_feet_go_back_to_the_plain_pose()
     {
         var gm = Start(1);

@@ -20,6 +20,8 @@ public class PingPongMovement : Behaviour
     public Vector3 MovementAxis;
     public MoverSpace space = MoverSpace.World;
     public bool isStart = true;
+    /// <summary>Beyond this many metres from the main camera the object is left as it is (0: never).</summary>
+    public float CullDistance;
 
     protected override void Update()
     {
@@ -28,6 +30,7 @@ public class PingPongMovement : Behaviour
             startAngles = space == MoverSpace.World ? Transform.Position : Transform.LocalPosition;
             isStart = false;
         }
+        if (!Camera.MainIsWithin(Transform.Position, CullDistance)) return;
         float t = Time.GameTime;
         MovementAxis = new Vector3(
             startAngles.X + distance.X * MathF.Cos(t * frequency.X),

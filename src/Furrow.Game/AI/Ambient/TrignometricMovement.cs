@@ -24,6 +24,9 @@ public class TrignometricMovement : Behaviour
     public Vector3 RoationAngle;
     public Vector3 RotationFrequency;
 
+    /// <summary>Beyond this many metres from the main camera the object is left as it is (0: never). The pose is a function of time, so nothing is lost.</summary>
+    public float CullDistance;
+
     [NonSerialized] float startTime;
 
     protected override void Start()
@@ -35,6 +38,7 @@ public class TrignometricMovement : Behaviour
 
     protected override void Update()
     {
+        if (!Camera.MainIsWithin(StartingPosition, CullDistance)) return;
         float t = Time.GameTime - startTime;
         MovementAxis = new Vector3(
             StartingPosition.X + MovementDistance.X * Wave(CheckForSin_X_Move, t * MovementFrequency.X),

@@ -25,6 +25,10 @@ public static class AmbientScenery
     public const int TrackWaypoints = 10;
     public const int StationWaypoint = 4;
     public static readonly Vector3 WindmillAt = new(-84f, 0f, 28f);
+    /// <summary>Small movers (cows' legs and heads, flags, swaying trees) are not animated beyond this distance from the camera: a few pixels, in the fog.</summary>
+    public const float SmallMoverCullDistance = 110f;
+    /// <summary>The windmill's sails turn while the camera is within this distance (they show across the farm).</summary>
+    public const float WindmillCullDistance = 220f;
 
     static readonly Color Wood = new(0.5f, 0.36f, 0.2f);
     static readonly Color CowWhite = new(0.93f, 0.92f, 0.88f);
@@ -120,6 +124,7 @@ public static class AmbientScenery
         var tail = cow.CreateChild("Tail", new Vector3(0f, 1.3f, -0.86f));
         AddMesh(tail, "TailMesh", MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.05f), CowPatch, "Tail"), material).Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
         var animator = cow.AddComponent<Animator>();
+        animator.CullDistance = SmallMoverCullDistance;
         animator.Motions.Add(new AnimalGait { Head = head.Transform, Tail = tail.Transform, Legs = legs });
         return cow;
     }
@@ -150,6 +155,7 @@ public static class AmbientScenery
         turn.CheckForSin_Z_Rotate = true;
         turn.RoationAngle = new Vector3(0f, 0f, 36000f);
         turn.RotationFrequency = new Vector3(0f, 0f, 0.0015f);
+        turn.CullDistance = WindmillCullDistance;
     }
 
     static void BuildFlags(SceneObject root, Material material)
@@ -165,12 +171,14 @@ public static class AmbientScenery
             flutter.CheckForSin_Y_Rotate = true;
             flutter.RoationAngle = new Vector3(0f, 14f, 3f);
             flutter.RotationFrequency = new Vector3(0f, 2.3f, 3.1f);
+            flutter.CullDistance = SmallMoverCullDistance;
             var tip = flag.CreateChild("FlagTip", new Vector3(0f, 0f, 1.2f));
             AddMesh(tip, "TipMesh", MeshBuilder.Box(new Vector3(0.03f, 0.7f, 0.5f), colour, "FlagTip"), material);
             var wave = tip.AddComponent<PingPongMovement>();
             wave.space = MoverSpace.Self;
             wave.distance = new Vector3(0.12f, 0.04f, 0.05f);
             wave.frequency = new Vector3(5f, 3.5f, 4f);
+            wave.CullDistance = SmallMoverCullDistance;
         }
     }
 
@@ -185,8 +193,8 @@ public static class AmbientScenery
             .Build("SwayingTree");
         Vector3[] at =
         {
-            new(-100f, 0f, -36f), new(-102f, 0f, -10f), new(-98f, 0f, 8f), new(-70f, 0f, -38f), new(-66f, 0f, -4f),
-            new(-96f, 0f, 44f), new(-72f, 0f, 46f), new(-104f, 0f, 24f), new(-120f, 0f, -22f), new(-118f, 0f, 14f),
+            new(-100f, 0f, -36f), new(-102f, 0f, -10f), new(-70f, 0f, -38f), new(-66f, 0f, -4f),
+            new(-96f, 0f, 44f), new(-72f, 0f, 46f),
         };
         for (int i = 0; i < at.Length; i++)
         {
@@ -197,6 +205,7 @@ public static class AmbientScenery
             sway.CheckForSin_X_Rotate = true;
             sway.RoationAngle = new Vector3(1.6f, 0f, 1.1f);
             sway.RotationFrequency = new Vector3(0.9f + 0.1f * i, 0f, 1.3f + 0.07f * i);
+            sway.CullDistance = SmallMoverCullDistance;
         }
     }
 

@@ -41,13 +41,15 @@ public static class ThemeScenery
         var manager = env.CreateChild(ManagerName).AddComponent<kt_EnvirementManager>();
         var flat = new Material("ThemeScenery", Color.White) { VertexColors = VertexColorMode.Multiply };
 
-        var roads = env.Transform.Find("Roads")?.SceneObject.GetComponent<MeshRenderer>();
+        var roadsNode = env.Transform.Find("Roads");
+        var roads = roadsNode != null ? roadsNode.SceneObject.GetComponent<MeshRenderer>() : null;
         if (roads != null)
         {
             roads.Material = new Material("ThemedRoad", Color.White);
             manager.Road = roads.Material;
         }
-        var ground = env.Transform.Find(FarmBuilder.GroundName + "/GroundMesh")?.SceneObject.GetComponent<MeshRenderer>();
+        var groundNode = env.Transform.Find(FarmBuilder.GroundName + "/GroundMesh");
+        var ground = groundNode != null ? groundNode.SceneObject.GetComponent<MeshRenderer>() : null;
         if (ground != null)
         {
             ground.Material = new Material("RoadSides", Color.White) { TextureScale = new Vector2(FarmLayout.GroundSize / 8f, FarmLayout.GroundSize / 8f) };

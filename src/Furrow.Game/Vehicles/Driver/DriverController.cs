@@ -31,6 +31,12 @@ public class DriverController : Behaviour, IAnimatorIK
     /// <summary>The steering wheel's rest rotation (Euler angles).</summary>
     [NonSerialized] public Vector3 localEulerAngles;
 
+    // The pose depends only on the wheel's angle and the IK switch: while neither changes, the
+    // figure's last pose (kept in the cab's frame) is still right and the pass is skipped.
+    [NonSerialized] float wheelAngle;
+    [NonSerialized] float solvedAngle = float.NaN;
+    [NonSerialized] bool solvedIk;
+
     protected override void Start()
     {
         animator = GetComponent<Animator>();
@@ -41,12 +47,26 @@ public class DriverController : Behaviour, IAnimatorIK
     protected override void FixedUpdate()
     {
         if (controller == null || steer == null) return;
-        steer.LocalRotation = Mathx.Euler(localEulerAngles.X, controller.steerInput * steerAngle, localEulerAngles.Z);
+        wheelAngle = controller.steerInput * steerAngle;
+        steer.LocalRotation = Mathx.Euler(localEulerAngles.X, wheelAngle, localEulerAngles.Z);
+    }
+
+    protected override void Update()
+    {
+        if (animator != null) animator.HoldPose = animator.Limbs.Length > 0 && solvedAngle == wheelAngle && solvedIk == ikActive;
+    }
+
+    protected override void OnDisable()
+    {
+        if (animator != null) animator.HoldPose = false;
+        solvedAngle = float.NaN;
     }
 
     public void OnAnimatorIK(Animator anim)
     {
         if (animator == null || !animator.Enabled) return;
+        solvedAngle = wheelAngle;
+        solvedIk = ikActive;
         if (!ikActive)
         {
             // Every limb goes back to the plain animation, not only the right hand.
