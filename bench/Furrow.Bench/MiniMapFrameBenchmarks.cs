@@ -15,7 +15,7 @@ namespace Furrow.Bench;
 
 /// <summary>
 /// One whole frame of a level in a real 1280 × 720 raylib window: the game's step, every camera,
-/// the UI and the buffer swap, with the minimap drawing (its camera every fifth frame into a
+/// the UI and the buffer swap, with the minimap drawing (its camera every tenth frame into a
 /// 256 × 256 texture, without plants and woods) and with the minimap switched off. Needs a display; under
 /// Xvfb: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --filter '*MiniMapFrame*'</c>.
 /// The target: the minimap costs at most 10 % of the frame without it.
@@ -56,7 +56,7 @@ public class MiniMapFrameBenchmarks
 
 /// <summary>
 /// The minimap's share of a level frame measured fairly on a busy machine: the frames alternate in
-/// runs of ten with the minimap and ten without, in the same window, so both see the same load. The
+/// runs of twenty with the minimap and twenty without, in the same window, so both see the same load. The
 /// reported time is the mean of all frames; the two medians and the share are printed at the end of
 /// each level's run ("minimap share: ...").
 /// </summary>
@@ -84,9 +84,9 @@ public class MiniMapShareBenchmarks
     [Benchmark]
     public void AlternatingFrames()
     {
-        // Runs of ten frames (twice the minimap's drawing interval), so its drawing frames fall into
+        // Runs of twenty frames (twice the minimap's drawing interval), so its drawing frames fall into
         // the halves alike.
-        bool on = (frame++ / 10) % 2 == 0;
+        bool on = (frame++ / 20) % 2 == 0;
         window.SetMiniMap(on);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         window.DrawFrame();

@@ -54,7 +54,7 @@ public sealed class MiniMap : Behaviour
     public RenderTexture? MapTexture;
     public RenderTexture? OverviewTexture;
     /// <summary>The small map draws on every n-th frame only; the overview on every frame.</summary>
-    public int MapFrameInterval = 5;
+    public int MapFrameInterval = 10;
     /// <summary>Side of an icon once it has grown in, canvas units, on the small map and on the overview.</summary>
     public float IconSize = 26f;
     public float OverviewIconSize = 34f;
