@@ -16,8 +16,9 @@ public readonly record struct AnalyticsEvent(AnalyticsChannel Channel, string Na
 
 /// <summary>
 /// The analytics handler: one persistent object, found or created on first use. There is no hosted
-/// service on the desktop, so every event is kept in a local event log (the last
-/// <see cref="Capacity"/> events, in order) and written to the engine's log as "Event: name".
+/// service: every event is kept in memory (the last <see cref="Capacity"/> events, in order), written
+/// to the engine's log as "Event: name" and, unless the settings turned it off, appended to
+/// "events.log" in the data folder as one JSON object a line. Nothing is sent anywhere.
 /// </summary>
 public sealed class NimbusHandler : Behaviour
 {
@@ -69,13 +70,53 @@ public sealed class NimbusHandler : Behaviour
         AppendToFile(channel, eventName);
     }
 
+    /// <summary>The event log's size cap: a line that would take it past this moves it to "events.log.1" first.</summary>
+    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    public const long DefaultMaxFileBytes = 512 * 1024;
+
+    /// <summary>The preference that turns the event log file off (int, 0 = off; missing = on).</summary>
+    public const string EventLogKey = "EventLog";
+
+    /// <summary>Whether events are written to the file (the settings' "EventLogButton").</summary>
+    public static bool FileEnabled
+    {
+        get => Prefs.GetInt(EventLogKey, 1) != 0;
+        set => Prefs.SetInt(EventLogKey, value ? 1 : 0);
+    }
+
+    /// <summary>
+    /// One JSON object a line: "time" (UTC, ISO 8601 with milliseconds), "channel", "name",
+    /// "parameters" (an object; empty for the game's named events).
+    /// </summary>
+    public static string FormatLine(DateTime utc, AnalyticsChannel channel, string eventName, IReadOnlyDictionary<string, string>? parameters = null)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("channel", channel.ToString());
+            json.WriteString("name", eventName);
+            json.WriteStartObject("parameters");
+            if (parameters is not null)
+                foreach (var (key, value) in parameters) json.WriteString(key, value);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
     static void AppendToFile(AnalyticsChannel channel, string eventName)
     {
         var path = EventLogPath;
-        if (path is null || fileFailed) return;
+        if (path is null || fileFailed || !FileEnabled) return;
         try
         {
-            File.AppendAllText(path, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ}\t{channel}\t{eventName}\n");
+            string line = FormatLine(DateTime.UtcNow, channel, eventName);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length + line.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+            File.AppendAllText(path, line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -64,6 +64,7 @@ public static class MenuUi
         var ticker = UiKit.Text(strip, "MenuTicker", TickerText, 22f, UiKit.MiddleLeft, new Vector2(1400, 0), new Vector2(2600, 40), TextAnchor.MiddleLeft, Cream);
         ticker.RectTransform.Pivot = new Vector2(0f, 0.5f);
         ticker.SceneObject.AddComponent<ScrollingLabel>();
+        ServicesUi.BuildMenuLinks(panel);
         return panel;
     }
 
@@ -154,6 +155,7 @@ public static class MenuUi
         settings.BindingsText.Wrap = true;
 
         MenuButton(board, "SettingsBackButton", "BACK", new Vector2(30, -20), new Vector2(240, 64), menu.ShowMenu, Cream, 28f, UiKit.BottomLeft);
+        ServicesUi.BuildSettingsRow(board);
         panel.SetActive(false);
         return panel;
     }
@@ -222,9 +224,9 @@ public static class MenuUi
         string folder = Path.GetDirectoryName(prefs) is { Length: > 0 } dir ? dir : prefs;
         return "Furrow keeps two things, both on this computer in its data folder " + folder + ":\n\n" +
                "•  your preferences and progress (unlocked levels, cash, sound and screen settings) in " + prefs + ";\n" +
-               "•  a local event log of what happens in play (levels started, won and lost, buttons such as PLAY) in " +
-               Path.Combine(folder, Services.NimbusHandler.EventLogFileName) + ".\n\n" +
-               "Nothing leaves this machine: the game sends no data anywhere and shows no adverts. Delete the folder to forget everything.";
+               "•  a local event log of what happens in play (levels started, won and lost, buttons such as PLAY), one JSON line an event, in " +
+               Path.Combine(folder, Services.NimbusHandler.EventLogFileName) + " (the settings' EVENT LOG switch turns it off).\n\n" +
+               "Nothing leaves this machine: the game's adverts are its own pictures, made here, and it fetches nothing unless you give it a configuration address. Delete the folder to forget everything.";
     }
 
     static Button MenuButton(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Action onClick, Color color, float fontSize, Vector2? anchor = null)

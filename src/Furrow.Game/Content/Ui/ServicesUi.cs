@@ -1,0 +1,51 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
+using Furrow.Game.Flow;
+using Furrow.Game.Services;
+
+namespace Furrow.Game.Content;
+
+/// <summary>The menu's link buttons and the settings' service row.</summary>
+public static class ServicesUi
+{
+    static readonly Color Cream = new(0.98f, 0.93f, 0.78f);
+
+    /// <summary>SHARE ("ShareButton"), MORE GAMES ("MoreGamesButton") and FEEDBACK ("FeedbackButton") at the main panel's top right.</summary>
+    public static void BuildMenuLinks(SceneObject panel)
+    {
+        var row = UiKit.Box(panel, "MenuLinks", UiKit.TopRight, new Vector2(-20, 20), new Vector2(180, 210), Color.Clear, false);
+        Link(row, "ShareButton", "SHARE", 0, () => MenuLinks.Share());
+        Link(row, "MoreGamesButton", "MORE GAMES", 70, () => MenuLinks.MoreGames());
+        Link(row, "FeedbackButton", "FEEDBACK", 140, () => MenuLinks.Feedback());
+    }
+
+    static void Link(SceneObject parent, string name, string caption, float y, Action onClick)
+    {
+        var button = UiKit.Button(parent, name, caption, UiKit.TopRight, new Vector2(0, y), new Vector2(180, 56), () =>
+        {
+            AudioController.instance.PlayOnButtonClick();
+            onClick();
+        }, Cream);
+        button.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 20f;
+    }
+
+    /// <summary>The settings' bottom row beside BACK.</summary>
+    public static void BuildSettingsRow(SceneObject board)
+    {
+        var row = UiKit.Box(board, "ServiceSettings", UiKit.BottomLeft, new Vector2(290, -20), new Vector2(850, 64), Color.Clear, false);
+        var settings = row.AddComponent<ServicesSettings>();
+        var log = UiKit.Button(row, "EventLogButton", "EVENT LOG ON", UiKit.TopLeft, Vector2.Zero, new Vector2(200, 56), settings.OnClickEventLog, AudioSwitches.OnColor);
+        settings.EventLogImage = log.GetComponent<Image>();
+        settings.EventLogCaption = log.GetComponentInChildren<Label>(includeInactive: true);
+        settings.EventLogCaption!.FontSize = 20f;
+        UiKit.Button(row, "ConsentButton", "ADVERT CHOICE", UiKit.TopLeft, new Vector2(210, 0), new Vector2(200, 56), settings.OnClickConsent, Cream)
+            .GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 20f;
+        settings.InfoText = UiKit.Text(row, "ServicesText", "", 13f, UiKit.TopLeft, new Vector2(420, 0), new Vector2(330, 56), TextAnchor.MiddleLeft, Cream);
+        settings.InfoText.Wrap = true;
+        var off = UiKit.Button(row, "OnlineConfigButton", "OFFLINE", UiKit.TopLeft, new Vector2(755, 0), new Vector2(95, 56), settings.OnClickOnlineConfigOff, Cream);
+        off.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 16f;
+        settings.OnlineConfigButton = off.SceneObject;
+        settings.Refresh();
+    }
+}
