@@ -116,3 +116,57 @@ public sealed class EventLogRunTests : IDisposable
         Assert.DoesNotContain("GamePlayEnter", Lines().Select(l => l.Name));
     }
 }
+
+/// <summary>The advert consent question across program starts.</summary>
+[Collection("Engine")]
+public sealed class ConsentRunTests : IDisposable
+{
+    readonly TempDir dir = new();
+    readonly StringWriter output = new(), error = new();
+
+    public ConsentRunTests()
+    {
+        Log.ConsoleEnabled = false;
+        EngineHost.Current?.Dispose();
+    }
+
+    public void Dispose() => dir.Dispose();
+
+    string DataDir => dir.File("data");
+
+    [Fact]
+    public void No_is_asked_once_kept_across_starts_and_changed_only_from_the_settings()
+    {
+        string script = dir.File("consent.script");
+        File.WriteAllText(script, string.Join('\n', "0.3 tap SplashSkipButton", "0.8 tap PrivacyAcceptButton", "1.5 tap ConsentNoButton",
+            "2.0 tap QuitButton", "2.5 tap QuitYesButton", "5 end", ""));
+        int code = Program.Run(new[] { "--headless", "--adverts", "on", "--script", script, "--data-dir", DataDir }, output, error);
+        Assert.True(code == 0, $"exit {code}: {error}");
+
+        var options = CommandLine.Parse(new[] { "--headless", "--adverts", "on", "--data-dir", DataDir });
+        using var session = new DesktopSession(options, PrefsStoreFactory.Open(DataDir).Store);
+        session.Start();
+        for (int i = 0; i < 60; i++) session.Step(1f / 60f);
+        var ads = AdsController.Existing;
+        Assert.True(ads != null, "the controller starts with the splash once the notice is accepted");
+        Assert.False(ads!.Consent!.FormShown, "the question is not asked again");
+        Assert.Equal(0, session.Host.Prefs.GetInt(ConsentController.ConsentKey, -1));
+        Assert.False(ads.Consent.Personalised);
+        Assert.True(ads.isAdwellInitialized, "no means the house adverts, not none");
+
+        // The settings' entry asks again; YES replaces the answer.
+        Assert.True(session.Presser.Press("SplashSkipButton"));
+        session.Step(1f / 60f);
+        session.Presser.ReleaseAll();
+        for (int i = 0; i < 3; i++) session.Step(1f / 60f);
+        foreach (var widget in new[] { "SettingsButton", "ConsentButton", "ConsentYesButton" })
+        {
+            Assert.True(session.Presser.Press(widget), widget);
+            session.Step(1f / 60f);
+            session.Presser.ReleaseAll();
+            for (int i = 0; i < 3; i++) session.Step(1f / 60f);
+        }
+        Assert.Equal(1, session.Host.Prefs.GetInt(ConsentController.ConsentKey, -1));
+        Assert.False(ads.Consent.FormShown);
+    }
+}

@@ -191,6 +191,7 @@ public sealed class RemoteConfig : Behaviour
     void FetchComplete(Task<FetchResult> task)
     {
         FetchesDone++;
+        nextRefresh = Time.UnscaledTime + RefreshSeconds;
         string source = fetchingFrom?.ToString() ?? "the network";
         if (task.IsFaulted || task.IsCanceled)
         {

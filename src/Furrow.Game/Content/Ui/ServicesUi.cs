@@ -18,6 +18,13 @@ public static class ServicesUi
         Link(row, "ShareButton", "SHARE", 0, () => MenuLinks.Share());
         Link(row, "MoreGamesButton", "MORE GAMES", 70, () => MenuLinks.MoreGames());
         Link(row, "FeedbackButton", "FEEDBACK", 140, () => MenuLinks.Feedback());
+
+        // The configured picture ("ImageUrl"), shown once one has been downloaded and stored.
+        var picture = UiKit.Box(panel, "RemotePicture", UiKit.TopLeft, new Vector2(20, 20), new Vector2(240, 135), Color.White, false);
+        picture.GetComponent<Image>()!.PreserveAspect = true;
+        picture.SetActive(false);
+        var holder = panel.CreateChild("RemotePictureLoader");
+        holder.AddComponent<RemoteImage>().Target = picture.GetComponent<Image>();
     }
 
     static void Link(SceneObject parent, string name, string caption, float y, Action onClick)
