@@ -57,7 +57,8 @@ public sealed class EventLogRunTests : IDisposable
             "1.3 tap SettingsButton",
             "1.8 tap SettingsBackButton",
             "2.3 tap PlayButton",
-            "2.8 tap LevelPlayButton",
+            "2.8 tap StoreBuyButton",
+            "3.3 tap LevelPlayButton",
             "6.0 tap BriefingOkButton",
             "6.5 tap PauseButton",
             "7.0 tap ResumeButton",
@@ -85,7 +86,7 @@ public sealed class EventLogRunTests : IDisposable
         Assert.Equal(times.OrderBy(t => t), times);
         Assert.Equal(new[]
         {
-            "GameStarted", "PrivacyAccepted", "Settingbutton", "Playbutton", "SelectedLevel1",
+            "GameStarted", "PrivacyAccepted", "Settingbutton", "Playbutton", "TruckSelectionOpen", "TruckSelectionbutton", "TruckSelected0", "SelectedLevel1",
             "GamePlayEnter", "GamePlayEnterWithLevel1", "LevelDescripationOkButton1",
             "LevelPause1", "LevelResume1", "LevelPause1", "OnRestartLevel1",
             "GamePlayEnter", "GamePlayEnterWithLevel1", "LevelDescripationOkButton1",
@@ -93,7 +94,7 @@ public sealed class EventLogRunTests : IDisposable
             // the second run
             "GamePlayEnter", "GamePlayEnterWithLevel1", "LevelDescripationOkButton1", "LevelFailed1", "GotoHomeLevel1", "GameStarted",
         }, lines.Where(l => l.Channel == "Nimbus").Select(l => l.Name));
-        Assert.Equal(new[] { "GameStarted", "PrivacyAccepted", "Settingbutton", "Playbutton", "SelectedLevel1", "GameStarted", "LevelFailed1", "GameStarted" },
+        Assert.Equal(new[] { "GameStarted", "PrivacyAccepted", "Settingbutton", "Playbutton", "TruckSelectionOpen", "TruckSelectionbutton", "TruckSelected0", "SelectedLevel1", "GameStarted", "LevelFailed1", "GameStarted" },
             lines.Where(l => l.Channel == "Engine").Select(l => l.Name));
     }
 

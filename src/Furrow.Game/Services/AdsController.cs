@@ -93,6 +93,7 @@ public sealed class AdsController : Behaviour
         network = Platform.AdNetwork ?? new HouseAdNetwork(panels);
         RemoteConfig.Instance.ApplyTo(remoteConfigAdsData);
         if (EngineHost.Current is EngineHost host) host.Scenes.SceneLoaded += OnSceneLoaded;
+        Economy.StoreManagerAdvance.WatchVideoRequested += OnStoreVideo;
         // Start-up runs at once, so a controller first asked for in the middle of a scene is ready.
         if (_testAd) _API_Level = null;
         else _API_Level = GetSdkInt() is int level ? level.ToString(CultureInfo.InvariantCulture) : null;
@@ -106,6 +107,32 @@ public sealed class AdsController : Behaviour
     {
         isAnyAdShowing = false;
         if (EngineHost.Current is EngineHost host) host.Scenes.SceneLoaded -= OnSceneLoaded;
+        Economy.StoreManagerAdvance.WatchVideoRequested -= OnStoreVideo;
+    }
+
+    /// <summary>Cash a rewarded video watched to its end pays in the store.</summary>
+    public const int VideoCash = 500;
+
+    void OnStoreVideo(Economy.StoreManagerAdvance store)
+    {
+        if (store == null) return;
+        WatchVideoForCash(store.RewardForWatchVideo, store.CloseWatchVideo);
+    }
+
+    /// <summary>
+    /// A rewarded video that credits <see cref="VideoCash"/> through <paramref name="credit"/> only when
+    /// it is watched to its end; false (and a toast) when no video is ready.
+    /// </summary>
+    public bool WatchVideoForCash(Action<int> credit, Action? closed = null)
+    {
+        if (!IsRewaredVideo())
+        {
+            _ShowAndroidToastMessage("No reward video is ready right now");
+            return false;
+        }
+        AddRewardEvent(() => credit(VideoCash));
+        ShowWatchVideoAD(closed);
+        return true;
     }
 
     [NonSerialized] bool bannerWanted;
