@@ -35,12 +35,12 @@ public sealed class ServicesSettings : Behaviour
         NimbusHandler.FileEnabled = !NimbusHandler.FileEnabled;
         Log.Info("Event log file " + (NimbusHandler.FileEnabled ? "on" : "off"));
         Refresh();
-        AudioController.instance.PlayOnButtonClick();
+        AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     public void OnClickConsent()
     {
-        AudioController.instance.PlayOnButtonClick();
+        AudioController.GetOrCreate().PlayOnButtonClick();
         AdsController.Instance.Consent?.Ask();
     }
 

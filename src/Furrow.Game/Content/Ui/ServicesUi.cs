@@ -31,7 +31,7 @@ public static class ServicesUi
     {
         var button = UiKit.Button(parent, name, caption, UiKit.TopRight, new Vector2(0, y), new Vector2(180, 56), () =>
         {
-            AudioController.instance.PlayOnButtonClick();
+            AudioController.GetOrCreate().PlayOnButtonClick();
             onClick();
         }, Cream);
         button.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 20f;
