@@ -28,9 +28,9 @@ public static class MiniMapWidgets
     /// <summary>Icon templates, in the order of <see cref="MiniMapItem.TemplateIndex"/>.</summary>
     public const int HomeIcon = 0, LoadIcon = 1, DropIcon = 2, GrainIcon = 3, WaypointIcon = 4, FinishIcon = 5;
 
-    /// <summary>The small map's place and size on the 1280 × 720 canvas (top-left corner, under the cash).</summary>
-    public static readonly Vector2 MapPosition = new(16, 128);
-    public static readonly Vector2 MapSize = new(200, 200);
+    /// <summary>The small map's place and size on the 1280 × 720 canvas: top left, under the cash and the fuel gauge, above the market button.</summary>
+    public static readonly Vector2 MapPosition = new(19, 169);
+    public static readonly Vector2 MapSize = new(116, 116);
     /// <summary>The overview's map picture: 16:9 like its texture, so the icons land where the picture is.</summary>
     public static readonly Vector2 OverviewSize = new(1152, 648);
 
@@ -82,7 +82,7 @@ public static class MiniMapWidgets
         var icons = area.CreateChild(IconsName);
         icons.AddComponent<RectTransform>().Stretch();
         var destination = Icon(area, DestinationName, arrow, new Color(1f, 0.3f, 0.85f), 40f);
-        var player = Icon(area, PlayerIconName, arrow, new Color(1f, 0.9f, 0.2f), 24f);
+        var player = Icon(area, PlayerIconName, arrow, new Color(1f, 0.9f, 0.2f), 20f);
 
         // The overview: covers the HUD; the map picture keeps the texture's 16:9.
         var overview = UiKit.FullPanel(panel, OverviewName, new Color(0.05f, 0.07f, 0.05f, 1f));

@@ -56,7 +56,7 @@ public sealed class MiniMap : Behaviour
     /// <summary>The small map draws on every n-th frame only; the overview on every frame.</summary>
     public int MapFrameInterval = 10;
     /// <summary>Side of an icon once it has grown in, canvas units, on the small map and on the overview.</summary>
-    public float IconSize = 26f;
+    public float IconSize = 20f;
     public float OverviewIconSize = 34f;
 
     /// <summary>Asked every frame for the destination when none was chosen by hand: the level's current goal.</summary>
@@ -135,7 +135,17 @@ public sealed class MiniMap : Behaviour
             if (OverviewTexture != null) Cam.TargetTexture = OverviewTexture;
             Cam.Enabled = true;
         }
-        if (ZoomPanel != null) ZoomPanel.SetActive(true);
+        if (ZoomPanel != null)
+        {
+            // On top of whatever the HUD gained after the map was built.
+            var holder = ZoomPanel.Transform.Parent;
+            if (holder != null && !ReferenceEquals(holder.GetChild(holder.ChildCount - 1), ZoomPanel.Transform))
+            {
+                ZoomPanel.Transform.SetParent(null, false);
+                ZoomPanel.Transform.SetParent(holder, false);
+            }
+            ZoomPanel.SetActive(true);
+        }
         if (AreaRect != null && ZoomArea != null) AreaRect.Transform.SetParent(ZoomArea.Transform, false);
         // The small frame hides under the overview, so the map key finds the overview's BACK instead.
         if (ZoomOutPanel != null) ZoomOutPanel.SetActive(false);
