@@ -249,7 +249,24 @@ public sealed class AdsController : Behaviour
 
     // ---- preloading ----------------------------------------------------------------------------
 
-    public void RequestOpenApp() => Request(isOpenAppAdUsed, AdSlot.AppOpen);
+    public void RequestOpenApp()
+    {
+        Request(isOpenAppAdUsed, AdSlot.AppOpen);
+        if (AdAvailability() && isOpenAppAdUsed && network is not null) appOpenRegistered = true;
+    }
+
+    [NonSerialized] bool appOpenRegistered;
+
+    /// <summary>
+    /// Back in the foreground (the window gets its focus again): once the preload has registered the
+    /// app-open slot, its advert shows when no other advert is up. Only <see cref="ShowOpenApp"/> asks
+    /// the configuration's switch.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || !appOpenRegistered || isAnyAdShowing || !AdAvailability()) return;
+        ShowFullScreen(AdSlot.AppOpen, "AppOpen", _OpenAppLoadingScreen, null);
+    }
     public void RequestBanner() => Request(isBannerAdUsed, AdSlot.Banner);
     public void RequestBannerNative() => Request(isNativeAdUsed, AdSlot.NativeBanner);
     public void RequestInterstitial() => Request(isInterstitialAdUsed_MM, AdSlot.Interstitial);

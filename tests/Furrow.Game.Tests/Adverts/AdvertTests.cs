@@ -175,6 +175,24 @@ public class AdvertTests : GameplayTest
         Assert.Empty(ads.Shown);
     }
 
+    [Fact]
+    public void Back_in_the_foreground_the_registered_app_open_advert_shows_even_with_its_switch_off_but_not_over_another()
+    {
+        var ads = AdvertsOn(Host);
+        ads.remoteConfigAdsData.SetSwitch("OpenApp", false);
+        ads.ShowOpenApp();
+        Assert.Empty(ads.Shown);
+        Host.SetFocus(false);
+        Host.SetFocus(true);
+        Assert.Equal(new[] { "AppOpen" }, ads.Shown);
+        Host.SetFocus(false);
+        Host.SetFocus(true);
+        Assert.Equal(new[] { "AppOpen" }, ads.Shown);
+        RunSeconds(3.1f);
+        Tap("AppOpenCloseButton");
+        Assert.False(AdsController.isAnyAdShowing);
+    }
+
     [Theory]
     [InlineData("27", "Pixel", 512, true)]
     [InlineData("28", "Pixel", 512, false)]
