@@ -185,13 +185,21 @@ public sealed class Texture2D : Texture
     /// Replaces size and pixels with a decoded PNG and applies them. On a file that cannot be read
     /// the texture keeps its pixels and the reason is thrown.
     /// </summary>
-    public void LoadImage(byte[] png)
+    public void LoadImage(byte[] png) => Load(Png.Decode(png));
+
+    /// <summary>
+    /// Replaces size and pixels with a decoded JPEG and applies them; a file declaring more than
+    /// <paramref name="maxSide"/> pixels a side is refused before decoding. On a file that cannot be
+    /// read the texture keeps its pixels and the reason is thrown.
+    /// </summary>
+    public void LoadJpeg(byte[] jpeg, int maxSide) => Load(Jpeg.Decode(jpeg, maxSide));
+
+    void Load(PngImage image)
     {
-        var image = Png.Decode(png);
         width = image.Width;
         height = image.Height;
         pixels = new Color32[width * height];
-        // PNG rows run top-down; ours run bottom-up.
+        // Decoded rows run top-down; ours run bottom-up.
         for (int row = 0; row < height; row++)
             Array.Copy(image.Pixels, row * width, pixels, (height - 1 - row) * width, width);
         MarkAllDirty();

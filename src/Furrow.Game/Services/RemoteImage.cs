@@ -4,16 +4,9 @@ using Furrow.Game.Core;
 
 namespace Furrow.Game.Services;
 
-/// <summary>Decodes picture bytes the engine cannot (JPEG); the desktop supplies one.</summary>
-public interface IImageDecoder
-{
-    /// <summary>The decoded picture, or null when the bytes are not a picture it reads.</summary>
-    Texture2D? Decode(byte[] bytes);
-}
-
 /// <summary>
 /// A picture downloaded from the configuration's "ImageUrl" and kept in the save store under "text"
-/// (the PNG encoding, as a byte list) for the next start. A download is taken only when it is small
+/// (the PNG encoding, as a byte list) for the next start; a JPEG download is stored as PNG too. A download is taken only when it is small
 /// enough, its first bytes say PNG or JPEG and it decodes; otherwise the stored picture stays and the
 /// reason is logged.
 /// </summary>
@@ -35,9 +28,6 @@ public sealed class RemoteImage : Behaviour
     public Image? Target;
 
     public float TimeoutSeconds = 10f;
-
-    /// <summary>Decoder for JPEG; null: JPEG is refused on this platform.</summary>
-    public static IImageDecoder? JpegDecoder { get; set; }
 
     /// <summary>What the last download did ("stored", or why it was refused).</summary>
     [NonSerialized] public string LastOutcome = "";
@@ -115,7 +105,7 @@ public sealed class RemoteImage : Behaviour
     {
         problem = null;
         bool png = bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        bool jpeg = bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
+        bool jpeg = Jpeg.IsJpeg(bytes);
         if (!png && !jpeg)
         {
             problem = "not a PNG or JPEG picture";
@@ -123,7 +113,7 @@ public sealed class RemoteImage : Behaviour
         }
         try
         {
-            Texture2D? texture;
+            Texture2D texture;
             if (png)
             {
                 // The header's size first: a small file may announce an enormous picture.
@@ -137,16 +127,11 @@ public sealed class RemoteImage : Behaviour
                 texture = new Texture2D(2, 2, "Remote image");
                 texture.LoadImage(bytes);
             }
-            else if (JpegDecoder is IImageDecoder decoder) texture = decoder.Decode(bytes);
             else
             {
-                problem = "a JPEG, and this platform has no JPEG decoder";
-                return null;
-            }
-            if (texture is null)
-            {
-                problem = "the picture does not decode";
-                return null;
+                // The frame header's size is checked before any pixel memory is taken.
+                texture = new Texture2D(2, 2, "Remote image");
+                texture.LoadJpeg(bytes, MaxSide);
             }
             if (texture.Width > MaxSide || texture.Height > MaxSide)
             {

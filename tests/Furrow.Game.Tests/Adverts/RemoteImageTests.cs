@@ -34,6 +34,41 @@ public sealed class RemoteImageTests : GameplayTest
         return texture.EncodeToPNG();
     }
 
+    /// <summary>A small JPEG of one colour, written by StbImageWriteSharp.</summary>
+    static byte[] Jpg(int width, int height, byte r, byte g, byte b)
+    {
+        var rgb = new byte[width * height * 3];
+        for (int i = 0; i < width * height; i++) { rgb[i * 3] = r; rgb[i * 3 + 1] = g; rgb[i * 3 + 2] = b; }
+        using var stream = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgb, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream, 90);
+        return stream.ToArray();
+    }
+
+    /// <summary>The JPEG with its frame header declaring another size (the data stays small).</summary>
+    static byte[] JpgDeclaring(int width, int height)
+    {
+        var jpg = Jpg(8, 8, 0, 0, 255);
+        for (int at = 2; at + 9 <= jpg.Length; at++)
+        {
+            if (jpg[at] == 0xFF && jpg[at + 1] is 0xC0 or 0xC2)
+            {
+                jpg[at + 5] = (byte)(height >> 8); jpg[at + 6] = (byte)height;
+                jpg[at + 7] = (byte)(width >> 8); jpg[at + 8] = (byte)width;
+                return jpg;
+            }
+        }
+        throw new InvalidOperationException("no frame header written");
+    }
+
+    /// <summary>The JPEG cut where its scan begins: the frame header reads, the picture cannot.</summary>
+    static byte[] CutAtScan()
+    {
+        var jpg = Jpg(16, 16, 0, 0, 255);
+        for (int at = 2; at + 1 < jpg.Length; at++)
+            if (jpg[at] == 0xFF && jpg[at + 1] == 0xDA) return jpg[..at];
+        throw new InvalidOperationException("no scan written");
+    }
+
     RemoteImage Download(string path)
     {
         var obj = new SceneObject("RemotePicture");
@@ -72,8 +107,33 @@ public sealed class RemoteImageTests : GameplayTest
         Assert.Equal(new Color32(255, 0, 0, 255), next.T.GetPixels32()[0]);
     }
 
+    [Fact]
+    public void A_good_JPEG_is_stored_as_PNG_and_shown_again_at_the_next_start()
+    {
+        server.Set("good.jpg", new LoopbackServer.Reply(Jpg(10, 6, 20, 200, 40), "image/jpeg"));
+        var image = Download("good.jpg");
+        Assert.Equal("stored", image.LastOutcome);
+        Assert.Equal((10, 6), (image.T!.Width, image.T.Height));
+        var stored = Stored();
+        Assert.NotNull(stored);
+        Assert.Equal(0x89, stored![0]);
+
+        var next = new SceneObject("Again").AddComponent<RemoteImage>();
+        Host.Frame(Frame);
+        Assert.Equal(10, next.T!.Width);
+        var pixel = next.T.GetPixels32()[0];
+        // JPEG is lossy: near the colour written, not exactly it.
+        Assert.InRange(pixel.R, 5, 35);
+        Assert.InRange(pixel.G, 185, 215);
+        Assert.InRange(pixel.B, 25, 55);
+    }
+
     public static TheoryData<string, LoopbackServer.Reply, string> Refused => new()
     {
+        { "a broken JPEG", new(Jpg(16, 16, 0, 0, 255).Take(30).ToArray(), "image/jpeg"), "does not decode" },
+        { "a JPEG cut where its scan begins", new(CutAtScan(), "image/jpeg"), "does not decode" },
+        { "a JPEG cut in its scan", new(Jpg(16, 16, 0, 0, 255).SkipLast(20).ToArray(), "image/jpeg"), "cut short" },
+        { "an enormous JPEG", new(JpgDeclaring(60000, 60000), "image/jpeg"), "too large a picture (60000x60000" },
         { "too big", new(new byte[RemoteImage.MaxBytes + 1], "image/png"), "too big" },
         { "not an image", new("<html>hello</html>"u8.ToArray(), "image/png"), "not a PNG or JPEG picture" },
         { "a broken PNG", new(Png(4, 4, Color.Blue).Take(40).ToArray(), "image/png"), "does not decode" },
