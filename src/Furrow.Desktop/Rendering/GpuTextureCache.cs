@@ -18,6 +18,8 @@ public sealed unsafe class GpuTextureCache : IDisposable
         public RTexture Texture;
         public RenderTexture2D Target;
         public bool IsTarget;
+        /// <summary>For a render target: the plain texture its last picture is copied into, the one that is sampled.</summary>
+        public RTexture Shown;
         public int Version = -1;
         public int Width, Height;
         public FilterMode Filter = (FilterMode)(-1);
@@ -63,6 +65,30 @@ public sealed unsafe class GpuTextureCache : IDisposable
             e.Wrap = texture.WrapMode;
         }
         return e.Texture;
+    }
+
+    /// <summary>
+    /// Copies the picture a camera just drew into <paramref name="texture"/> over to the plain texture
+    /// that is sampled in its place. Drawing from a framebuffer's own texture makes a software GL
+    /// (llvmpipe, Xvfb) finish the whole screen's pending drawing in the middle of the UI, on every
+    /// frame the picture is shown, even when the target was not drawn into that frame. The copy is
+    /// made only on the frames the camera draws.
+    /// </summary>
+    public void Present(RenderTexture texture)
+    {
+        var e = EntryOf(texture);
+        if (!e.IsTarget || e.Shown.Id == 0) return;
+        var t = e.Target.Texture;
+        void* pixels = Rlgl.ReadTexturePixels(t.Id, t.Width, t.Height, t.Format);
+        if (pixels == null) return;
+        Rlgl.UpdateTexture(e.Shown.Id, 0, 0, t.Width, t.Height, t.Format, pixels);
+        Raylib.MemFree(pixels);
+        stats.BytesUploaded += t.Width * (long)t.Height * 4L;
+        if (e.Texture.Id == e.Shown.Id) return;
+        e.Texture = e.Shown;
+        // Filter and wrap are set on the texture that is sampled.
+        e.Filter = (FilterMode)(-1);
+        e.Wrap = (WrapMode)(-1);
     }
 
     /// <summary>The GPU target a camera draws into.</summary>
@@ -117,8 +143,12 @@ public sealed unsafe class GpuTextureCache : IDisposable
     void SyncTarget(RenderTexture t, Entry e)
     {
         if (e.IsTarget && e.Version == t.Version) return;
-        if (e.IsTarget) Raylib.UnloadRenderTexture(e.Target);
+        if (e.IsTarget) UnloadTarget(e);
         e.Target = Raylib.LoadRenderTexture(t.Width, t.Height);
+        var format = e.Target.Texture.Format;
+        uint shown = Rlgl.LoadTexture(null, t.Width, t.Height, format, 1);
+        e.Shown = new RTexture { Id = shown, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format };
+        // Until the first copy the target itself is sampled (the copy starts out undefined).
         e.Texture = e.Target.Texture;
         e.IsTarget = true;
         e.Version = t.Version;
@@ -139,9 +169,16 @@ public sealed unsafe class GpuTextureCache : IDisposable
         }
     }
 
+    static void UnloadTarget(Entry e)
+    {
+        Raylib.UnloadRenderTexture(e.Target);
+        if (e.Shown.Id != 0) Rlgl.UnloadTexture(e.Shown.Id);
+        e.Shown = default;
+    }
+
     static void Free(Entry e)
     {
-        if (e.IsTarget) Raylib.UnloadRenderTexture(e.Target);
+        if (e.IsTarget) UnloadTarget(e);
         else if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         e.Texture = default;
         e.IsTarget = false;

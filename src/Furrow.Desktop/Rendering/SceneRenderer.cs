@@ -53,6 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(target);
             DrawCamera(world, cam, cam.TargetTexture.Width, cam.TargetTexture.Height);
             Raylib.EndTextureMode();
+            Textures.Present(cam.TargetTexture);
         }
         bool any = false;
         foreach (var cam in cameras)
