@@ -244,6 +244,9 @@ public sealed class BannerCp : Behaviour
 
     /// <summary>What the shown entry promotes.</summary>
     public string? ShownTarget => Ads.Count == 0 ? null : Ads[cpcount].ADPackageName;
+
+    /// <summary>A click on the banner: opens what the shown entry promotes.</summary>
+    public void GameOpenLink() => PromoTarget.Open(ShownTarget);
 }
 
 /// <summary>The self-promotion native-style banner: a random used entry, a new one every 3 s of real time.</summary>
@@ -286,6 +289,12 @@ public sealed class BannerNativeCp : Behaviour
             Pick();
         }
     }
+
+    /// <summary>What the shown entry promotes.</summary>
+    public string? ShownTarget => Ads.Count == 0 ? null : Ads[rand].ADPackageName;
+
+    /// <summary>A click on the picture: opens what the shown entry promotes.</summary>
+    public void RateLinks() => PromoTarget.Open(ShownTarget);
 }
 
 /// <summary>
@@ -317,6 +326,17 @@ public sealed class InterstitialCPController : Behaviour
         if (Title != null) Title.Text = entry?.Title ?? "";
         if (Line != null) Line.Text = entry?.Line ?? "";
         SceneObject.SetActive(true);
+    }
+
+    /// <summary>What the shown entry promotes.</summary>
+    public string? ShownTarget => Ads.Count == 0 ? null : Ads[rand].ADPackageName;
+
+    /// <summary>A click on the picture: the panel closes as by its button and what it promotes opens.</summary>
+    public void RateLinks()
+    {
+        var target = ShownTarget;
+        Close();
+        PromoTarget.Open(target);
     }
 
     /// <summary>The close button: the panel goes and the game's time comes back.</summary>

@@ -57,6 +57,7 @@ public static class AdsUi
         bannerCp.Image2 = Picture(cpBanner, "CPBannerImage2", new Vector2(172, 5), new Vector2(160, 80));
         bannerCp.Image3 = Picture(cpBanner, "CPBannerImage3", new Vector2(338, 5), new Vector2(160, 80));
         bannerCp.cptitle = UiKit.Text(cpBanner, "CPBannerTitle", "", 24f, UiKit.TopLeft, new Vector2(510, 10), new Vector2(210, 70), TextAnchor.MiddleCenter, Cream);
+        Clickable(cpBanner, bannerCp.GameOpenLink);
         panels.CpBanner = bannerCp;
         ads._CPBannerAd = cpBanner;
 
@@ -64,6 +65,7 @@ public static class AdsUi
         var nativeCp = cpNative.AddComponent<BannerNativeCp>();
         nativeCp.bg = Picture(cpNative, "CPNativeImage", new Vector2(10, 10), new Vector2(300, 170));
         nativeCp.Title = UiKit.Text(cpNative, "CPNativeTitle", "", 24f, UiKit.TopLeft, new Vector2(10, 190), new Vector2(300, 50), TextAnchor.MiddleCenter, Cream);
+        Clickable(cpNative, nativeCp.RateLinks);
         panels.CpNative = nativeCp;
         ads._CPNativeAd = cpNative;
 
@@ -74,6 +76,8 @@ public static class AdsUi
         interCp.Title = UiKit.Text(card, "CPInterstitialTitle", "", 40f, UiKit.TopCenter, new Vector2(0, 50), new Vector2(800, 54), color: Cream);
         interCp.Bg = Picture(card, "CPInterstitialImage", new Vector2(90, 110), new Vector2(720, 360));
         interCp.Line = UiKit.Text(card, "CPInterstitialLine", "", 22f, UiKit.TopCenter, new Vector2(0, 478), new Vector2(820, 34), color: Cream);
+        interCp.Bg.RaycastTarget = true;
+        Clickable(interCp.Bg.SceneObject, interCp.RateLinks);
         UiKit.Button(card, "CPInterstitialCloseButton", "CLOSE", UiKit.BottomCenter, new Vector2(0, -14), new Vector2(240, 56), interCp.Close);
         panels.CpInterstitial = interCp;
         ads._CPInterstitalAd = cpInter;
@@ -170,6 +174,14 @@ public static class AdsUi
         var obj = UiKit.Box(root, name, anchor, position, size, color);
         obj.SetActive(false);
         return obj;
+    }
+
+    /// <summary>Makes the panel's picture a button: a click anywhere on it runs <paramref name="onClick"/>.</summary>
+    static void Clickable(SceneObject obj, Action onClick)
+    {
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = obj.GetComponent<Image>();
+        button.OnClick.AddListener(onClick);
     }
 
     static Image Picture(SceneObject parent, string name, Vector2 position, Vector2 size)

@@ -1,0 +1,66 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+using Furrow.Game.Services;
+using Furrow.Game.Tests.Menu;
+
+namespace Furrow.Game.Tests.Adverts;
+
+/// <summary>A click on a self-promotion picture in the menu opens what it promotes.</summary>
+[Collection("Engine")]
+public sealed class PromoClickTests : FrontDoorTest
+{
+    AdsController MenuWithAdverts(int unlocked)
+    {
+        Prefs.SetInt(PrefsKeys.Privacy, 1);
+        Prefs.SetInt(PrefsKeys.UnlockLevel, unlocked);
+        var ads = AdvertTests.AdvertsOn(Host, reachable: false);
+        OpenMenu();
+        RunSeconds(0.5f);
+        return ads;
+    }
+
+    static string? ShowPromo(AdsController ads, string widget)
+    {
+        var panels = ads.Panels!;
+        switch (widget)
+        {
+            case "CPBannerPanel": ads.ShowBannerCp(); return panels.CpBanner!.ShownTarget;
+            case "CPNativePanel": ads.ShowCPNative(); return panels.CpNative!.ShownTarget;
+            default: ads.ShowCPInterstitial(); return panels.CpInterstitial!.ShownTarget;
+        }
+    }
+
+    [Theory]
+    [InlineData("CPBannerPanel")]
+    [InlineData("CPNativePanel")]
+    [InlineData("CPInterstitialImage")]
+    public void The_picture_opens_the_promoted_level_in_the_level_selection_or_the_store(string widget)
+    {
+        var ads = MenuWithAdverts(unlocked: SavedProgress.LevelCount);
+        var target = ShowPromo(ads, widget);
+        Assert.NotNull(target);
+        Tap(widget);
+        if (target == "store")
+        {
+            Assert.Equal(new[] { Menu.StorePanel!.Name }, Panels());
+            return;
+        }
+        int level = int.Parse(target!["level:".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(new[] { Menu.LevelSelectionPanel!.Name }, Panels());
+        Assert.Equal(level, SavedProgress.CurrentLevel());
+        Assert.False(ads.CPInterstitialShown);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_locked_promoted_level_opens_the_store_and_says_when_the_level_opens()
+    {
+        var ads = MenuWithAdverts(unlocked: 1);
+        var target = ShowPromo(ads, "CPBannerPanel");
+        Assert.Equal("level:11", target);
+        Tap("CPBannerPanel");
+        Assert.Equal(new[] { Menu.StorePanel!.Name }, Panels());
+        Assert.Equal(1, SavedProgress.CurrentLevel());
+        Assert.Equal("Level 11 opens when you finish level 10", ads.Panels!.Toast!.LastMessage);
+    }
+}
