@@ -9,11 +9,11 @@ namespace Furrow.Game.Tests.Adverts;
 [Collection("Engine")]
 public sealed class PromoClickTests : FrontDoorTest
 {
-    AdsController MenuWithAdverts(int unlocked)
+    AdsController MenuWithAdverts(int unlocked, bool reachable = false)
     {
         Prefs.SetInt(PrefsKeys.Privacy, 1);
         Prefs.SetInt(PrefsKeys.UnlockLevel, unlocked);
-        var ads = AdvertTests.AdvertsOn(Host, reachable: false);
+        var ads = AdvertTests.AdvertsOn(Host, reachable);
         OpenMenu();
         RunSeconds(0.5f);
         return ads;
@@ -62,5 +62,30 @@ public sealed class PromoClickTests : FrontDoorTest
         Assert.Equal(new[] { Menu.StorePanel!.Name }, Panels());
         Assert.Equal(1, SavedProgress.CurrentLevel());
         Assert.Equal("Level 11 opens when you finish level 10", ads.Panels!.Toast!.LastMessage);
+    }
+
+    [Fact]
+    public void The_update_panel_hides_the_banners_that_were_up_blocks_the_app_open_advert_and_gives_them_back()
+    {
+        var ads = MenuWithAdverts(unlocked: 1, reachable: true);
+        ads.ShowBanner();
+        ads.ShowBannerCp();
+        Assert.True(ads.IsBannerShow());
+        ads.remoteConfigAdsData.isUpdateVersionUsed = 999;
+        ads.IsUpdateVersionAvailable();
+        Host.Frame(Frame);
+        Assert.True(Shown(ads._UpdateVersionPannel));
+        Assert.False(ads.IsBannerShow());
+        Assert.False(ads.isBannerCPShowing);
+        ads.Shown.Clear();
+        Host.SetFocus(false);
+        Host.SetFocus(true);
+        Assert.DoesNotContain("AppOpen", ads.Shown);
+
+        Tap("UpdateLaterButton");
+        Assert.False(AdsController.isAnyAdShowing);
+        Assert.True(ads.IsBannerShow());
+        Assert.True(ads.isBannerCPShowing);
+        Assert.False(ads.IsNativeBannerShow());
     }
 }

@@ -208,6 +208,40 @@ public class GoalOutcomeTests : GoalTest
         Tap("NextButton");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_outcome_panel_swaps_in_the_native_banner_after_the_advert_overlay_and_takes_it_away(bool complete)
+    {
+        var ads = Adverts.AdvertTests.AdvertsOn(Host);
+        var gm = StartWith(3, OneHitch);
+        if (complete)
+        {
+            gm.OnAttachment();
+            RunSeconds(GameManager.CelebrationSeconds + 0.1f);
+        }
+        else gm.FailLevel();
+        var panel = complete ? gm.levelCompletePanel! : gm.levelFailedPanel!;
+        var swap = panel.GetComponent<NativeAdScript>()!;
+        bool overlayGoneFirst = true;
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (swap.Swapped) return true;
+            overlayGoneFirst &= !ads.Shown.Contains("NativeBanner");
+            return false;
+        }, 900, Frame), "the banner swap happens");
+        Assert.True(overlayGoneFirst, "no native banner before the swap");
+        Assert.False(ads.LoadingShown);
+        Assert.True(Shown(panel));
+        Assert.True(ads.IsNativeBannerShow());
+        Assert.False(ads.IsBannerShow());
+
+        // Leaving the panel takes the native banner away and puts up no banner over the level.
+        panel.SetActive(false);
+        Assert.False(ads.IsNativeBannerShow());
+        Assert.False(ads.IsBannerShow());
+    }
+
     [Fact]
     public void Without_adverts_the_desktop_shows_the_complete_panel_at_once()
     {

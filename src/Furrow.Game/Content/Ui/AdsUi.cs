@@ -90,6 +90,7 @@ public static class AdsUi
         var offlineCard = UiKit.Box(offline, "InternetWarningCard", UiKit.Center, Vector2.Zero, new Vector2(700, 280), Wood);
         UiKit.Text(offlineCard, "InternetWarningText", "No internet connection.\nThe game waits until you are back online.", 28f, UiKit.TopCenter, new Vector2(0, 30), new Vector2(640, 120), color: Cream).Wrap = true;
         UiKit.Button(offlineCard, "TryAgainButton", "TRY AGAIN", UiKit.BottomCenter, new Vector2(0, -24), new Vector2(260, 64), ads.TryAgain);
+        offline.AddComponent<OpenAppChecker>();
         ads._InternetWarningPannel = offline;
 
         var update = Hidden(root, "UpdateVersionPanel", UiKit.Center, Vector2.Zero, new Vector2(4000, 4000), Shade);
@@ -97,6 +98,7 @@ public static class AdsUi
         UiKit.Text(updateCard, "UpdateVersionText", "A newer version of the game is out.", 28f, UiKit.TopCenter, new Vector2(0, 40), new Vector2(640, 100), color: Cream).Wrap = true;
         UiKit.Button(updateCard, "UpdateNowButton", "GET IT", UiKit.BottomCenter, new Vector2(-140, -24), new Vector2(240, 64), ads.VersionUpdateLink);
         UiKit.Button(updateCard, "UpdateLaterButton", "LATER", UiKit.BottomCenter, new Vector2(140, -24), new Vector2(240, 64), ads.CloseUpdatePanel);
+        update.AddComponent<OpenAppChecker>();
         ads._UpdateVersionPannel = update;
 
         panels.ConsentPanel = Hidden(root, "ConsentPanel", UiKit.Center, Vector2.Zero, new Vector2(4000, 4000), Shade);

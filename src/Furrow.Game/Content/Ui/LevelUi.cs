@@ -182,6 +182,7 @@ public static class LevelUi
         UiKit.Button(panel, "CompleteRestartButton", "RESTART", UiKit.Center, new Vector2(0, 90), new Vector2(260, 64), gm.OnClickRestart);
         UiKit.Button(panel, "CompleteHomeButton", "HOME", UiKit.Center, new Vector2(0, 170), new Vector2(260, 64), gm.OnClickHome);
         gm.levelCompletePanel = panel;
+        panel.AddComponent<Services.NativeAdScript>().IsNative = true;
         panel.SetActive(false);
     }
 
@@ -192,6 +193,7 @@ public static class LevelUi
         UiKit.Button(panel, "FailedRestartButton", "RESTART", UiKit.Center, new Vector2(0, 0), new Vector2(260, 64), gm.OnClickRestart);
         UiKit.Button(panel, "FailedHomeButton", "HOME", UiKit.Center, new Vector2(0, 80), new Vector2(260, 64), gm.OnClickHome);
         gm.levelFailedPanel = panel;
+        panel.AddComponent<Services.NativeAdScript>().IsNative = true;
         panel.SetActive(false);
     }
 
