@@ -444,6 +444,9 @@ public sealed class AdsController : Behaviour
     /// <summary>Self-promotion needs the consent question answered, as every advert does, and adverts in this run.</summary>
     bool CanShowCp() => Platform.AdvertsEnabled && consent != null && consent.HasAnswer;
 
+    /// <summary>Whether a self-promotion banner may show now (adverts in the run, consent answered, its master switch on).</summary>
+    public bool SelfPromotionAllowed => CanShowCp() && remoteConfigAdsData.BannerCPAdstatus(RemoteConfigAdsKey_CPBanner.CP_Banner);
+
     public void ShowBannerCp()
     {
         if (!CanShowCp() || !remoteConfigAdsData.BannerCPAdstatus(RemoteConfigAdsKey_CPBanner.CP_Banner)) return;

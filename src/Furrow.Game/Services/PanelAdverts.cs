@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Engine.UI;
 
 namespace Furrow.Game.Services;
 
@@ -94,4 +95,46 @@ public sealed class OpenAppChecker : Behaviour
         if (isBannerNativeCPShow) ads.ShowCPNative();
         isBannerShow = isBannerNativeShow = isBannerCPShow = isBannerNativeCPShow = false;
     }
+}
+
+/// <summary>
+/// A standalone self-promotion picture (the menu's "RandomPromoBanner"): a random picture of the
+/// game's own promotions, a new one every 3 s of real time, shown only while the advertising
+/// controller allows self-promotion; a click opens what the shown picture promotes.
+/// </summary>
+public sealed class BannerRandom : Behaviour
+{
+    public Image? Picture;
+    [NonSerialized] public PromoEntry[] banners = PromoPictures.Entries.ToArray();
+    [NonSerialized] public int rand = -1;
+
+    /// <summary>Whether a picture is shown now.</summary>
+    public bool Showing => Picture != null && Picture.Enabled;
+
+    protected override void OnEnable() => StartRoutine(Rotate(), "Rotate");
+
+    protected override void OnDisable() => StopAllRoutines();
+
+    IEnumerator<object?> Rotate()
+    {
+        var wait = Wait.RealSeconds(3f);
+        while (true)
+        {
+            bool allowed = banners.Length > 0 && AdsController.Existing is { SelfPromotionAllowed: true };
+            if (allowed)
+            {
+                rand = Rng.Range(0, banners.Length);
+                if (Picture != null) Picture.Sprite = PromoPictures.Get(banners[rand].Picture);
+            }
+            else rand = -1;
+            if (Picture != null) Picture.Enabled = allowed;
+            yield return allowed ? wait : null;
+        }
+    }
+
+    /// <summary>What the shown picture promotes, or null when none is shown.</summary>
+    public string? ShownTarget => rand >= 0 && rand < banners.Length ? banners[rand].Target : null;
+
+    /// <summary>The click: opens what the shown picture promotes.</summary>
+    public void RateLinks() => PromoTarget.Open(ShownTarget);
 }

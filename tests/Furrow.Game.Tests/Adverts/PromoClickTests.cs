@@ -88,4 +88,39 @@ public sealed class PromoClickTests : FrontDoorTest
         Assert.True(ads.isBannerCPShowing);
         Assert.False(ads.IsNativeBannerShow());
     }
+
+    [Fact]
+    public void The_menu_random_promotion_shows_only_with_self_promotion_allowed_changes_and_opens_its_target()
+    {
+        Prefs.SetInt(PrefsKeys.Privacy, 1);
+        OpenMenu();
+        RunSeconds(0.5f);
+        var banner = SceneObject.Find("RandomPromoBanner")!.GetComponent<BannerRandom>()!;
+        Assert.False(banner.Showing);
+        Ui.ClickWidget("RandomPromoBanner");
+        Host.RunFrames(2, Frame);
+        Assert.Equal(new[] { Menu.MenuPanel!.Name }, Panels());
+
+        var ads = MenuWithAdverts(unlocked: SavedProgress.LevelCount);
+        banner = SceneObject.Find("RandomPromoBanner")!.GetComponent<BannerRandom>()!;
+        Assert.True(banner.Showing);
+        var seen = new HashSet<string?>();
+        for (int i = 0; i < 10; i++)
+        {
+            seen.Add(banner.ShownTarget);
+            RunSeconds(3f);
+        }
+        Assert.True(seen.Count > 1, "the picture changes");
+
+        var target = banner.ShownTarget;
+        Tap("RandomPromoBanner");
+        var expected = target == "store" ? Menu.StorePanel!.Name : Menu.LevelSelectionPanel!.Name;
+        Assert.Equal(new[] { expected }, Panels());
+
+        // The master switch off: the picture goes.
+        Menu.ShowMenu();
+        Assert.True(ads.remoteConfigAdsData.SetSwitch("CP_Banner", false));
+        RunSeconds(3.1f);
+        Assert.False(banner.Showing);
+    }
 }

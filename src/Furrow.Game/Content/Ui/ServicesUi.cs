@@ -23,6 +23,15 @@ public static class ServicesUi
         var picture = UiKit.Box(panel, "RemotePicture", UiKit.TopLeft, new Vector2(20, 20), new Vector2(240, 135), Color.White, false);
         picture.GetComponent<Image>()!.PreserveAspect = true;
         picture.SetActive(false);
+        // A random picture of the game's own promotions under the links; a click opens what it shows.
+        var promo = UiKit.Box(panel, "RandomPromoBanner", UiKit.TopRight, new Vector2(-20, 240), new Vector2(180, 100), Color.White);
+        var banner = promo.AddComponent<BannerRandom>();
+        banner.Picture = promo.GetComponent<Image>();
+        banner.Picture!.PreserveAspect = true;
+        banner.Picture.Enabled = false;
+        var click = promo.AddComponent<Button>();
+        click.TargetGraphic = banner.Picture;
+        click.OnClick.AddListener(banner.RateLinks);
         var holder = panel.CreateChild("RemotePictureLoader");
         holder.AddComponent<RemoteImage>().Target = picture.GetComponent<Image>();
     }
