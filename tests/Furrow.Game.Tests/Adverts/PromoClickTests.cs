@@ -108,6 +108,8 @@ public sealed class PromoClickTests : FrontDoorTest
         for (int i = 0; i < 10; i++)
         {
             seen.Add(banner.ShownTarget);
+            Assert.NotNull(banner.Picture!.Sprite);
+            Assert.True(banner.Picture.Sprite!.Texture!.Width > 2, "the shown picture is a real promotion picture");
             RunSeconds(3f);
         }
         Assert.True(seen.Count > 1, "the picture changes");
