@@ -80,7 +80,7 @@ public static class EconomyContent
             .AddBox(new Vector3(-pump.HalfSize.X - 0.6f, 0.9f, 0f), new Vector3(0.7f, 1.8f, 0.5f), PumpRed)
             .AddBox(new Vector3(-pump.HalfSize.X - 0.6f, 1.9f, 0f), new Vector3(0.8f, 0.2f, 0.6f), Board)
             .Build("FuelPump");
-        AddMesh(pumpObject, "PumpMesh", pumpArt, signs);
+        MachineArt.AddMesh(pumpObject, "PumpMesh", pumpArt, signs);
         var pumpItem = pumpObject.AddComponent<MapItem>();
         pumpItem.Kind = MapItemKind.FuelPump;
         pumpItem.Caption = "Fuel";
@@ -123,7 +123,7 @@ public static class EconomyContent
 
     static void Dress(SceneObject station, Vector2 half, Color pad, Material flat, Material signs, bool sign)
     {
-        AddMesh(station, "Pad", MeshBuilder.Box(new Vector3(half.X * 2f, 0.02f, half.Y * 2f), pad, "StationPad"), flat)
+        MachineArt.AddMesh(station, "Pad", MeshBuilder.Box(new Vector3(half.X * 2f, 0.02f, half.Y * 2f), pad, "StationPad"), flat)
             .Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         if (!sign) return;
         var art = new MeshBuilder()
@@ -131,14 +131,6 @@ public static class EconomyContent
             .AddBox(new Vector3(1.2f, 1.3f, half.Y + 0.6f), new Vector3(0.15f, 2.6f, 0.15f), Post)
             .AddBox(new Vector3(0f, 2.5f, half.Y + 0.6f), new Vector3(3.2f, 1.0f, 0.1f), Board)
             .Build("MarketSign");
-        AddMesh(station, "Sign", art, signs);
-    }
-
-    static SceneObject AddMesh(SceneObject parent, string name, Mesh mesh, Material material)
-    {
-        var part = parent.CreateChild(name);
-        part.AddComponent<MeshFilter>().Mesh = mesh;
-        part.AddComponent<MeshRenderer>().Material = material;
-        return part;
+        MachineArt.AddMesh(station, "Sign", art, signs);
     }
 }

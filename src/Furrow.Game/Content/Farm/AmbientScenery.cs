@@ -75,7 +75,7 @@ public static class AmbientScenery
             foreach (float x in new[] { -hx, hx }) fence.AddBox(new Vector3(x, y, 0f), new Vector3(0.06f, 0.08f, PaddockSize.Y), Wood);
         }
         fence.AddBox(new Vector3(6f, 0.35f, -6f), new Vector3(3f, 0.5f, 0.9f), Wood);   // a trough
-        AddMesh(paddock, "Fence", fence.Build("Fence"), material);
+        MachineArt.AddMesh(paddock, "Fence", fence.Build("Fence"), material);
 
         var spots = paddock.CreateChild(SpotsName);
         Vector3[] at = { new(-8f, 0f, -5f), new(7f, 0f, -6f), new(-6f, 0f, 6f), new(8f, 0f, 5f), new(0f, 0f, 0f), new(-1f, 0f, -7f) };
@@ -101,14 +101,14 @@ public static class AmbientScenery
     {
         var cow = parent.CreateChild(name, at);
         cow.Tag = AnimalController.CowTag;
-        AddMesh(cow, "BodyMesh", new MeshBuilder()
+        MachineArt.AddMesh(cow, "BodyMesh", new MeshBuilder()
             .AddBox(new Vector3(0f, 1.05f, 0f), new Vector3(0.8f, 0.7f, 1.7f), CowWhite)
             .AddBox(new Vector3(0.41f, 1.1f, 0.2f), new Vector3(0.02f, 0.4f, 0.5f), CowPatch)
             .AddBox(new Vector3(-0.41f, 1.0f, -0.35f), new Vector3(0.02f, 0.35f, 0.45f), CowPatch)
             .AddBox(new Vector3(0f, 0.68f, -0.3f), new Vector3(0.3f, 0.12f, 0.3f), Pink)
             .Build("CowBody"), material);
         var head = cow.CreateChild("Head", new Vector3(0f, 1.25f, 0.85f));
-        AddMesh(head, "HeadMesh", new MeshBuilder()
+        MachineArt.AddMesh(head, "HeadMesh", new MeshBuilder()
             .AddBox(new Vector3(0f, -0.05f, 0.25f), new Vector3(0.38f, 0.38f, 0.5f), CowWhite)
             .AddBox(new Vector3(0f, -0.15f, 0.52f), new Vector3(0.3f, 0.2f, 0.08f), Pink)
             .AddBox(new Vector3(0f, 0.17f, 0.15f), new Vector3(0.6f, 0.06f, 0.06f), CowPatch)
@@ -118,11 +118,11 @@ public static class AmbientScenery
         foreach (var (x, z) in new[] { (-0.28f, 0.6f), (0.28f, 0.6f), (-0.28f, -0.6f), (0.28f, -0.6f) })
         {
             var leg = cow.CreateChild("Leg" + (n + 1), new Vector3(x, 0.75f, z));
-            AddMesh(leg, "LegMesh", MeshBuilder.Box(new Vector3(0.16f, 0.75f, 0.16f), CowWhite, "Leg"), material).Transform.LocalPosition = new Vector3(0f, -0.375f, 0f);
+            MachineArt.AddMesh(leg, "LegMesh", MeshBuilder.Box(new Vector3(0.16f, 0.75f, 0.16f), CowWhite, "Leg"), material).Transform.LocalPosition = new Vector3(0f, -0.375f, 0f);
             legs[n++] = leg.Transform;
         }
         var tail = cow.CreateChild("Tail", new Vector3(0f, 1.3f, -0.86f));
-        AddMesh(tail, "TailMesh", MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.05f), CowPatch, "Tail"), material).Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        MachineArt.AddMesh(tail, "TailMesh", MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.05f), CowPatch, "Tail"), material).Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
         var animator = cow.AddComponent<Animator>();
         animator.CullDistance = SmallMoverCullDistance;
         animator.Motions.Add(new AnimalGait { Head = head.Transform, Tail = tail.Transform, Legs = legs });
@@ -138,7 +138,7 @@ public static class AmbientScenery
         for (int i = 0; i < 4; i++) tower.AddCylinder(new Vector3(0f, 1.5f + 3f * i, 0f), 2.6f - 0.4f * i, 3f, 6, Stone, caps: i == 3);
         tower.AddBox(new Vector3(0f, 13.2f, 0f), new Vector3(2.4f, 1.4f, 3f), Wood);
         tower.AddBox(new Vector3(1.35f, 1.2f, 0f), new Vector3(0.1f, 2.2f, 1.2f), Dark);   // the door
-        AddMesh(mill, "Tower", tower.Build("WindmillTower"), material);
+        MachineArt.AddMesh(mill, "Tower", tower.Build("WindmillTower"), material);
 
         // The sails face east; a slow sine of a large amplitude turns them about their hub steadily.
         var sails = mill.CreateChild("Sails", new Vector3(1.8f, 13.2f, 0f));
@@ -150,7 +150,7 @@ public static class AmbientScenery
             blades.AddBox(Vector3.Transform(new Vector3(0f, 3.4f, 0.1f), q), new Vector3(0.15f, 6.4f, 0.08f), Wood, q);
             blades.AddBox(Vector3.Transform(new Vector3(0.55f, 3.9f, 0.12f), q), new Vector3(0.9f, 5f, 0.03f), Sail, q);
         }
-        AddMesh(sails, "SailsMesh", blades.Build("Sails"), material);
+        MachineArt.AddMesh(sails, "SailsMesh", blades.Build("Sails"), material);
         var turn = sails.AddComponent<TrignometricMovement>();
         turn.CheckForSin_Z_Rotate = true;
         turn.RoationAngle = new Vector3(0f, 0f, 36000f);
@@ -163,17 +163,17 @@ public static class AmbientScenery
         foreach (var (x, colour) in new[] { (-30f, FlagRed), (30f, FlagYellow) })
         {
             var pole = root.CreateChild("Flagpole", new Vector3(x, 0f, -68f));
-            AddMesh(pole, "PoleMesh", new MeshBuilder().AddCylinder(new Vector3(0f, 4f, 0f), 0.07f, 8f, 6, Rail).Build("Pole"), material);
+            MachineArt.AddMesh(pole, "PoleMesh", new MeshBuilder().AddCylinder(new Vector3(0f, 4f, 0f), 0.07f, 8f, 6, Rail).Build("Pole"), material);
             // The flag flutters about the pole on a sine; its free end waves on a cosine of its own.
             var flag = pole.CreateChild("Flag", new Vector3(0f, 7.3f, 0f));
-            AddMesh(flag, "FlagMesh", MeshBuilder.Box(new Vector3(0.03f, 0.9f, 0.9f), colour, "Flag"), material).Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+            MachineArt.AddMesh(flag, "FlagMesh", MeshBuilder.Box(new Vector3(0.03f, 0.9f, 0.9f), colour, "Flag"), material).Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
             var flutter = flag.AddComponent<TrignometricMovement>();
             flutter.CheckForSin_Y_Rotate = true;
             flutter.RoationAngle = new Vector3(0f, 14f, 3f);
             flutter.RotationFrequency = new Vector3(0f, 2.3f, 3.1f);
             flutter.CullDistance = SmallMoverCullDistance;
             var tip = flag.CreateChild("FlagTip", new Vector3(0f, 0f, 1.2f));
-            AddMesh(tip, "TipMesh", MeshBuilder.Box(new Vector3(0.03f, 0.7f, 0.5f), colour, "FlagTip"), material);
+            MachineArt.AddMesh(tip, "TipMesh", MeshBuilder.Box(new Vector3(0.03f, 0.7f, 0.5f), colour, "FlagTip"), material);
             var wave = tip.AddComponent<PingPongMovement>();
             wave.space = MoverSpace.Self;
             wave.distance = new Vector3(0.12f, 0.04f, 0.05f);
@@ -200,7 +200,7 @@ public static class AmbientScenery
         {
             var tree = root.CreateChild("SwayingTree", at[i]);
             tree.Transform.Rotation = Mathx.Euler(0f, (float)rng.NextDouble() * 360f, 0f);
-            AddMesh(tree, "TreeMesh", mesh, material);
+            MachineArt.AddMesh(tree, "TreeMesh", mesh, material);
             var sway = tree.AddComponent<TrignometricMovement>();
             sway.CheckForSin_X_Rotate = true;
             sway.RoationAngle = new Vector3(1.6f, 0f, 1.1f);
@@ -233,7 +233,7 @@ public static class AmbientScenery
         rails.AddBox(new Vector3(TrackX + 3.4f, 0.45f, stop.Z), new Vector3(3.5f, 0.9f, 30f), Stone);
         rails.AddBox(new Vector3(TrackX + 5f, 2.2f, stop.Z), new Vector3(0.3f, 2.6f, 10f), Wood);
         rails.AddBox(new Vector3(TrackX + 4.2f, 3.6f, stop.Z), new Vector3(2.4f, 0.2f, 11f), Wagon);
-        AddMesh(track, "Rails", rails.Build("Rails"), material);
+        MachineArt.AddMesh(track, "Rails", rails.Build("Rails"), material);
 
         var waypoints = new Transform[TrackWaypoints];
         for (int i = 0; i < TrackWaypoints; i++) waypoints[i] = track.CreateChild("TrackPoint" + i, TrackPoint(i)).Transform;
@@ -264,19 +264,11 @@ public static class AmbientScenery
             }
             else mesh.AddBox(new Vector3(0f, 2f, 0f), new Vector3(2.7f, 2.8f, 11f), Wagon);
             mesh.AddBox(new Vector3(0f, 0.45f, 0f), new Vector3(2.2f, 0.5f, i == 0 ? 9f : 11.4f), Dark);
-            AddMesh(car, "CarMesh", mesh.Build(car.Name), material);
+            MachineArt.AddMesh(car, "CarMesh", mesh.Build(car.Name), material);
             // Every car heads for the first waypoint; the locomotive is already on it.
             parts.Add(new TrainMovement.TrainPart { Part = car.Transform, CurruntPoint = 0 });
         }
         movement.TrainParts = parts.ToArray();
         return train;
-    }
-
-    static SceneObject AddMesh(SceneObject parent, string name, Mesh mesh, Material material)
-    {
-        var part = parent.CreateChild(name);
-        part.AddComponent<MeshFilter>().Mesh = mesh;
-        part.AddComponent<MeshRenderer>().Material = material;
-        return part;
     }
 }

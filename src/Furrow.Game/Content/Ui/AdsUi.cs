@@ -24,7 +24,7 @@ public static class AdsUi
     public const float InterstitialSeconds = 5f;
 
     static readonly Color Wood = new(0.35f, 0.22f, 0.12f, 1f);
-    static readonly Color Cream = new(0.98f, 0.93f, 0.78f);
+    static readonly Color Cream = UiKit.Cream;
     static readonly Color Shade = new(0f, 0f, 0f, 0.8f);
     static readonly Color Gold = new(0.95f, 0.78f, 0.3f);
 

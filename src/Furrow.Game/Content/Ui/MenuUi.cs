@@ -19,8 +19,8 @@ public static class MenuUi
     public const float LevelButtonWidth = 180f;
     public const float StripWidth = 1100f;
 
-    static readonly Color Wood = new(0.35f, 0.22f, 0.12f, 0.92f);
-    static readonly Color Cream = new(0.98f, 0.93f, 0.78f);
+    static readonly Color Wood = UiKit.MenuWood;
+    static readonly Color Cream = UiKit.Cream;
     static readonly Color Shade = new(0.04f, 0.06f, 0.03f, 0.55f);
     static readonly Color SelectorColor = new(1f, 0.95f, 0.55f, 1f);
 

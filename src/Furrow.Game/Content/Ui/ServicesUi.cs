@@ -9,7 +9,7 @@ namespace Furrow.Game.Content;
 /// <summary>The menu's link buttons and the settings' service row.</summary>
 public static class ServicesUi
 {
-    static readonly Color Cream = new(0.98f, 0.93f, 0.78f);
+    static readonly Color Cream = UiKit.Cream;
 
     /// <summary>SHARE ("ShareButton"), MORE GAMES ("MoreGamesButton") and FEEDBACK ("FeedbackButton") at the main panel's top right.</summary>
     public static void BuildMenuLinks(SceneObject panel)

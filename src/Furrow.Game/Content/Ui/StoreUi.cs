@@ -17,8 +17,8 @@ public static class StoreUi
 {
     public const string DisplayName = "StoreElements";
 
-    static readonly Color Wood = new(0.35f, 0.22f, 0.12f, 0.92f);
-    static readonly Color Cream = new(0.98f, 0.93f, 0.78f);
+    static readonly Color Wood = UiKit.MenuWood;
+    static readonly Color Cream = UiKit.Cream;
     static readonly Color StandColor = new(0.8f, 0.78f, 0.72f);
 
     /// <summary>Where the stands are, on the grass south-east of the yard: a row of tractors and, behind it, the combines.</summary>

@@ -23,6 +23,9 @@ public static class UiKit
     public static readonly Color PedalColor = new(0.2f, 0.22f, 0.25f, 0.8f);
     public static readonly Color TextColor = Color.White;
     public static readonly Color DarkText = new(0.1f, 0.1f, 0.1f);
+    /// <summary>The front door's palette: cream buttons on wooden panels.</summary>
+    public static readonly Color Cream = new(0.98f, 0.93f, 0.78f);
+    public static readonly Color MenuWood = new(0.35f, 0.22f, 0.12f, 0.92f);
 
     /// <summary>A screen-space canvas at the reference resolution of 1280 × 720.</summary>
     public static Canvas Canvas(string name, int sortOrder = 0)
