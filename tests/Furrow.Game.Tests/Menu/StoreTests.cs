@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Game.Content;
 using Furrow.Game.Core;
 using Furrow.Game.Economy;
 using Furrow.Game.Flow;
@@ -188,5 +189,49 @@ public sealed class StoreTests : FrontDoorTest
         var gm = PlayFromLevelSelection(1);
         var body = gm.Player!.Transform.Find("Body")!.SceneObject.GetComponent<MeshFilter>()!.Mesh!;
         Assert.Contains(paint, body.Colors.ToArray());
+    }
+
+    /// <summary>The tab of a category shows that category's selected vehicle on its stand, the tab lit.</summary>
+    [Theory]
+    [InlineData("StoreHarvestersButton", 1, "Reaper 250")]
+    [InlineData("StoreTractorsButton", 0, "Furrow 75")]
+    public void A_category_tab_shows_that_categorys_selected_vehicle(string tab, int category, string name)
+    {
+        var store = OpenStore();
+        // Start away from the category: on the last vehicle of the other one.
+        Tap("StorePrevButton");
+        if (category == 1) Tap(StoreUi.CategoryButtonName(0));
+        Assert.NotEqual(category, store.CatagoryIndex);
+        Tap(tab);
+        Assert.Equal(category, store.CatagoryIndex);
+        Assert.Equal(name.ToUpperInvariant(), Text("StoreNameText"));
+        Assert.StartsWith(VehicleCatalog.Categories[category].Name, Text("StoreCategoryText"));
+        Assert.Equal("SELECT", BuyCaption);
+        Assert.Same(store.Current._Object!.Transform, store.cam!.target);
+        var lit = SceneObject.Find(tab)!.GetComponent<Image>()!.Color;
+        var other = SceneObject.Find(StoreUi.CategoryButtonName(1 - category))!.GetComponent<Image>()!.Color;
+        Assert.Equal(store.ActiveTabColor, lit);
+        Assert.Equal(store.TabColor, other);
+        // The camera glides over to the category's stand.
+        RunSeconds(6f);
+        Assert.True(Vector3.Distance(store.cam.Transform.Position, store.Current._Object.Transform.Position) < 0.02f);
+    }
+
+    [Fact]
+    public void The_tractors_tab_returns_to_the_tractor_bought_and_selected_after_browsing_the_harvesters()
+    {
+        var store = OpenStore();
+        ShowItem("Sprout 55");
+        Tap("StoreBuyButton"); // bought
+        Tap("StoreBuyButton"); // selected: the level selection opens
+        Tap("LevelBackButton");
+        Tap("PlayButton");
+        Tap("StoreHarvestersButton");
+        Tap("StoreNextButton");
+        Assert.Equal("REAPER 400", Text("StoreNameText"));
+        Assert.Equal("BUY", BuyCaption);
+        Tap("StoreTractorsButton");
+        Assert.Equal("SPROUT 55", Text("StoreNameText"));
+        Assert.Equal((0, 1), (store.CatagoryIndex, store.Index));
     }
 }

@@ -11,7 +11,8 @@ namespace Furrow.Game.Content;
 /// The vehicle store: the stands south-east of the yard with a model of every vehicle of
 /// <see cref="VehicleCatalog"/> and a viewing pose beside each, and the store panel over them
 /// ("StorePrevButton", "StoreNextButton", "StoreBuyButton" (BUY or SELECT), "StorePaintButton",
-/// "StoreBackButton", the cash, the lock and price, the message and the video offer).
+/// "StoreBackButton", a tab per category (<see cref="CategoryButtonName"/>: "StoreTractorsButton",
+/// "StoreHarvestersButton"), the cash, the lock and price, the message and the video offer).
 /// </summary>
 public static class StoreUi
 {
@@ -20,6 +21,13 @@ public static class StoreUi
     static readonly Color Wood = UiKit.MenuWood;
     static readonly Color Cream = UiKit.Cream;
     static readonly Color StandColor = new(0.8f, 0.78f, 0.72f);
+
+    /// <summary>The widget name of a category's tab: "Store" + the category in title case + "Button".</summary>
+    public static string CategoryButtonName(int category)
+    {
+        string name = VehicleCatalog.Categories[category].Name;
+        return "Store" + char.ToUpperInvariant(name[0]) + name[1..].ToLowerInvariant() + "Button";
+    }
 
     /// <summary>Where the stands are, on the grass south-east of the yard: a row of tractors and, behind it, the combines.</summary>
     public static Vector3 StandPosition(int category, int element)
@@ -94,6 +102,16 @@ public static class StoreUi
         UiKit.Button(card, "StorePaintButton", "PAINT", UiKit.BottomRight, new Vector2(-120, -16), new Vector2(150, 50), store.NextPaint, Cream);
         UiKit.Button(card, "StorePrevButton", "<", UiKit.MiddleLeft, new Vector2(16, -10), new Vector2(80, 110), store.Previous, Cream);
         UiKit.Button(card, "StoreNextButton", ">", UiKit.MiddleRight, new Vector2(-16, -10), new Vector2(80, 110), store.Next, Cream);
+        // The category tabs sit in a row on the card's top edge.
+        store.CategoryButtons = new Button?[categories.Length];
+        const float tabWidth = 210f, tabGap = 12f;
+        for (int c = 0; c < categories.Length; c++)
+        {
+            int category = c;
+            float x = (c - (categories.Length - 1) / 2f) * (tabWidth + tabGap);
+            store.CategoryButtons[c] = UiKit.Button(panel, CategoryButtonName(c), categories[c]._Name, UiKit.BottomCenter,
+                new Vector2(x, -24 - 190 - 6), new Vector2(tabWidth, 46), () => store.ShowCategory(category), store.TabColor);
+        }
         UiKit.Button(panel, "StoreBackButton", "BACK", UiKit.TopLeft, new Vector2(24, 24), new Vector2(160, 56), store.BackToMenu, Cream);
 
         var dialogue = UiKit.Box(panel, "StoreDialogue", UiKit.Center, new Vector2(0, -40), new Vector2(720, 80), new Color(0.05f, 0.05f, 0.05f, 0.85f), false);

@@ -60,6 +60,10 @@ public sealed class StoreManagerAdvance : Behaviour
     public Label? _DialogueText;
     public SceneObject? _watchVideo;
     public StoreCamera? cam;
+    /// <summary>One tab per category (TRACTORS, HARVESTERS): pressing one shows that category's selected vehicle.</summary>
+    public Button?[] CategoryButtons = Array.Empty<Button?>();
+    /// <summary>The tab face of the category on show, and of the others.</summary>
+    public Color ActiveTabColor = new(0.95f, 0.75f, 0.2f, 0.95f), TabColor = new(0.6f, 0.55f, 0.45f, 0.9f);
     public _StoreElementCatagories[] StoreElements = Array.Empty<_StoreElementCatagories>();
     /// <summary>Builds a display model of item e of category c with a paint (the menu scene supplies it).</summary>
     [NonSerialized] public Func<int, int, Color, SceneObject>? ModelBuilder;
@@ -156,7 +160,22 @@ public sealed class StoreManagerAdvance : Behaviour
             FiguresText.Text = $"{item.Hp} HP   ·   {item.Speed} km/h   ·   {item.Weight:#,0} kg   ·   fuel {data.Fuel:0}{tank}";
         }
         if (cam != null && item._Object != null) cam.target = item._Object.Transform;
+        for (int c = 0; c < CategoryButtons.Length; c++)
+        {
+            var image = CategoryButtons[c] != null ? CategoryButtons[c]!.SceneObject.GetComponent<Image>() : null;
+            if (image != null) image.Color = c == CatagoryIndex ? ActiveTabColor : TabColor;
+        }
         CheckBuyStatus();
+    }
+
+    /// <summary>A category's tab: shows that category's selected vehicle (its first when none was chosen).</summary>
+    public void ShowCategory(int category)
+    {
+        if (category < 0 || category >= StoreElements.Length) return;
+        CatagoryIndex = category;
+        Index = VehicleCatalog.Selected(category);
+        ShowStoreElement();
+        Click();
     }
 
     public void HideStoreElement()
