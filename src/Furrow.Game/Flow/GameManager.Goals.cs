@@ -1,4 +1,3 @@
-using System.Globalization;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Content;
@@ -27,10 +26,9 @@ public partial class GameManager
     [NonSerialized] public int reward;
 
     [NonSerialized] bool m_rewardPaid;
-    [NonSerialized] double m_timerEnds = double.NaN;
 
-    /// <summary>Seconds of game time left on the level timer started last; null before the briefing's OK.</summary>
-    public float? RemainingTime => double.IsNaN(m_timerEnds) ? null : (float)Math.Max(0.0, m_timerEnds - Time.GameTime);
+    /// <summary>Seconds of game time left on the level timer; null before the briefing's OK.</summary>
+    public float? RemainingTime => Timer.Remaining;
 
     /// <summary>The goal step being worked on, or -1 before the first and after the last.</summary>
     public int CurrentStepIndex
@@ -287,38 +285,9 @@ public partial class GameManager
     {
         SendEvent("LevelDescripationOkButton" + LevelNumber);
         PlayClick();
-        TimerCocoCall(levelTime);
+        Timer.Start(levelTime, TimerText);
         showGameplay();
     }
-
-    public void TimerCocoCall(float delay) => StartRoutine(TimerCoco(delay), "TimerCoco");
-
-    IEnumerator<object?> TimerCoco(float delay)
-    {
-        m_timerEnds = Time.GameTime + delay;
-        // The captions of the first hour are made before the clock starts, so the running clock
-        // builds no strings.
-        int made = delay > 0 ? (int)MathF.Min(MathF.Ceiling(delay), 3600f) : 0;
-        var captions = new string[made];
-        for (int i = 0; i < made; i++) captions[i] = TimerCaption(delay, i);
-        for (int i = 0; delay > i; i++)
-        {
-            if (TimerText != null) TimerText.Text = i < made ? captions[i] : TimerCaption(delay, i);
-            yield return OneSecond;
-        }
-        FailLevel();
-    }
-
-    /// <summary>"mm : ss" left after tick <paramref name="i"/> of a <paramref name="delay"/>-second countdown.</summary>
-    static string TimerCaption(float delay, int i)
-    {
-        float remaining = delay - (i + 1);
-        int minutes = (int)(remaining / 60f);
-        int seconds = (int)(remaining % 60f);
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
-    }
-
-    static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
 
     // ---- outcome ---------------------------------------------------------------------------
 

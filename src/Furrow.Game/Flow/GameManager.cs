@@ -28,6 +28,14 @@ public partial class GameManager : Behaviour
 
     static readonly HostSlot<GameManager> slot = new();
 
+    /// <summary>The level's countdown, started by the briefing's OK; its end fails the level.</summary>
+    [NonSerialized] public readonly LevelTimer Timer;
+
+    public GameManager()
+    {
+        Timer = new LevelTimer(this, FailLevel);
+    }
+
     /// <summary>
     /// Appends <paramref name="action"/> to the level's save chain (<c>SaveDataDelegate</c>), when a
     /// level scene is running. Saved-pose objects and the warehouse join it at scene start.
