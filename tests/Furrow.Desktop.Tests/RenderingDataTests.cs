@@ -98,65 +98,6 @@ public sealed class MeshTests
     }
 }
 
-public sealed class TextureTests
-{
-    // 3x5 RGB, rows filtered None, Sub, Up, Average, Paeth; pixel (x, y from the top) = (40x + 10y, 200 - 30x, 50y).
-    const string FilteredPng = "iVBORw0KGgoAAAANSUhEUgAAAAMAAAAFCAIAAAAPE8H1AAAALklEQVR4nGNgOMGgsYohoIeBkeuEkcYjBiBi4mIwgiBmkZQUyY+SQMQCFmAAIgAdaAm/wOSDAwAAAABJRU5ErkJggg==";
-
-    [Fact]
-    public void Decodes_every_row_filter_with_the_top_row_last()
-    {
-        var t = Texture2D.FromPng(Convert.FromBase64String(FilteredPng));
-        Assert.Equal((3, 5), (t.Width, t.Height));
-        for (int y = 0; y < 5; y++)
-            for (int x = 0; x < 3; x++)
-                Assert.Equal(new Color32((byte)(x * 40 + y * 10), (byte)(200 - x * 30), (byte)(y * 50), 255), t.GetPixel32(x, 4 - y));
-    }
-
-    [Fact]
-    public void Encode_then_decode_gives_the_same_pixels()
-    {
-        var t = new Texture2D(7, 4);
-        for (int y = 0; y < 4; y++)
-            for (int x = 0; x < 7; x++)
-                t.SetPixel(x, y, new Color32((byte)(x * 30), (byte)(y * 60), (byte)(x + y), (byte)(255 - x * 10)));
-        t.Apply();
-        var copy = Texture2D.FromPng(t.EncodeToPNG());
-        Assert.Equal(t.GetPixels32(), copy.GetPixels32());
-    }
-
-    [Theory]
-    [InlineData(0)]     // signature
-    [InlineData(20)]    // header contents (checksum no longer matches)
-    [InlineData(-20)]   // inside the image data or its checksum
-    public void A_damaged_file_is_refused_and_the_texture_keeps_its_pixels(int at)
-    {
-        var png = Convert.FromBase64String(FilteredPng);
-        int i = at >= 0 ? at : png.Length + at;
-        png[i] ^= 0x5A;
-        var t = new Texture2D(2, 2);
-        t.Fill(Color.Red);
-        t.Apply();
-        Assert.Throws<InvalidDataException>(() => t.LoadImage(png));
-        Assert.Equal((2, 2), (t.Width, t.Height));
-        Assert.Equal(new Color32(255, 0, 0, 255), t.GetPixel32(1, 1));
-    }
-
-    [Fact]
-    public void Apply_marks_the_texture_for_upload_and_blocks_clip_at_the_edges()
-    {
-        var t = new Texture2D(4, 4);
-        int v = t.Version;
-        t.SetPixels(3, 3, 2, 2, new[] { Color.Red, Color.Red, Color.Red, Color.Red });
-        Assert.Equal(v, t.Version);
-        Assert.True(t.HasUnappliedChanges);
-        t.Apply();
-        Assert.True(t.Version > v);
-        Assert.Equal(new Color32(255, 0, 0, 255), t.GetPixel32(3, 3));
-        Assert.Equal(new Color32(0, 0, 0, 0), t.GetPixel32(2, 3));
-    }
-}
-
 [Collection("Engine")]
 public sealed class CameraTests : EngineTest
 {

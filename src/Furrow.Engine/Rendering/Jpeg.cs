@@ -57,30 +57,17 @@ public static class Jpeg
     /// fault when the file has no frame header, declares more than <paramref name="maxSide"/> pixels a
     /// side, or does not decode.
     /// </summary>
-    public static PngImage Decode(byte[] data, int maxSide)
+    public static DecodedImage Decode(byte[] data, int maxSide)
     {
         if (!TryReadSize(data, out int width, out int height))
             throw new InvalidDataException("not a JPEG file with a frame header");
-        if (width <= 0 || height <= 0 || width > maxSide || height > maxSide)
-            throw new InvalidDataException($"too large a picture ({width}x{height}, at most {maxSide} a side)");
+        if (width <= 0 || height <= 0)
+            throw new InvalidDataException($"the JPEG declares an empty picture ({width}x{height})");
+        if (width > maxSide || height > maxSide)
+            throw DecodedImage.TooLarge(width, height, maxSide);
         // The decoder fills a missing scan with grey; a file cut short is refused here instead.
         if (!EndsWithEndMarker(data))
             throw new InvalidDataException("the JPEG is cut short (no end-of-image marker)");
-        ImageResult result;
-        try
-        {
-            result = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidDataException("the JPEG does not decode: " + e.Message, e);
-        }
-        if (result is null || result.Width != width || result.Height != height || result.Data.Length < width * height * 4)
-            throw new InvalidDataException("the JPEG does not decode");
-        var pixels = new Color32[width * height];
-        var bytes = result.Data;
-        for (int i = 0; i < pixels.Length; i++)
-            pixels[i] = new Color32(bytes[i * 4], bytes[i * 4 + 1], bytes[i * 4 + 2], bytes[i * 4 + 3]);
-        return new PngImage(width, height, pixels);
+        return DecodedImage.Decode(data, width, height, "JPEG");
     }
 }

@@ -182,19 +182,15 @@ public sealed class Texture2D : Texture
     public byte[] EncodeToPNG() => Png.Encode(width, height, pixels, bottomRowFirst: true);
 
     /// <summary>
-    /// Replaces size and pixels with a decoded PNG and applies them. On a file that cannot be read
-    /// the texture keeps its pixels and the reason is thrown.
+    /// Replaces size and pixels with a decoded PNG or JPEG (told apart by their first bytes) and
+    /// applies them; a file declaring more than <paramref name="maxSide"/> pixels a side is refused
+    /// before decoding. On a file that cannot be read the texture keeps its pixels and the reason is
+    /// thrown as <see cref="InvalidDataException"/>.
     /// </summary>
-    public void LoadImage(byte[] png) => Load(Png.Decode(png));
+    public void LoadImage(byte[] data, int maxSide = Png.DefaultMaxSide) =>
+        Load(Jpeg.IsJpeg(data) ? Jpeg.Decode(data, maxSide) : Png.Decode(data, maxSide));
 
-    /// <summary>
-    /// Replaces size and pixels with a decoded JPEG and applies them; a file declaring more than
-    /// <paramref name="maxSide"/> pixels a side is refused before decoding. On a file that cannot be
-    /// read the texture keeps its pixels and the reason is thrown.
-    /// </summary>
-    public void LoadJpeg(byte[] jpeg, int maxSide) => Load(Jpeg.Decode(jpeg, maxSide));
-
-    void Load(PngImage image)
+    void Load(DecodedImage image)
     {
         width = image.Width;
         height = image.Height;

@@ -6,9 +6,9 @@ namespace Furrow.Game.Services;
 
 /// <summary>
 /// A picture downloaded from the configuration's "ImageUrl" and kept in the save store under "text"
-/// (the PNG encoding, as a byte list) for the next start; a JPEG download is stored as PNG too. A download is taken only when it is small
-/// enough, its first bytes say PNG or JPEG and it decodes; otherwise the stored picture stays and the
-/// reason is logged.
+/// (the PNG encoding, as a byte list) for the next start; a JPEG download is stored as PNG too. A
+/// download is taken only when it is small enough, its first bytes say PNG or JPEG and it decodes;
+/// otherwise the stored picture stays and the reason is logged.
 /// </summary>
 public sealed class RemoteImage : Behaviour
 {
@@ -104,47 +104,37 @@ public sealed class RemoteImage : Behaviour
     public static Texture2D? Decode(byte[] bytes, out string? problem)
     {
         problem = null;
-        bool png = bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        bool jpeg = Jpeg.IsJpeg(bytes);
-        if (!png && !jpeg)
+        bool png = Png.IsPng(bytes);
+        if (!png && !Jpeg.IsJpeg(bytes))
         {
             problem = "not a PNG or JPEG picture";
             return null;
         }
+        // The header's size first: a small file may announce an enormous picture.
+        bool sized = png ? Png.TryReadSize(bytes, out long w, out long h) : ReadJpegSize(bytes, out w, out h);
+        if (sized && (w > MaxSide || h > MaxSide))
+        {
+            problem = $"too large a picture ({w}x{h}, at most {MaxSide} a side)";
+            return null;
+        }
         try
         {
-            Texture2D texture;
-            if (png)
-            {
-                // The header's size first: a small file may announce an enormous picture.
-                long w = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16, 4));
-                long h = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20, 4));
-                if (bytes.Length < 24 || w > MaxSide || h > MaxSide)
-                {
-                    problem = $"too large a picture ({w}x{h}, at most {MaxSide} a side)";
-                    return null;
-                }
-                texture = new Texture2D(2, 2, "Remote image");
-                texture.LoadImage(bytes);
-            }
-            else
-            {
-                // The frame header's size is checked before any pixel memory is taken.
-                texture = new Texture2D(2, 2, "Remote image");
-                texture.LoadJpeg(bytes, MaxSide);
-            }
-            if (texture.Width > MaxSide || texture.Height > MaxSide)
-            {
-                problem = $"too large a picture ({texture.Width}x{texture.Height}, at most {MaxSide} a side)";
-                return null;
-            }
+            var texture = new Texture2D(2, 2, "Remote image");
+            texture.LoadImage(bytes, MaxSide);
             return texture;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (InvalidDataException e)
         {
             problem = "the picture does not decode: " + e.Message;
             return null;
         }
+    }
+
+    static bool ReadJpegSize(byte[] bytes, out long width, out long height)
+    {
+        bool found = Jpeg.TryReadSize(bytes, out int w, out int h);
+        (width, height) = (w, h);
+        return found;
     }
 
     void Refuse(string why)
