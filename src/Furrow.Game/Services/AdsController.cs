@@ -381,6 +381,8 @@ public sealed class AdsController : Behaviour
     /// <summary>The advert loading overlay (shown just before an interstitial).</summary>
     public void ShowAdLoading() => SetActive(_LoadingScreen, true);
 
+    public void HideAdLoading() => SetActive(_LoadingScreen, false);
+
     public bool LoadingShown => _LoadingScreen != null && _LoadingScreen.ActiveSelf;
 
     public void AddRewardEvent(Action reward) => rewardEvent = reward;

@@ -138,3 +138,87 @@ public sealed class BannerRandom : Behaviour
     /// <summary>The click: opens what the shown picture promotes.</summary>
     public void RateLinks() => PromoTarget.Open(ShownTarget);
 }
+
+/// <summary>
+/// On a game panel that carries an advert when it opens (the menu's quit question). Opened while
+/// adverts are available, the panel's <see cref="Buttons"/> are locked; after <see cref="WaitSeconds"/>
+/// of real time the advert loading overlay shows for <see cref="LoadingSeconds"/>, then the second
+/// interstitial slot, the banners asked for (<see cref="IsNative"/>, <see cref="IsCpBanner"/>) come up,
+/// the overlay goes and the buttons work again: 5 s in all. Without adverts the banners come up at
+/// once and nothing is locked. When the panel goes its banners go; a panel closed before its advert
+/// also takes the overlay away and gives its buttons back, so nothing stays locked.
+/// </summary>
+public sealed class PanelAdvert : Behaviour
+{
+    /// <summary>Seconds of real time the loading overlay shows before the interstitial.</summary>
+    public const float LoadingSeconds = 3f;
+
+    public bool IsNative;
+    public bool IsCpBanner = true;
+    /// <summary>Seconds of real time from the panel opening to the loading overlay.</summary>
+    public float WaitSeconds = 2f;
+    /// <summary>The panel's buttons, locked while its advert is on the way.</summary>
+    public List<Selectable?> Buttons = new();
+
+    [NonSerialized] readonly List<Selectable> locked = new();
+    [NonSerialized] bool overlayShown;
+
+    /// <summary>Whether the panel's advert is on its way (its buttons locked).</summary>
+    public bool Pending => locked.Count > 0;
+
+    protected override void OnEnable()
+    {
+        var ads = AdsController.Existing;
+        if (ads is null) return;
+        if (!ads.AdAvailability())
+        {
+            ShowBanners(ads);
+            return;
+        }
+        foreach (var button in Buttons)
+        {
+            if (button == null || !button.Interactable) continue;
+            button.Interactable = false;
+            locked.Add(button);
+        }
+        StartRoutine(AdvertThenUnlock(ads), "PanelAdvert");
+    }
+
+    IEnumerator<object?> AdvertThenUnlock(AdsController ads)
+    {
+        yield return Wait.RealSeconds(WaitSeconds);
+        ads.ShowAdLoading();
+        overlayShown = true;
+        yield return Wait.RealSeconds(LoadingSeconds);
+        ads.ShowInterstitialGP();
+        ShowBanners(ads);
+        ads.HideAdLoading();
+        overlayShown = false;
+        Unlock();
+    }
+
+    void ShowBanners(AdsController ads)
+    {
+        if (IsNative) ads.ShowBannerNative();
+        if (IsCpBanner) ads.ShowBannerCp();
+    }
+
+    void Unlock()
+    {
+        foreach (var button in locked)
+            if (button != null) button.Interactable = true;
+        locked.Clear();
+    }
+
+    protected override void OnDisable()
+    {
+        StopAllRoutines();
+        var ads = AdsController.Existing;
+        if (overlayShown) ads?.HideAdLoading();
+        overlayShown = false;
+        Unlock();
+        if (ads is null) return;
+        if (IsNative) ads.HideBannerNative();
+        if (IsCpBanner) ads.HideBannerCp();
+    }
+}

@@ -45,9 +45,6 @@ public static class AdsUi
         root.Transform.SetParent(ads.SceneObject.Transform);
         var panels = new AdPanels();
 
-        panels.Interstitial = FullScreen(root, "InterstitialAdPanel", "InterstitialCloseButton", false, InterstitialSeconds);
-        panels.AppOpen = FullScreen(root, "AppOpenAdPanel", "AppOpenCloseButton", false, 3f);
-        panels.Rewarded = FullScreen(root, "RewardedAdPanel", "RewardedCloseButton", true, RewardedSeconds);
         panels.Banner = Banner(root, "BannerAd", UiKit.BottomCenter, new Vector2(0, 0), new Vector2(728, 90));
         panels.NativeBanner = Banner(root, "NativeBannerAd", UiKit.BottomRight, new Vector2(-10, -10), new Vector2(320, 250));
 
@@ -68,6 +65,12 @@ public static class AdsUi
         Clickable(cpNative, nativeCp.RateLinks);
         panels.CpNative = nativeCp;
         ads._CPNativeAd = cpNative;
+
+        // The full-screen adverts come after the banners, so they draw over them and take the presses
+        // (a banner asked for with an interstitial would otherwise cover its close button).
+        panels.Interstitial = FullScreen(root, "InterstitialAdPanel", "InterstitialCloseButton", false, InterstitialSeconds);
+        panels.AppOpen = FullScreen(root, "AppOpenAdPanel", "AppOpenCloseButton", false, 3f);
+        panels.Rewarded = FullScreen(root, "RewardedAdPanel", "RewardedCloseButton", true, RewardedSeconds);
 
         var cpInter = Hidden(root, "CPInterstitialPanel", UiKit.Center, Vector2.Zero, new Vector2(4000, 4000), Shade);
         var interCp = cpInter.AddComponent<InterstitialCPController>();

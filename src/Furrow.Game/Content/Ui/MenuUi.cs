@@ -185,9 +185,11 @@ public static class MenuUi
         var card = UiKit.Box(panel, "QuitCard", UiKit.Center, new Vector2(0, 40), new Vector2(620, 260), Wood);
         UiKit.Text(card, "QuitText", "Leave the farm for now?", 34f, UiKit.TopCenter, new Vector2(0, 40), new Vector2(560, 60), color: Cream);
         UiKit.Text(card, "QuitNote", "Your progress and settings are kept.", 22f, UiKit.TopCenter, new Vector2(0, 100), new Vector2(560, 34), color: Cream);
-        MenuButton(card, "QuitYesButton", "YES", new Vector2(-130, -28), new Vector2(200, 64), menu.OnClickYES, Cream, 28f, UiKit.BottomCenter);
-        MenuButton(card, "QuitNoButton", "NO", new Vector2(130, -28), new Vector2(200, 64), menu.OnClickNO, UiKit.ButtonColor, 28f, UiKit.BottomCenter);
+        var yes = MenuButton(card, "QuitYesButton", "YES", new Vector2(-130, -28), new Vector2(200, 64), menu.OnClickYES, Cream, 28f, UiKit.BottomCenter);
+        var no = MenuButton(card, "QuitNoButton", "NO", new Vector2(130, -28), new Vector2(200, 64), menu.OnClickNO, UiKit.ButtonColor, 28f, UiKit.BottomCenter);
         panel.SetActive(false);
+        // The quit question carries an advert: its buttons wait for it; the self-promotion banner shows under it.
+        panel.AddComponent<Services.PanelAdvert>().Buttons.AddRange(new Selectable[] { yes, no });
         return panel;
     }
 
