@@ -17,7 +17,7 @@ public partial class GameManager
     public const float CelebrationSeconds = 2f;
 
     /// <summary>Seconds of real time the advertising overlay shows before an interstitial is requested.</summary>
-    public const float AdvertLeadSeconds = 2f;
+    public const float AdvertLeadSeconds = AdvertGate.LeadSeconds;
 
     /// <summary>The smallest and largest reward a completed level pays.</summary>
     public const int MinReward = 100, MaxReward = 499;
@@ -324,12 +324,7 @@ public partial class GameManager
         TimeScale(ZeroTime);
         NimbusHandler.SendEngineEvent("LevelCompleted" + LevelNumber);
         SendEvent("LevelCompleted" + LevelNumber);
-        if (InterstitialAllowed())
-        {
-            ShowAdvertLoading();
-            yield return Wait.RealSeconds(AdvertLeadSeconds);
-            ShowInterstitial();
-        }
+        yield return AdvertGate.InterstitialIfAllowed();
         SetActivePanel(false, false, false, true, false, false, false);
         updateCash();
     }
@@ -338,12 +333,7 @@ public partial class GameManager
     {
         if (levelFailedPanel != null && levelFailedPanel.ActiveSelf || isLevelComplete) yield break;
         TimeScale(ZeroTime);
-        if (InterstitialAllowed())
-        {
-            ShowAdvertLoading();
-            yield return Wait.RealSeconds(AdvertLeadSeconds);
-            ShowInterstitial();
-        }
+        yield return AdvertGate.InterstitialIfAllowed();
         // The completion may have begun while the advert showed.
         if (isLevelComplete) yield break;
         SetActivePanel(false, false, false, false, true, false, false);
@@ -387,19 +377,7 @@ public partial class GameManager
     IEnumerator<object?> LoadLevelAsync(string LevelName)
     {
         SetActivePanel(false, false, false, false, false, false, false);
-        var ads = AdsController.Instance;
-        if (ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial_Campaign))
-        {
-            ads.ShowAdLoading();
-            yield return Wait.RealSeconds(AdvertLeadSeconds);
-            ads.ShowInterstitialCampaign();
-        }
-        else
-        {
-            bool closed = false;
-            ads.ShowCPInterstitial(() => closed = true);
-            while (!closed && ads != null) yield return null;
-        }
+        yield return AdvertGate.BeforeSceneChange();
         showLoading();
         yield return Wait.RealSeconds(0.5f);
         SceneManager.LoadScene(LevelName);
@@ -409,18 +387,6 @@ public partial class GameManager
     int LevelNumber => Prefs.GetInt(PrefsKeys.CurrentLevel, level + 1);
 
     // ---- services --------------------------------------------------------------------------
-
-    static bool InterstitialAllowed()
-    {
-        var ads = AdsController.Instance;
-        return ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial);
-    }
-
-    partial void InterstitialReady(ref bool available) => available = InterstitialAllowed();
-
-    partial void ShowAdvertLoading() => AdsController.Instance.ShowAdLoading();
-
-    partial void ShowInterstitial() => AdsController.Instance.ShowInterstitialGP();
 
     partial void SendEvent(string name) => NimbusHandler._SendEvents(name);
 

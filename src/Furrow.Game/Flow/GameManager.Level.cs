@@ -40,7 +40,6 @@ public partial class GameManager
     public SceneObject? progressbar;
     public IFollowCamera? vehicleCamera;
 
-    [NonSerialized] public bool isGamePlay, isPause, isLevelDescription;
     [NonSerialized] public bool isLevelComplete, islevelFailed;
 
     /// <summary>Time scale while a panel stops play (pause, watch-video, complete, failed).</summary>

@@ -31,9 +31,17 @@ public partial class GameManager : Behaviour
     /// <summary>The level's countdown, started by the briefing's OK; its end fails the level.</summary>
     [NonSerialized] public readonly LevelTimer Timer;
 
+    /// <summary>Which screen panel is up.</summary>
+    [NonSerialized] public readonly PanelFlow Panels;
+
+    /// <summary>Where interstitial adverts come in front of the panels.</summary>
+    [NonSerialized] public readonly AdvertGate Adverts;
+
     public GameManager()
     {
         Timer = new LevelTimer(this, FailLevel);
+        Panels = new PanelFlow(this);
+        Adverts = new AdvertGate(this);
     }
 
     /// <summary>
