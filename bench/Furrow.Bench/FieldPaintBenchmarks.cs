@@ -20,7 +20,7 @@ public class FieldPaintBenchmarks
     const float Radius = 1.0f; // about 50 texels, within a 9 × 9-texel square
 
     EngineHost host = null!;
-    kt_Surface piece = null!;
+    PaintedSurface piece = null!;
     Texture2D mask = null!;
     Vector3 point;
     bool flip;
@@ -37,10 +37,10 @@ public class FieldPaintBenchmarks
         point = new Vector3(Side / 2 * Spacing + 0.01f, 0, Side / 2 * Spacing + 0.01f);
 
         mask.MarkUploaded();
-        int changed = piece.ColorModification(point, Radius * Radius, kt_Surface.Ploughed);
+        int changed = piece.ColorModification(point, Radius * Radius, PaintedSurface.Ploughed);
         mask.TryGetDirtyRect(out int x, out int y, out int w, out int h);
         Console.WriteLine($"// one stamp changed {changed} texels; marked for upload: {w} × {h} texels at {x},{y} ({w * h} of {Side * Side}); the mesh has {piece.mesh!.VertexCount} vertices");
-        piece.ChangeWholeColor(kt_Surface.Bare);
+        piece.ChangeWholeColor(PaintedSurface.Bare);
     }
 
     [GlobalCleanup]
@@ -50,14 +50,14 @@ public class FieldPaintBenchmarks
     public int Stamp()
     {
         flip = !flip;
-        return piece.ColorModification(point, Radius * Radius, flip ? kt_Surface.Ploughed : kt_Surface.Bare);
+        return piece.ColorModification(point, Radius * Radius, flip ? PaintedSurface.Ploughed : PaintedSurface.Bare);
     }
 
     [Benchmark(Baseline = true)]
     public int ScanAllSamples()
     {
         flip = !flip;
-        var color = flip ? kt_Surface.Ploughed : kt_Surface.Bare;
+        var color = flip ? PaintedSurface.Ploughed : PaintedSurface.Bare;
         var local = piece.Transform.InverseTransformPoint(point);
         var vertices = piece.vertices!;
         var colors = piece.colors;

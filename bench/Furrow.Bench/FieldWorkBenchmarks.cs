@@ -53,17 +53,17 @@ public class FieldWorkBenchmarks
         box.IsTrigger = true;
         box.Size = new Vector3(1.5f, 1f, 3f);
         o.AddComponent<Implement>();
-        Brush(o, new Vector3(0, 0.5f, 0.75f), kt_Painter2.ColorSelection.Red);
-        Brush(o, new Vector3(0, 0.5f, -0.75f), kt_Painter2.ColorSelection.Base);
+        Brush(o, new Vector3(0, 0.5f, 0.75f), SurfaceBrush.ColorSelection.Red);
+        Brush(o, new Vector3(0, 0.5f, -0.75f), SurfaceBrush.ColorSelection.Base);
         // Warm up: a few rows so every path (entering, leaving, painting, counting) has run.
         for (int i = 0; i < 5000; i++) Drive();
     }
 
-    static void Brush(SceneObject tractor, Vector3 at, kt_Painter2.ColorSelection color)
+    static void Brush(SceneObject tractor, Vector3 at, SurfaceBrush.ColorSelection color)
     {
         var b = tractor.CreateChild("Brush", at);
         b.SetActive(false);
-        var p = b.AddComponent<kt_Painter2>();
+        var p = b.AddComponent<SurfaceBrush>();
         p.color = color;
         p.Radius = 0.7f;
         b.SetActive(true);

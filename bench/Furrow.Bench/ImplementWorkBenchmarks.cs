@@ -21,7 +21,7 @@ public class ImplementWorkBenchmarks
     EngineHost host = null!;
     VehicleController tractor = null!;
     MainTile[] tiles = Array.Empty<MainTile>();
-    kt_Cultivator cultivator = null!;
+    MountedCultivator cultivator = null!;
     int frame;
 
     /// <summary>Frames between two resets of the field: a little more than one lap of the circle.</summary>
@@ -38,11 +38,11 @@ public class ImplementWorkBenchmarks
         var root = EngineObject.Instantiate(TractorHitch.Build(), new Vector3(10f, 0.05f, -10f), Quaternion.Identity);
         root.GetComponent<VehicleAxisInput>()!.Enabled = false;
         tractor = root.GetComponent<VehicleController>()!;
-        var template = ImplementSetup.AddCultivatorWork(MountedImplementPrefabs.Cultivator<kt_Cultivator>());
+        var template = ImplementSetup.AddCultivatorWork(MountedImplementPrefabs.Cultivator<MountedCultivator>());
         var hitch = root.Transform.Find(HitchLevel.CouplingName)!;
         var coupling = template.Transform.Find(HitchLevel.CouplingName)!.LocalPosition;
         var at = hitch.Position - coupling - new Vector3(0f, 0f, 0.8f);
-        cultivator = EngineObject.Instantiate(template, at with { Y = 0.02f }, Quaternion.Identity).GetComponent<kt_Cultivator>()!;
+        cultivator = EngineObject.Instantiate(template, at with { Y = 0.02f }, Quaternion.Identity).GetComponent<MountedCultivator>()!;
         host.RunFrames(50, 0.02f);
         for (int i = 0; i < 50 * 8 && !cultivator.IsMounted; i++)
         {

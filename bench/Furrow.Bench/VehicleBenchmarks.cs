@@ -43,7 +43,7 @@ public class VehicleStepBenchmarks
         for (int i = 0; i < 300; i++) Step();
     }
 
-    static void Hitch(VehicleController tractor, kt_Trailler trailer)
+    static void Hitch(VehicleController tractor, TrailerChassis trailer)
     {
         var hitch = tractor.Transform.Find("HitchPoint")!;
         var drawbar = trailer.Transform.Find("HitchPoint")!;

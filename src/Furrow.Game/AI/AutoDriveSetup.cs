@@ -5,7 +5,7 @@ using Furrow.Game.Vehicles;
 namespace Furrow.Game.AI;
 
 /// <summary>
-/// Puts the auto-drive on a vehicle template: the <see cref="kt_VehichleAI"/> on its root and an obstacle
+/// Puts the auto-drive on a vehicle template: the <see cref="FieldAutoDrive"/> on its root and an obstacle
 /// volume around the body, above the crop, whose relay tells the auto-drive what touches the vehicle.
 /// </summary>
 public static class AutoDriveSetup
@@ -16,12 +16,12 @@ public static class AutoDriveSetup
     /// Adds the auto-drive to <paramref name="root"/> with an obstacle volume of <paramref name="size"/>
     /// centred at <paramref name="centre"/> (vehicle space). Returns the auto-drive.
     /// </summary>
-    public static kt_VehichleAI Add(SceneObject root, Vector3 centre, Vector3 size, AITurns turn = AITurns.One)
+    public static FieldAutoDrive Add(SceneObject root, Vector3 centre, Vector3 size, AITurns turn = AITurns.One)
     {
         ArgumentNullException.ThrowIfNull(root);
-        if (root.GetComponent<kt_VehichleAI>() != null)
+        if (root.GetComponent<FieldAutoDrive>() != null)
             throw new ArgumentException($"'{root.Name}' already has an auto-drive.", nameof(root));
-        var ai = root.AddComponent<kt_VehichleAI>();
+        var ai = root.AddComponent<FieldAutoDrive>();
         ai.aITurn = turn;
         var sensor = root.CreateChild(SensorName, centre);
         var box = sensor.AddComponent<BoxCollider>();

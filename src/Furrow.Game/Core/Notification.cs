@@ -125,10 +125,10 @@ public static class Notification
     }
 
     /// <summary>The node's world position and world Euler angles.</summary>
-    public static TransfromObj GetTransformValues(Transform trans) => new(trans.Position, trans.EulerAngles);
+    public static WorldPose GetTransformValues(Transform trans) => new(trans.Position, trans.EulerAngles);
 
     /// <summary>Sets the node's world position, then its world Euler angles. Scale is never touched.</summary>
-    public static void SetTransformValues(Transform trans, TransfromObj values)
+    public static void SetTransformValues(Transform trans, WorldPose values)
     {
         trans.Position = values.position;
         trans.EulerAngles = values.rotation;

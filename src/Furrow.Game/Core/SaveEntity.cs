@@ -21,7 +21,7 @@ public class SaveEntity : Behaviour
         }
         GameManager.AddSaveAction(SaveData);
         DataHandler.dataName = ID;
-        var pose = DataHandler.Get<TransfromObj>();
+        var pose = DataHandler.Get<WorldPose>();
         if (pose is not null) Notification.SetTransformValues(Transform, pose);
     }
 

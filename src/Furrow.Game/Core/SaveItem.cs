@@ -36,7 +36,7 @@ public class SaveItem : Behaviour
             {
                 var node = NodeOf(SaveComponent[0]);
                 if (node == null) continue;
-                if (Json.TryDeserialize<TransfromObj>(text, out var pose, out var error)) Notification.SetTransformValues(node, pose!);
+                if (Json.TryDeserialize<WorldPose>(text, out var pose, out var error)) Notification.SetTransformValues(node, pose!);
                 else Log.Warning($"{SceneObject.Name}: saved pose of entry 0 cannot be read; it stays where it is. {error}");
                 continue;
             }

@@ -23,7 +23,7 @@ public class FieldsManager : Behaviour
     [NonSerialized] public int[] incrs4 = Array.Empty<int>();
 
     /// <summary>Surface pieces collected by the last whole-field colour operation.</summary>
-    [NonSerialized] public kt_Surface[] WorkingFieldTexturers = Array.Empty<kt_Surface>();
+    [NonSerialized] public PaintedSurface[] WorkingFieldTexturers = Array.Empty<PaintedSurface>();
 
     /// <summary>
     /// The field manager of the running level, set when it wakes; reads null once the engine host it
@@ -156,7 +156,7 @@ public class FieldsManager : Behaviour
     public void FullyPloughField()
     {
         foreach (var tile in FirstFieldTiles()) tile.isPlough = true;
-        PaintFirstField(kt_Surface.Ploughed);
+        PaintFirstField(PaintedSurface.Ploughed);
     }
 
     /// <summary>The first field ploughed and sown (no crop shows yet). Nothing is counted as work.</summary>
@@ -167,7 +167,7 @@ public class FieldsManager : Behaviour
             tile.isPlough = true;
             tile.isSeeded = true;
         }
-        PaintFirstField(kt_Surface.Seeded);
+        PaintFirstField(PaintedSurface.Seeded);
     }
 
     public void FullyGrownField()
@@ -186,7 +186,7 @@ public class FieldsManager : Behaviour
             tile.Harvested();
             tile.isHarvested = true;
         }
-        PaintFirstField(kt_Surface.Bare);
+        PaintFirstField(PaintedSurface.Bare);
     }
 
     void PaintFirstField(Color color)
@@ -195,10 +195,10 @@ public class FieldsManager : Behaviour
         if (root == null)
         {
             Log.Warning($"{this}: no surface root for the first field; nothing to recolour.");
-            WorkingFieldTexturers = Array.Empty<kt_Surface>();
+            WorkingFieldTexturers = Array.Empty<PaintedSurface>();
             return;
         }
-        WorkingFieldTexturers = root!.GetComponentsInChildren<kt_Surface>();
+        WorkingFieldTexturers = root!.GetComponentsInChildren<PaintedSurface>();
         foreach (var piece in WorkingFieldTexturers) piece.ChangeWholeColor(color);
     }
 

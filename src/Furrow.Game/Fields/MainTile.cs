@@ -50,14 +50,14 @@ public class MainTile : Behaviour
     public SceneObject? Temp;
     public FieldsManager? Manager;
     public ProductNames ProductNames;
-    public MaintileData? savedTile;
+    public MainTileData? savedTile;
 
     /// <summary>The field's merged crop meshes, told whenever what stands on this tile changes (null in a field built without them).</summary>
     public FieldCrops? Crops;
     public int CropSlot = -1;
 
     /// <summary>Tile snapshot record.</summary>
-    public sealed class MaintileData
+    public sealed class MainTileData
     {
         public int PlantIndex;
         public bool isPlough;
@@ -234,7 +234,7 @@ public class MainTile : Behaviour
 
     public void savingData()
     {
-        var data = new MaintileData
+        var data = new MainTileData
         {
             PlantIndex = PlantIndex,
             isPlough = isPlough,

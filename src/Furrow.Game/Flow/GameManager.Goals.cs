@@ -197,7 +197,7 @@ public partial class GameManager
     void PrepareGuidance()
     {
         if (Player == null) return;
-        if (Player.GetComponent<Checkpoint_Detector>() == null) Player.AddComponent<Checkpoint_Detector>();
+        if (Player.GetComponent<CheckpointDetector>() == null) Player.AddComponent<CheckpointDetector>();
         if (Player.GetComponent<Controls.MiniMapItem>() == null) Player.AddComponent<Controls.MiniMapItem>().isPlayer = true;
         if (Player.GetComponentInChildren<GuidanceArrow>(includeInactive: true) == null)
         {

@@ -14,7 +14,7 @@ public partial class GameManager
     /// <summary>The environment root; hidden when the level is completed.</summary>
     public SceneObject? env;
     /// <summary>Dresses the scene in the level's look (snow or forest) at level start.</summary>
-    public AI.kt_EnvirementManager? environment;
+    public AI.EnvironmentManager? environment;
     /// <summary>A panel whose first child holds the "LEVEL: n" label.</summary>
     public SceneObject? levelCounter;
 

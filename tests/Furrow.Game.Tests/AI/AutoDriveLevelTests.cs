@@ -19,7 +19,7 @@ public class AutoDriveLevelTests : GameplayTest
     static readonly float NorthEdge = SouthEdge + FarmLayout.FieldSize;
     static readonly Vector3 FieldGate = new(West + 11f, FarmLayout.SpawnHeight, SouthEdge - 11f);
 
-    sealed record Run(GameManager Gm, SceneObject Combine, HarvesterController Harvester, kt_VehichleAI Ai, VehicleController Vehicle, MainTile[] Tiles);
+    sealed record Run(GameManager Gm, SceneObject Combine, HarvesterController Harvester, FieldAutoDrive Ai, VehicleController Vehicle, MainTile[] Tiles);
 
     /// <summary>Level eleven, the combine at the lane south of the field, driven north with the pedal until the auto-drive is offered.</summary>
     Run DriveIn()
@@ -38,7 +38,7 @@ public class AutoDriveLevelTests : GameplayTest
         Release();
         Assert.True(offered, "driving into the ripe field shows the auto-drive button");
         var tiles = gm.fieldManager!.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles.Select(t => t!.GetComponent<MainTile>()!).ToArray();
-        return new Run(gm, combine, combine.GetComponent<HarvesterController>()!, combine.GetComponent<kt_VehichleAI>()!, combine.GetComponent<VehicleController>()!, tiles);
+        return new Run(gm, combine, combine.GetComponent<HarvesterController>()!, combine.GetComponent<FieldAutoDrive>()!, combine.GetComponent<VehicleController>()!, tiles);
     }
 
     static string Caption(SceneObject? button) => button!.Transform.Find("Caption")!.SceneObject.GetComponent<Label>()!.Text;

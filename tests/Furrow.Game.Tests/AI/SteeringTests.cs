@@ -25,6 +25,6 @@ public class SteeringTests : EngineTest
         var direction = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, heading + bearing, 0f));
         // The target's height does not count.
         var target = vehicle.Position + direction * 20f + new Vector3(0f, 7f, 0f);
-        Assert.Equal(expected, kt_VehichleAI.Steer(vehicle, target, speed), 3);
+        Assert.Equal(expected, FieldAutoDrive.Steer(vehicle, target, speed), 3);
     }
 }

@@ -187,7 +187,7 @@ public class AmbientMoverTests : EngineTest
     {
         var o = new SceneObject("Tree");
         o.Transform.Position = new Vector3(5f, 0f, -2f);
-        var m = o.AddComponent<TrignometricMovement>();
+        var m = o.AddComponent<TrigonometricMovement>();
         m.MovementDistance = new Vector3(1f, 2f, 3f);
         m.RoationAngle = new Vector3(0f, 30f, 0f);
         Host.RunFrames(20, Frame);
@@ -201,7 +201,7 @@ public class AmbientMoverTests : EngineTest
         var env = new SceneObject("Environment");
         AmbientScenery.Build(env);
         var sails = env.Transform.FindDeep("Sails")!;
-        var mover = sails.SceneObject.GetComponent<TrignometricMovement>()!;
+        var mover = sails.SceneObject.GetComponent<TrigonometricMovement>()!;
         float last = 0f;
         Host.Frame(Frame);
         for (int s = 0; s < 360; s += 10)

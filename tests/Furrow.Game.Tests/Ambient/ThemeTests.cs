@@ -10,31 +10,31 @@ namespace Furrow.Game.Tests.Ambient;
 [Collection("Engine")]
 public class ThemeTests : GameplayTest
 {
-    static kt_EnvirementManager Theme(GameManager gm)
+    static EnvironmentManager Theme(GameManager gm)
     {
         Assert.True(gm.environment != null, "the level scene has a look manager");
         return gm.environment!;
     }
 
     [Theory]
-    [InlineData(2, kt_EName.Snow)]
-    [InlineData(14, kt_EName.Snow)]
-    [InlineData(1, kt_EName.Forest)]
-    [InlineData(11, kt_EName.Forest)]
-    public void A_level_is_dressed_as_its_file_says(int level, kt_EName look)
+    [InlineData(2, EnvironmentName.Snow)]
+    [InlineData(14, EnvironmentName.Snow)]
+    [InlineData(1, EnvironmentName.Forest)]
+    [InlineData(11, EnvironmentName.Forest)]
+    public void A_level_is_dressed_as_its_file_says(int level, EnvironmentName look)
     {
         var gm = Start(level);
         RunSeconds(0.2f);
         var theme = Theme(gm);
         Assert.Equal(LevelCatalog.Load(level).EnvirementName, look);
         Assert.Equal(look, theme.EnvirementName);
-        bool snow = look == kt_EName.Snow;
+        bool snow = look == EnvironmentName.Snow;
         Assert.Equal(snow, theme.SnowFall!.ActiveSelf);
         Assert.Equal(snow, theme.SnowEnvirementEelemets!.ActiveSelf);
         Assert.Equal(!snow, theme.ForestEnvirementElements!.ActiveSelf);
         Assert.Same(snow ? theme.SnowRoadTexture : theme.ForestRoadTexture, theme.Road!.MainTexture);
         Assert.Same(snow ? theme.SnowTexture : theme.ForestSideTexture, theme.RoadSides!.MainTexture);
-        Assert.Equal(snow ? kt_EnvirementManager.SnowRoadTint : kt_EnvirementManager.ForestRoadTint, theme.Road.Color);
+        Assert.Equal(snow ? EnvironmentManager.SnowRoadTint : EnvironmentManager.ForestRoadTint, theme.Road.Color);
         var sky = snow ? theme.SnowSkyBox : theme.ForestSkyBox;
         Assert.Equal(sky.Fog, RenderSettings.Current.FogColor);
         Assert.Equal(sky.Top, RenderSettings.Current.SkyTopColor);
@@ -50,7 +50,7 @@ public class ThemeTests : GameplayTest
         RunSeconds(0.2f);
         var theme = Theme(gm);
         Assert.True(theme.SnowFall!.ActiveSelf);
-        theme.EnvirementName = kt_EName.Forest;
+        theme.EnvirementName = EnvironmentName.Forest;
         Host.Frame(Frame);
         Assert.False(theme.SnowFall.ActiveSelf);
         Assert.False(theme.SnowEnvirementEelemets!.ActiveSelf);
@@ -97,6 +97,6 @@ public class ThemeTests : GameplayTest
         var gm = Start(1);
         RunSeconds(0.2f);
         Theme(gm).Enabled = false;
-        Assert.Contains(kt_EnvirementManager.RemovedMessage, LogLines());
+        Assert.Contains(EnvironmentManager.RemovedMessage, LogLines());
     }
 }

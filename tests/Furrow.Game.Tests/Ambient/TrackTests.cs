@@ -14,13 +14,13 @@ public class TrackTests : GameplayTest
     static readonly float SouthEdge = FarmLayout.FieldCenter.Z - FarmLayout.FieldSize / 2;
     static readonly Vector3 FieldGate = new(FarmLayout.FieldCenter.X - FarmLayout.FieldSize / 2 + 11f, 0.05f, SouthEdge - 11f);
 
-    (SceneObject Tractor, kt_Cultivator Cultivator, Skidmarks Marks) HitchedCultivatorAtTheField()
+    (SceneObject Tractor, MountedCultivator Cultivator, Skidmarks Marks) HitchedCultivatorAtTheField()
     {
         var gm = Start(1);
         RunSeconds(1.5f);
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var cultivator = gm.extraVehile!.GetComponent<kt_Cultivator>()!;
+        var cultivator = gm.extraVehile!.GetComponent<MountedCultivator>()!;
         BackOnto(tractor, cultivator.SceneObject, () => cultivator.IsMounted);
         RunSeconds(3f);
         Teleport(tractor, FieldGate, Quaternion.Identity);
@@ -30,7 +30,7 @@ public class TrackTests : GameplayTest
         return (tractor, cultivator, marks!);
     }
 
-    bool DriveInto(kt_Cultivator cultivator, float metres)
+    bool DriveInto(MountedCultivator cultivator, float metres)
     {
         Press("AccelerateButton");
         bool done = Host.RunUntil(() => cultivator.Transform.Position.Z > SouthEdge + metres, 60 * 25, Frame);

@@ -57,7 +57,7 @@ public class HornTests : AudioTest
     public void With_every_tool_bar_button_shown_the_horn_and_lift_cover_no_other_widget()
     {
         var gm = Play(6); // the seeder: work, detach, seed, lift and horn all show
-        var seeder = gm.extraVehile!.GetComponent<kt_Seeder>()!;
+        var seeder = gm.extraVehile!.GetComponent<Seeder>()!;
         BackOnto(gm.Player!, seeder.SceneObject, () => seeder.IsMounted);
         RunSeconds(3f);
         Assert.True(Shown(gm.liftButton) && Shown(gm.hornButton) && Shown(gm.seedButton) && Shown(gm.taskButton) && Shown(gm.DetachingButton));

@@ -21,13 +21,13 @@ public abstract class CameraFixture : EngineTest
         return (obj, vehicle);
     }
 
-    protected static kt_VehicleCamera Rig(Vector3 position = default)
+    protected static VehicleCamera Rig(Vector3 position = default)
         => VehicleCameraRig.Build("Main Camera", position == default ? new Vector3(0f, 3f, -30f) : position);
 
     protected static float Heading(Transform t) => t.EulerAngles.Y;
 
     /// <summary>The camera's heading as seen from behind the target: 0 straight behind, growing clockwise from above.</summary>
-    protected static float BearingFromTarget(kt_VehicleCamera cam)
+    protected static float BearingFromTarget(VehicleCamera cam)
     {
         var d = cam.target!.Position - cam.Transform.Position;
         return Mathx.NormalizeAngle(MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg);
@@ -38,7 +38,7 @@ public abstract class CameraFixture : EngineTest
     protected static void AssertAngle(float expected, float actual, float tolerance = 0.01f)
         => Assert.True(MathF.Abs(Mathx.DeltaAngle(expected, actual)) <= tolerance, $"expected {expected:0.###}°, got {actual:0.###}°");
 
-    protected static void AssertLooksAt(kt_VehicleCamera cam, Vector3 point)
+    protected static void AssertLooksAt(VehicleCamera cam, Vector3 point)
     {
         var to = Vector3.Normalize(point - cam.Transform.Position);
         Assert.True(Vector3.Dot(to, cam.Transform.Forward) > 0.9999f, "the camera looks at its target");

@@ -13,9 +13,9 @@ public class LevelCameraTests : GameplayTest
 {
     const int FingerId = 1;
 
-    kt_VehicleCamera Camera(GameManager gm) => Assert.IsType<kt_VehicleCamera>(gm.vehicleCamera);
+    VehicleCamera Camera(GameManager gm) => Assert.IsType<VehicleCamera>(gm.vehicleCamera);
 
-    kt_VehicleCamera Play(int level, out GameManager gm)
+    VehicleCamera Play(int level, out GameManager gm)
     {
         gm = Start(level);
         RunSeconds(0.5f);
@@ -23,14 +23,14 @@ public class LevelCameraTests : GameplayTest
         return Camera(gm);
     }
 
-    static float Ahead(kt_VehicleCamera cam)
+    static float Ahead(VehicleCamera cam)
     {
         var t = cam.target!;
         return Vector3.Dot(cam.Transform.Position - t.Position, Vector3.Normalize(t.Forward with { Y = 0f }));
     }
 
     /// <summary>Where the camera stands round the vehicle, degrees from straight behind, clockwise from above.</summary>
-    static float Bearing(kt_VehicleCamera cam)
+    static float Bearing(VehicleCamera cam)
     {
         var t = cam.target!;
         var d = t.Position - cam.Transform.Position;
@@ -110,7 +110,7 @@ public class LevelCameraTests : GameplayTest
         Press("BrakeButton");
         Assert.True(Host.RunUntil(() => gm.ActivePlayer!.speed < -1f, 600, Frame), "the tractor reverses");
         RunSeconds(0.1f);
-        Assert.Equal(kt_VehicleCamera.InFront, cam.Rotation);
+        Assert.Equal(VehicleCamera.InFront, cam.Rotation);
         RunSeconds(2.5f);
         Assert.True(Ahead(cam) > 7f, $"the camera is {Ahead(cam):0.0} m ahead of the reversing tractor");
         Release();
@@ -118,7 +118,7 @@ public class LevelCameraTests : GameplayTest
         Press("AccelerateButton");
         Assert.True(Host.RunUntil(() => gm.ActivePlayer!.speed > 1f, 900, Frame), "the tractor drives forwards again");
         RunSeconds(0.1f);
-        Assert.Equal(kt_VehicleCamera.Behind, cam.Rotation);
+        Assert.Equal(VehicleCamera.Behind, cam.Rotation);
         RunSeconds(2.5f);
         Assert.True(Ahead(cam) < -7f, $"the camera is {-Ahead(cam):0.0} m behind the tractor again");
     }

@@ -39,10 +39,10 @@ public class VehicleCameraTests : CameraFixture
         var (vehicle, fake) = Vehicle(View(7f, 3f), View(12f, 6f));
         var template = SceneObject.Template("Rig");
         template.CreateChild("CameraPivot");
-        var cam = template.AddComponent<kt_VehicleCamera>();
+        var cam = template.AddComponent<VehicleCamera>();
         cam.target = vehicle.Transform;
         cam.height = 4.5f;
-        var copy = SceneObject.Instantiate(template).GetComponent<kt_VehicleCamera>()!;
+        var copy = SceneObject.Instantiate(template).GetComponent<VehicleCamera>()!;
         Assert.Equal(0, copy.ViewIndex);
         Assert.Equal(7f, copy.distance);
         Assert.Equal(4.5f, copy.tempheight);

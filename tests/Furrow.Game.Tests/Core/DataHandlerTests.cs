@@ -18,9 +18,9 @@ public class DataHandlerTests : EngineTest
     public void A_pose_is_stored_with_the_member_names_saved_games_use()
     {
         DataHandler.dataName = "Barn";
-        DataHandler.Save(new TransfromObj(new Vector3(1.5f, 2, -3), new Vector3(0, 30, 0)));
+        DataHandler.Save(new WorldPose(new Vector3(1.5f, 2, -3), new Vector3(0, 30, 0)));
         Assert.Equal("""{"position":{"x":1.5,"y":2,"z":-3},"rotation":{"x":0,"y":30,"z":0}}""", Prefs.GetString("Barn"));
-        var back = DataHandler.Get<TransfromObj>()!;
+        var back = DataHandler.Get<WorldPose>()!;
         Assert.Equal(new Vector3(1.5f, 2, -3), back.position);
         Assert.Equal(new Vector3(0, 30, 0), back.rotation);
     }
@@ -66,10 +66,10 @@ public class DataHandlerTests : EngineTest
     public void Nothing_stored_yields_no_record_and_no_warning()
     {
         DataHandler.dataName = "never";
-        Assert.Null(DataHandler.Get<TransfromObj>());
+        Assert.Null(DataHandler.Get<WorldPose>());
         Assert.Null(DataHandler.GetList<float>());
         Assert.Null(DataHandler.GetArray<float>());
-        Assert.False(DataHandler.TryGet<TransfromObj>(out _));
+        Assert.False(DataHandler.TryGet<WorldPose>(out _));
         Assert.Empty(LogLines(LogLevel.Warning));
     }
 
@@ -86,11 +86,11 @@ public class DataHandlerTests : EngineTest
         Prefs.SetString("Barn", corrupt);
 
         DataHandler.dataName = "Barn";
-        var fallback = new TransfromObj(new Vector3(4, 0, 4), Vector3.Zero);
+        var fallback = new WorldPose(new Vector3(4, 0, 4), Vector3.Zero);
         Assert.Same(fallback, DataHandler.GetOrDefault(fallback));
-        Assert.Null(DataHandler.Get<TransfromObj>());
+        Assert.Null(DataHandler.Get<WorldPose>());
         var warnings = LogLines(LogLevel.Warning);
-        Assert.Contains(warnings, l => l.Contains("'Barn'") && l.Contains(nameof(TransfromObj)));
+        Assert.Contains(warnings, l => l.Contains("'Barn'") && l.Contains(nameof(WorldPose)));
 
         // the broken text stays for inspection, and the other record is untouched
         Assert.Equal(corrupt, Prefs.GetString("Barn"));

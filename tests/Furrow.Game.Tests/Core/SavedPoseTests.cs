@@ -71,9 +71,9 @@ public class SavedPoseTests : EngineTest
         GameManager.instance.SaveDataDelegate!();
 
         DataHandler.dataName = "barn-pose";
-        Assert.Equal(new Vector3(1, 0, 1), DataHandler.Get<TransfromObj>()!.position);
+        Assert.Equal(new Vector3(1, 0, 1), DataHandler.Get<WorldPose>()!.position);
         DataHandler.dataName = "silo-pose";
-        Assert.Equal(new Vector3(-6, 0, 9), DataHandler.Get<TransfromObj>()!.position);
+        Assert.Equal(new Vector3(-6, 0, 9), DataHandler.Get<WorldPose>()!.position);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class FieldBuilderTests : FieldTest
         var manager = FieldBuilder.BuildFields(new[] { layout });
         var tiles = manager.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles;
         Assert.Equal(new Vector3(20 + 25f / 32f, FieldBuilder.GroundLift, 15 + 25f / 32f), tiles[0]!.Transform.Position);
-        Assert.All(manager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>(), p => Assert.Equal(FieldBuilder.GroundName, p.Name));
+        Assert.All(manager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>(), p => Assert.Equal(FieldBuilder.GroundName, p.Name));
     }
 
     [Fact]

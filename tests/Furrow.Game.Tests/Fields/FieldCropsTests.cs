@@ -100,13 +100,13 @@ public sealed class FieldCropsTests : FieldTest
     public void A_brush_on_the_field_ground_writes_only_the_texels_under_it_and_marks_only_their_rectangle()
     {
         var m = Field(8, 8);
-        var piece = m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>().First();
+        var piece = m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>().First();
         var mask = piece.mask!;
         Assert.Equal(FieldBuilder.PieceSize * FieldBuilder.PaintTexelsPerMetre + 1, mask.Width);
         mask.MarkUploaded();
         // Half a metre round (2, 3) m on the piece: texels 8 ± 2 along X and 12 ± 2 along Z.
         var world = piece.Transform.TransformPoint(new Vector3(2.01f, 0, 3.01f));
-        int changed = piece.ColorModification(world, 0.5f * 0.5f, kt_Surface.Ploughed);
+        int changed = piece.ColorModification(world, 0.5f * 0.5f, PaintedSurface.Ploughed);
         Assert.InRange(changed, 9, 16);
         Assert.True(mask.TryGetDirtyRect(out int x, out int y, out int w, out int h));
         Assert.InRange(x, 6, 8);
@@ -117,8 +117,8 @@ public sealed class FieldCropsTests : FieldTest
         for (int j = 0; j < mask.Height; j++)
             for (int i = 0; i < mask.Width; i++)
             {
-                bool ploughed = mask.GetPixel(i, j) == kt_Surface.Ploughed;
-                Assert.Equal(ploughed, piece.colors[j * mask.Width + i] == kt_Surface.Ploughed);
+                bool ploughed = mask.GetPixel(i, j) == PaintedSurface.Ploughed;
+                Assert.Equal(ploughed, piece.colors[j * mask.Width + i] == PaintedSurface.Ploughed);
                 if (ploughed) texels++;
             }
         Assert.Equal(changed, texels);

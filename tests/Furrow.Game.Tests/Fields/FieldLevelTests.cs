@@ -20,7 +20,7 @@ public sealed class FieldLevelTests : FieldTest
         return gm.fieldManager!;
     }
 
-    static IEnumerable<kt_Surface> Pieces(FieldsManager m) => m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>();
+    static IEnumerable<PaintedSurface> Pieces(FieldsManager m) => m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>();
     static IEnumerable<MainTile> Tiles(FieldsManager m) => m.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles.Select(t => t!.GetComponent<MainTile>()!);
 
     [Theory]
@@ -33,7 +33,7 @@ public sealed class FieldLevelTests : FieldTest
         var manager = StartLevel(level);
         void Untouched()
         {
-            Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
+            Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Bare, c)));
             Assert.All(Tiles(manager), t => Assert.False(t.isRiped));
             Assert.All(Tiles(manager), t => Assert.Null(t.Temp));
         }
@@ -43,7 +43,7 @@ public sealed class FieldLevelTests : FieldTest
 
         Host.RunSeconds(0.25f);
 
-        var colour = expected switch { "ploughed" => kt_Surface.Ploughed, "seeded" => kt_Surface.Seeded, _ => kt_Surface.Bare };
+        var colour = expected switch { "ploughed" => PaintedSurface.Ploughed, "seeded" => PaintedSurface.Seeded, _ => PaintedSurface.Bare };
         Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(colour, c)));
         Assert.All(Tiles(manager), t => Assert.Equal(expected == "ripe", t.isRiped));
         Assert.All(Tiles(manager), t => Assert.Equal(expected is "ripe" or "stubble", t.Temp != null));

@@ -34,7 +34,7 @@ public sealed class FieldLoopTests : FieldTest
     static FieldsManager SmallField(int columns = 6, int rows = 4) =>
         FieldBuilder.BuildFields(new[] { new FieldLayout("Test field", Vector3.Zero, columns, rows) }, null, growthTime: 5f);
 
-    static (SceneObject machine, TileWorker worker, SceneObject brush) Machine(Vector3 at, FieldStage stage, kt_Painter2.ColorSelection paint, float radius = 0.6f)
+    static (SceneObject machine, TileWorker worker, SceneObject brush) Machine(Vector3 at, FieldStage stage, SurfaceBrush.ColorSelection paint, float radius = 0.6f)
     {
         var machine = new SceneObject("Machine");
         machine.Transform.Position = at;
@@ -48,7 +48,7 @@ public sealed class FieldLoopTests : FieldTest
         // Set up like a template: the brush reads its settings when it wakes.
         var brush = machine.CreateChild("Brush", new Vector3(0, 0.5f, 0));
         brush.SetActive(false);
-        var painter = brush.AddComponent<kt_Painter2>();
+        var painter = brush.AddComponent<SurfaceBrush>();
         painter.color = paint;
         painter.Radius = radius;
         brush.SetActive(true);
@@ -73,14 +73,14 @@ public sealed class FieldLoopTests : FieldTest
 
     static IEnumerable<MainTile> Tiles(FieldsManager m, int i = 0) => Field(m, i).allTiles.Select(t => t!.GetComponent<MainTile>()!);
 
-    static IEnumerable<kt_Surface> Pieces(FieldsManager m) => m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>();
+    static IEnumerable<PaintedSurface> Pieces(FieldsManager m) => m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>();
 
     [Fact]
     public void A_working_machine_driven_down_a_row_ploughs_the_tiles_it_crosses_and_paints_the_ground_behind_it()
     {
         var manager = SmallField();
         Host.Frame(0.02f);
-        var (machine, worker, _) = Machine(new Vector3(-3, 0.3f, 1f), FieldStage.Ploughing, kt_Painter2.ColorSelection.Red);
+        var (machine, worker, _) = Machine(new Vector3(-3, 0.3f, 1f), FieldStage.Ploughing, SurfaceBrush.ColorSelection.Red);
         int advances = 0;
         manager.StageCompleted += (_, _) => advances++;
 
@@ -95,10 +95,10 @@ public sealed class FieldLoopTests : FieldTest
         Assert.Equal(6, manager.Counted(0, FieldStage.Ploughing));
 
         var piece = Pieces(manager).Single();
-        int red = piece.colors.Count(c => c == kt_Surface.Ploughed);
+        int red = piece.colors.Count(c => c == PaintedSurface.Ploughed);
         Assert.InRange(red, 100, 400);
         for (int k = 0; k < piece.vertices!.Count; k++)
-            if (piece.colors[k] == kt_Surface.Ploughed)
+            if (piece.colors[k] == PaintedSurface.Ploughed)
                 Assert.InRange(piece.vertices[k].Z, 1f - 0.6f, 1f + 0.6f);
     }
 
@@ -109,7 +109,7 @@ public sealed class FieldLoopTests : FieldTest
         Host.Frame(0.02f);
         int advances = 0;
         manager.StageCompleted += (_, _) => advances++;
-        var (machine, _, _) = Machine(new Vector3(-3, 0.3f, 1f), FieldStage.Ploughing, kt_Painter2.ColorSelection.Red);
+        var (machine, _, _) = Machine(new Vector3(-3, 0.3f, 1f), FieldStage.Ploughing, SurfaceBrush.ColorSelection.Red);
         Drive(Host, machine, new Vector3(15, 0.3f, 1f));
         Drive(Host, machine, new Vector3(15, 0.3f, 3f));
         Drive(Host, machine, new Vector3(-3, 0.3f, 3f));
@@ -124,10 +124,10 @@ public sealed class FieldLoopTests : FieldTest
     {
         var manager = SmallField();
         Host.Frame(0.02f);
-        var (machine, _, brush) = Machine(new Vector3(-3, 0.3f, 1f), FieldStage.Spraying, kt_Painter2.ColorSelection.Blue);
+        var (machine, _, brush) = Machine(new Vector3(-3, 0.3f, 1f), FieldStage.Spraying, SurfaceBrush.ColorSelection.Blue);
         brush.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
         Drive(Host, machine, new Vector3(15, 0.3f, 1f));
-        Assert.All(Pieces(manager).Single().colors, c => Assert.Equal(kt_Surface.Bare, c));
+        Assert.All(Pieces(manager).Single().colors, c => Assert.Equal(PaintedSurface.Bare, c));
     }
 
     [Fact]
@@ -135,26 +135,26 @@ public sealed class FieldLoopTests : FieldTest
     {
         var manager = SmallField();
         Host.Frame(0.02f);
-        var (machine, _, brush) = Machine(new Vector3(-3, 0.3f, 1f), FieldStage.Spraying, kt_Painter2.ColorSelection.Green);
+        var (machine, _, brush) = Machine(new Vector3(-3, 0.3f, 1f), FieldStage.Spraying, SurfaceBrush.ColorSelection.Green);
         brush.SetActive(false);
         Drive(Host, machine, new Vector3(15, 0.3f, 1f));
-        Assert.All(Pieces(manager).Single().colors, c => Assert.Equal(kt_Surface.Bare, c));
+        Assert.All(Pieces(manager).Single().colors, c => Assert.Equal(PaintedSurface.Bare, c));
         brush.SetActive(true);
         Drive(Host, machine, new Vector3(-3, 0.3f, 1f));
-        Assert.Contains(Pieces(manager).Single().colors, c => c == kt_Surface.Seeded);
+        Assert.Contains(Pieces(manager).Single().colors, c => c == PaintedSurface.Seeded);
     }
 
     [Theory]
-    [InlineData(kt_Painter2.ColorSelection.Base, 0f, 0f, 0f, 0f)]
-    [InlineData(kt_Painter2.ColorSelection.Red, 1f, 0f, 0f, 0f)]
-    [InlineData(kt_Painter2.ColorSelection.Green, 0f, 1f, 0f, 0f)]
-    [InlineData(kt_Painter2.ColorSelection.Blue, 0f, 0f, 1f, 0f)]
-    [InlineData(kt_Painter2.ColorSelection.Alpha, 0f, 0f, 0f, 1f)]
-    public void A_brush_takes_its_colour_and_squared_radius_when_created(kt_Painter2.ColorSelection selection, float r, float g, float b, float a)
+    [InlineData(SurfaceBrush.ColorSelection.Base, 0f, 0f, 0f, 0f)]
+    [InlineData(SurfaceBrush.ColorSelection.Red, 1f, 0f, 0f, 0f)]
+    [InlineData(SurfaceBrush.ColorSelection.Green, 0f, 1f, 0f, 0f)]
+    [InlineData(SurfaceBrush.ColorSelection.Blue, 0f, 0f, 1f, 0f)]
+    [InlineData(SurfaceBrush.ColorSelection.Alpha, 0f, 0f, 0f, 1f)]
+    public void A_brush_takes_its_colour_and_squared_radius_when_created(SurfaceBrush.ColorSelection selection, float r, float g, float b, float a)
     {
         var o = new SceneObject("Brush");
         o.SetActive(false);
-        var brush = o.AddComponent<kt_Painter2>();
+        var brush = o.AddComponent<SurfaceBrush>();
         brush.color = selection;
         brush.Radius = 0.5f;
         o.SetActive(true);
@@ -181,12 +181,12 @@ public sealed class FieldLoopTests : FieldTest
 
         manager.FullyPloughField();
 
-        Assert.Equal(ground.GetComponentsInChildren<kt_Surface>(), manager.WorkingFieldTexturers);
-        Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Ploughed, c)));
+        Assert.Equal(ground.GetComponentsInChildren<PaintedSurface>(), manager.WorkingFieldTexturers);
+        Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Ploughed, c)));
         // What the renderer samples: every texel of each piece's paint mask.
-        Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.mask!.GetPixels(), c => Assert.Equal(kt_Surface.Ploughed, c)));
-        Assert.All(hidden.GetComponent<kt_Surface>()!.colors, c => Assert.Equal(kt_Surface.Bare, c));
-        Assert.All(manager.ActiveFieldsPlanes[1]!.GetComponentsInChildren<kt_Surface>(), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
+        Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.mask!.GetPixels(), c => Assert.Equal(PaintedSurface.Ploughed, c)));
+        Assert.All(hidden.GetComponent<PaintedSurface>()!.colors, c => Assert.Equal(PaintedSurface.Bare, c));
+        Assert.All(manager.ActiveFieldsPlanes[1]!.GetComponentsInChildren<PaintedSurface>(), p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Bare, c)));
         Assert.All(Tiles(manager), t => Assert.True(t.isPlough));
         Assert.Equal(0, manager.Counted(0, FieldStage.Ploughing));
 
@@ -204,7 +204,7 @@ public sealed class FieldLoopTests : FieldTest
     {
         var manager = TwoFields();
         manager.FullySeededField();
-        Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Seeded, c)));
+        Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Seeded, c)));
         Assert.All(Tiles(manager), t => Assert.True(t.isSeeded && t.isPlough));
         Assert.Equal(0, manager.Counted(0, FieldStage.Seeding));
         Host.RunSeconds(3f);
@@ -254,7 +254,7 @@ public sealed class FieldLoopTests : FieldTest
             Assert.Contains("stubble", t.Temp!.Name);
             Assert.True(t.isHarvested);
         }
-        Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
+        Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Bare, c)));
         Assert.All(Tiles(manager, 1), t => Assert.True(t.Temp == null));
         Assert.Equal(0, manager.Counted(0, FieldStage.Harvesting));
     }

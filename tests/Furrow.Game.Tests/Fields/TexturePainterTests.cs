@@ -11,7 +11,7 @@ public sealed class TexturePainterTests : FieldTest
     static readonly Color Paint = new(0.5f, 0.25f, 0f, 1f);
 
     /// <summary>A 4 m square board with a 64 × 64 patterned texture, its uv 0..1 across it, and a painter.</summary>
-    static (kt_Painter painter, Texture2D texture, Color32[] pristine) Board()
+    static (TexturePainter painter, Texture2D texture, Color32[] pristine) Board()
     {
         var board = new SceneObject("Board");
         var mesh = GroundMesh.Grid(2, 2, 4f, "Board");
@@ -25,16 +25,16 @@ public sealed class TexturePainterTests : FieldTest
         var collider = board.AddComponent<MeshCollider>();
         collider.SetMesh(mesh.Positions, mesh.Indices, mesh.UV);
         var pristine = texture.GetPixels32();
-        var painter = board.AddComponent<kt_Painter>();
+        var painter = board.AddComponent<TexturePainter>();
         return (painter, texture, pristine);
     }
 
-    static kt_PInput Brush(kt_Painter painter, Vector3 at, int width)
+    static TextureBrush Brush(TexturePainter painter, Vector3 at, int width)
     {
         var o = new SceneObject("Texture brush");
         o.Transform.Position = at;
         o.SetActive(false);
-        var brush = o.AddComponent<kt_PInput>();
+        var brush = o.AddComponent<TextureBrush>();
         brush.painter = painter;
         brush.width = width;
         brush.color = Paint;

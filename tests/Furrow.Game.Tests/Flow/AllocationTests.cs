@@ -37,15 +37,15 @@ public class AllocationTests : GameplayTest
     public void A_ground_paint_stamp_allocates_nothing()
     {
         var o = new SceneObject("Ground");
-        var piece = o.AddComponent<kt_Surface>();
+        var piece = o.AddComponent<PaintedSurface>();
         piece.mesh = GroundMesh.Grid(64, 64, 0.25f);
-        piece.ChangeWholeColor(kt_Surface.Bare);
+        piece.ChangeWholeColor(PaintedSurface.Bare);
         var point = new Vector3(8.01f, 0, 8.01f);
-        piece.ColorModification(point, 1f, kt_Surface.Ploughed);
-        piece.ColorModification(point, 1f, kt_Surface.Bare);
+        piece.ColorModification(point, 1f, PaintedSurface.Ploughed);
+        piece.ColorModification(point, 1f, PaintedSurface.Bare);
 
         int changed = 0, stamp = 0;
-        long allocated = Allocated(() => changed += piece.ColorModification(point, 1f, stamp++ % 2 == 0 ? kt_Surface.Ploughed : kt_Surface.Seeded), 200);
+        long allocated = Allocated(() => changed += piece.ColorModification(point, 1f, stamp++ % 2 == 0 ? PaintedSurface.Ploughed : PaintedSurface.Seeded), 200);
 
         Assert.Equal(0, allocated);
         Assert.True(changed >= 200 * 9, $"every stamp repainted the vertices under the brush ({changed} changed)");

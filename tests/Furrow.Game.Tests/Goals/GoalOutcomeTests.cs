@@ -80,7 +80,7 @@ public class GoalOutcomeTests : GoalTest
     {
         var gm = StartWith(3, new[] { Step(LevelPose.Named("ImplementPoint3"), pick: true, vehicle: FarmVehicles.TippingTrailer) }, countRequire: allowed);
         Tap("BriefingOkButton");
-        var kipper = (Economy.kt_Kipper)gm.kipper!;
+        var kipper = (Economy.TippingTrailer)gm.kipper!;
         for (int i = 0; i < dropped; i++) kipper.MaterialTriggerEvent();
         RunSeconds(0.2f);
         Assert.Equal(dropped, gm.matCounter);
@@ -123,7 +123,7 @@ public class GoalOutcomeTests : GoalTest
         Prefs.SetInt(PrefsKeys.TotalCash, 1000);
         var gm = StartWith(3, OneHitch);
         Tap("BriefingOkButton");
-        var camera = (kt_VehicleCamera)gm.vehicleCamera!;
+        var camera = (VehicleCamera)gm.vehicleCamera!;
         Assert.False(camera.isRotate);
 
         // Two events in one frame: the hitch that ends the last step and a stray completion call.

@@ -50,11 +50,11 @@ public abstract class GoalTest : GameplayTest
 
     protected static IReadOnlyList<string> Events(AnalyticsChannel channel = AnalyticsChannel.Nimbus) => NimbusHandler.Instance.Names(channel);
 
-    protected static kt_Kipper SpawnKipper(GameManager gm, Vector3 at)
+    protected static TippingTrailer SpawnKipper(GameManager gm, Vector3 at)
     {
         var trailer = EngineObject.Instantiate(gm.vehciles[FarmVehicles.TippingTrailer]!);
         trailer.SetActive(true);
         Teleport(trailer, at);
-        return trailer.GetComponent<kt_Kipper>()!;
+        return trailer.GetComponent<TippingTrailer>()!;
     }
 }

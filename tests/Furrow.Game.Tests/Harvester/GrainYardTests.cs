@@ -69,7 +69,7 @@ public class GrainYardTests : GameplayTest
     {
         Start(11);
         RunSeconds(1.5f);
-        var hopper = SceneObject.FindObjectOfType<StroageHopper>()!;
+        var hopper = SceneObject.FindObjectOfType<StorageHopper>()!;
         Assert.True(hopper != null, "the farm has its storage hopper");
         var grain = hopper!.GraneEfect!;
         var spout = hopper.Transform.Find(GrainYard.SpoutVolumeName)!.Position;

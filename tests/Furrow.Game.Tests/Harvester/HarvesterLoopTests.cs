@@ -24,7 +24,7 @@ public class HarvesterLoopTests : VehicleTest
         var obj = EngineObject.Instantiate(template, new Vector3(0f, FarmLayout.SpawnHeight, 0f), Quaternion.Identity);
         var axes = obj.GetComponent<VehicleAxisInput>();
         if (axes != null) axes.Enabled = false;
-        EngineObject.DestroyImmediate(obj.GetComponent<Furrow.Game.AI.kt_VehichleAI>());
+        EngineObject.DestroyImmediate(obj.GetComponent<Furrow.Game.AI.FieldAutoDrive>());
         var ai = obj.AddComponent<FakeAutoDrive>();
         var manager = FieldBuilder.BuildFields(new[] { new FieldLayout("Wheat", new Vector3(-Columns, 0f, 10f), Columns, Rows) }, null, growthTime: 5f);
         RunSeconds(1.5f);
@@ -88,7 +88,7 @@ public class HarvesterLoopTests : VehicleTest
         // Stubble shows on the cut tiles a second later, and the cut ground is painted harvested.
         Assert.All(tiles.Where(t => t.isHarvested), t => Assert.Contains("stubble", t.Temp!.Name));
         var harvested = new Color(0, 0, 0, 1);
-        int painted = manager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>().Sum(p => p.colors.Count(c => c == harvested));
+        int painted = manager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>().Sum(p => p.colors.Count(c => c == harvested));
         Assert.True(painted / 16f > 4 * 2 * Rows * 2 * 0.6f, $"{painted / 16f:0} m² painted harvested");
     }
 

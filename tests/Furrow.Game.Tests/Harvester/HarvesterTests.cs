@@ -155,7 +155,7 @@ public class HarvesterTests : WorkTest
         var manager = Field(new Vector3(100f, 0f, 0f));
         var (h, _, _) = Combine();
         // The stand-in takes the place of the combine's own auto-drive.
-        EngineObject.DestroyImmediate(h.GetComponent<Furrow.Game.AI.kt_VehichleAI>());
+        EngineObject.DestroyImmediate(h.GetComponent<Furrow.Game.AI.FieldAutoDrive>());
         var ai = h.SceneObject.AddComponent<FakeAutoDrive>();
         var volume = manager.ActiveFields[0]!.GetComponent<Collider>()!;
         return (h, ai, volume, manager);

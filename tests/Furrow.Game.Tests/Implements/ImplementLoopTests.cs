@@ -30,9 +30,9 @@ public class ImplementLoopTests : HitchYard
         var tractor = SpawnTractor(Vector3.Zero);
         var template = kind switch
         {
-            WorkTest.Machine.Cultivator => ImplementSetup.AddCultivatorWork(Content.MountedImplementPrefabs.Cultivator<kt_Cultivator>()),
-            WorkTest.Machine.Seeder => ImplementSetup.AddSeederWork(Content.MountedImplementPrefabs.Seeder<kt_Seeder>()),
-            WorkTest.Machine.Sprayer => ImplementSetup.AddSprayerWork(Content.MountedImplementPrefabs.Sprayer<kt_SprayMachine>()),
+            WorkTest.Machine.Cultivator => ImplementSetup.AddCultivatorWork(Content.MountedImplementPrefabs.Cultivator<MountedCultivator>()),
+            WorkTest.Machine.Seeder => ImplementSetup.AddSeederWork(Content.MountedImplementPrefabs.Seeder<Seeder>()),
+            WorkTest.Machine.Sprayer => ImplementSetup.AddSprayerWork(Content.MountedImplementPrefabs.Sprayer<Sprayer>()),
             _ => ImplementSetup.AddDiskCultivatorWork(Content.TowedMachinePrefabs.DiskCultivator<DiskCultivator>()),
         };
         var implement = SpawnBehind(tractor, template, 0.8f);
@@ -60,17 +60,17 @@ public class ImplementLoopTests : HitchYard
         RunSeconds(1f);
     }
 
-    public static TheoryData<WorkTest.Machine, FieldStage, kt_Painter2.ColorSelection> Rigs => new()
+    public static TheoryData<WorkTest.Machine, FieldStage, SurfaceBrush.ColorSelection> Rigs => new()
     {
-        { WorkTest.Machine.Cultivator, FieldStage.Ploughing, kt_Painter2.ColorSelection.Red },
-        { WorkTest.Machine.DiskCultivator, FieldStage.Ploughing, kt_Painter2.ColorSelection.Red },
-        { WorkTest.Machine.Seeder, FieldStage.Seeding, kt_Painter2.ColorSelection.Green },
-        { WorkTest.Machine.Sprayer, FieldStage.Spraying, kt_Painter2.ColorSelection.Blue },
+        { WorkTest.Machine.Cultivator, FieldStage.Ploughing, SurfaceBrush.ColorSelection.Red },
+        { WorkTest.Machine.DiskCultivator, FieldStage.Ploughing, SurfaceBrush.ColorSelection.Red },
+        { WorkTest.Machine.Seeder, FieldStage.Seeding, SurfaceBrush.ColorSelection.Green },
+        { WorkTest.Machine.Sprayer, FieldStage.Spraying, SurfaceBrush.ColorSelection.Blue },
     };
 
     [Theory]
     [MemberData(nameof(Rigs))]
-    public void A_hitched_implement_switched_on_works_its_strip_of_the_field_paints_it_and_completes_the_stage_every_twenty_tiles(WorkTest.Machine kind, FieldStage stage, kt_Painter2.ColorSelection layer)
+    public void A_hitched_implement_switched_on_works_its_strip_of_the_field_paints_it_and_completes_the_stage_every_twenty_tiles(WorkTest.Machine kind, FieldStage stage, SurfaceBrush.ColorSelection layer)
     {
         var (tractor, machines, implement) = Hitched(kind);
         var manager = FieldAhead(implement.Transform.Position.Z + 6f);
@@ -104,8 +104,8 @@ public class ImplementLoopTests : HitchYard
         Assert.Contains(progress, p => p > 0.45f);
 
         // The ground is painted on the worked strip, and only there.
-        var colour = new kt_Painter2 { color = layer }.ExpectedColour();
-        var pieces = manager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>();
+        var colour = new SurfaceBrush { color = layer }.ExpectedColour();
+        var pieces = manager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>();
         int painted = 0;
         foreach (var piece in pieces)
             for (int k = 0; k < piece.colors.Length; k++)
@@ -130,9 +130,9 @@ public class ImplementLoopTests : HitchYard
         Host.Frame(Step);
         DriveUntilPast(tractor, implement, manager.ActiveFields[0]!.Transform.Position.Z + 8f);
         Assert.All(Tiles(manager), t => Assert.False(t.isPlough));
-        Assert.All(manager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>(), p => Assert.All(p.colors, c => Assert.Equal(kt_Surface.Bare, c)));
+        Assert.All(manager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>(), p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Bare, c)));
 
-        var cultivator = implement.GetComponent<kt_Cultivator>()!;
+        var cultivator = implement.GetComponent<MountedCultivator>()!;
         Assert.True(machines.taskCheckDelegate!());
         Assert.True(cultivator.ploughingSound!.IsPlaying);
         machines.deattaching!();
@@ -147,12 +147,12 @@ public class ImplementLoopTests : HitchYard
 internal static class BrushColours
 {
     /// <summary>The colour a brush of this selection paints, as it takes it when it wakes.</summary>
-    public static Color ExpectedColour(this kt_Painter2 brush) => brush.color switch
+    public static Color ExpectedColour(this SurfaceBrush brush) => brush.color switch
     {
-        kt_Painter2.ColorSelection.Red => kt_Surface.Ploughed,
-        kt_Painter2.ColorSelection.Green => kt_Surface.Seeded,
-        kt_Painter2.ColorSelection.Blue => new Color(0, 0, 1, 0),
-        kt_Painter2.ColorSelection.Alpha => new Color(0, 0, 0, 1),
-        _ => kt_Surface.Bare,
+        SurfaceBrush.ColorSelection.Red => PaintedSurface.Ploughed,
+        SurfaceBrush.ColorSelection.Green => PaintedSurface.Seeded,
+        SurfaceBrush.ColorSelection.Blue => new Color(0, 0, 1, 0),
+        SurfaceBrush.ColorSelection.Alpha => new Color(0, 0, 0, 1),
+        _ => PaintedSurface.Bare,
     };
 }

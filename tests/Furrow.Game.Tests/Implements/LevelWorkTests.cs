@@ -27,7 +27,7 @@ public class LevelWorkTests : GameplayTest
         RunSeconds(1.5f); // the harvested-field preset is applied
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var cultivator = gm.extraVehile!.GetComponent<kt_Cultivator>();
+        var cultivator = gm.extraVehile!.GetComponent<MountedCultivator>();
         Assert.True(cultivator != null, "level one's machine is the working cultivator");
         BackOnto(tractor, cultivator!.SceneObject, () => cultivator.IsMounted);
         RunSeconds(3f); // the first hitch's fade
@@ -53,7 +53,7 @@ public class LevelWorkTests : GameplayTest
         int counted = gm.fieldManager.Counted(0, FieldStage.Ploughing);
         Assert.Equal(ploughed.Length, counted);
         Assert.Equal(counted / (float)(tiles.Length - 1), gm.barhandle.FillAmount, 4);
-        int red = gm.fieldManager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>().Sum(p => p.colors.Count(c => c == kt_Surface.Ploughed));
+        int red = gm.fieldManager.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>().Sum(p => p.colors.Count(c => c == PaintedSurface.Ploughed));
         Assert.True(red > 300, $"{red} vertices painted ploughed");
 
         // The task button again switches it off: the rest of the drive ploughs nothing.
@@ -73,7 +73,7 @@ public class LevelWorkTests : GameplayTest
         Tap("BriefingOkButton");
         var combine = gm.Player!;
         var harvester = combine.GetComponent<HarvesterController>()!;
-        var autoDrive = combine.GetComponent<Furrow.Game.AI.kt_VehichleAI>()!;
+        var autoDrive = combine.GetComponent<Furrow.Game.AI.FieldAutoDrive>()!;
         Assert.True(Shown(gm.taskButton), "the harvester's own task hook shows the task button");
         Assert.Null(gm.AIControllerDelegate);
 
@@ -108,7 +108,7 @@ public class LevelWorkTests : GameplayTest
         Tap("BriefingOkButton");
         Assert.False(Shown(gm.seedButton), "no seeder, no seed button");
         var tractor = gm.Player!;
-        var seeder = gm.extraVehile!.GetComponent<kt_Seeder>()!;
+        var seeder = gm.extraVehile!.GetComponent<Seeder>()!;
         BackOnto(tractor, seeder.SceneObject, () => seeder.IsMounted);
         RunSeconds(3f);
         Assert.True(Shown(gm.seedButton));

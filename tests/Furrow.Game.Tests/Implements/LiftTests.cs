@@ -101,7 +101,7 @@ public class LiftTests : GameplayTest
         var gm = Start(6);
         RunSeconds(1.5f);
         Tap("BriefingOkButton");
-        var seeder = gm.extraVehile!.GetComponent<kt_Seeder>()!;
+        var seeder = gm.extraVehile!.GetComponent<Seeder>()!;
         BackOnto(gm.Player!, seeder.SceneObject, () => seeder.IsMounted);
         RunSeconds(3f);
         var machines = gm.Player!.GetComponent<TractorController>()!;
@@ -113,6 +113,6 @@ public class LiftTests : GameplayTest
 
     /// <summary>Vertices of the big field's ground painted on <paramref name="layer"/> (0 r ploughed, 1 g seeded, 2 b sprayed).</summary>
     static int Painted(GameManager gm, int layer)
-        => gm.fieldManager!.ActiveFieldsPlanes[0]!.GetComponentsInChildren<kt_Surface>()
+        => gm.fieldManager!.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>()
             .Sum(p => p.colors.Count(c => (layer == 0 ? c.R : layer == 1 ? c.G : c.B) > 0.5f));
 }

@@ -26,7 +26,7 @@ public class SecondMachineTests : GameplayTest
         RunSeconds(1.5f); // the level's preset loads the trailer
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var trailer = gm.extraVehile!.GetComponent<kt_Kipper>()!;
+        var trailer = gm.extraVehile!.GetComponent<TippingTrailer>()!;
         RunSeconds(3f); // a towed machine's hook volume comes on 3 s after it appears
         BackOnto(tractor, trailer.SceneObject, () => trailer.IsHitched);
         RunSeconds(3f); // the first hitch's fade
@@ -66,7 +66,7 @@ public class SecondMachineTests : GameplayTest
         DriveUntil(() => Along(tractor, gate, inward) > 16f);
         Assert.True(machine.isTask, "the machine switched on at the field's entry");
         Assert.True(gm.isTask);
-        var stage = machine is kt_Seeder ? FieldStage.Seeding : FieldStage.Ploughing;
+        var stage = machine is Seeder ? FieldStage.Seeding : FieldStage.Ploughing;
         int worked = gm.fieldManager!.Counted(field, stage);
         Assert.True(worked >= 3, $"{worked} tiles worked on entering the field");
     }
@@ -78,7 +78,7 @@ public class SecondMachineTests : GameplayTest
         RunSeconds(1.5f);
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var sprayer = gm.extraVehile!.GetComponent<kt_SprayMachine>()!;
+        var sprayer = gm.extraVehile!.GetComponent<Sprayer>()!;
         BackOnto(tractor, sprayer.SceneObject, () => sprayer.IsMounted);
         RunSeconds(3f);
 
@@ -97,7 +97,7 @@ public class SecondMachineTests : GameplayTest
         Assert.False(gm.isTask);
 
         // The cultivator waiting in the field: hitched, then taken out of the field and back in.
-        var cultivator = gm.extraVehile!.GetComponent<kt_Cultivator>()!;
+        var cultivator = gm.extraVehile!.GetComponent<MountedCultivator>()!;
         BackOnto(tractor, cultivator.SceneObject, () => cultivator.IsMounted);
         RunSeconds(3f);
         Assert.Equal(4, gm.incr);
@@ -129,13 +129,13 @@ public class SecondMachineTests : GameplayTest
         Tap("taskButton");
         Assert.True(gm.isTask);
         var animator = machine.GetComponent<Animator>()!;
-        Assert.True(animator.GetBool(kt_Cultivator.AnimatorFlag), "working, the machine's animation runs");
+        Assert.True(animator.GetBool(MountedCultivator.AnimatorFlag), "working, the machine's animation runs");
 
         Tap("DetachingButton");
         RunSeconds(0.5f);
         Assert.False(gm.isTask, "the level no longer counts a machine as working");
         Assert.False(mounted != null ? mounted.isTask : towed!.isTask);
-        Assert.False(animator.GetBool(kt_Cultivator.AnimatorFlag), "the dropped machine's animation stops");
+        Assert.False(animator.GetBool(MountedCultivator.AnimatorFlag), "the dropped machine's animation stops");
     }
 
     void DriveUntil(Func<bool> done)

@@ -8,11 +8,11 @@ namespace Furrow.Game.Tests.Implements;
 [Collection("Engine")]
 public class SeedCycleTests : WorkTest
 {
-    kt_Seeder Seeder(MainTile.PlantsName start = MainTile.PlantsName.Wheat)
+    Seeder Seeder(MainTile.PlantsName start = MainTile.PlantsName.Wheat)
     {
         var template = Template(Machine.Seeder);
-        template.GetComponent<kt_Seeder>()!.SeedingProducts = start;
-        var seeder = EngineObject.Instantiate(template, new Vector3(0f, 0f, -100f), Quaternion.Identity).GetComponent<kt_Seeder>()!;
+        template.GetComponent<Seeder>()!.SeedingProducts = start;
+        var seeder = EngineObject.Instantiate(template, new Vector3(0f, 0f, -100f), Quaternion.Identity).GetComponent<Seeder>()!;
         Host.Frame(Step);
         return seeder;
     }

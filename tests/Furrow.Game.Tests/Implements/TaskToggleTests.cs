@@ -8,15 +8,15 @@ namespace Furrow.Game.Tests.Implements;
 public class TaskToggleTests : WorkTest
 {
     [Theory]
-    [InlineData(Machine.Cultivator, kt_Painter2.ColorSelection.Red, ImplementSetup.CultivatorWidth, "isTask")]
-    [InlineData(Machine.DiskCultivator, kt_Painter2.ColorSelection.Red, ImplementSetup.DiskCultivatorWidth, "isTask")]
-    [InlineData(Machine.Seeder, kt_Painter2.ColorSelection.Green, ImplementSetup.SeederWidth, null)]
-    [InlineData(Machine.Sprayer, kt_Painter2.ColorSelection.Blue, ImplementSetup.SprayerWidth, null)]
-    [InlineData(Machine.Harvester, kt_Painter2.ColorSelection.Alpha, HarvesterSetup.HeaderWidth, HarvesterController.StartFlag)]
-    public void The_task_hook_returns_on_then_off_and_the_brushes_sound_and_animation_follow(Machine machine, kt_Painter2.ColorSelection layer, float width, string? flag)
+    [InlineData(Machine.Cultivator, SurfaceBrush.ColorSelection.Red, ImplementSetup.CultivatorWidth, "isTask")]
+    [InlineData(Machine.DiskCultivator, SurfaceBrush.ColorSelection.Red, ImplementSetup.DiskCultivatorWidth, "isTask")]
+    [InlineData(Machine.Seeder, SurfaceBrush.ColorSelection.Green, ImplementSetup.SeederWidth, null)]
+    [InlineData(Machine.Sprayer, SurfaceBrush.ColorSelection.Blue, ImplementSetup.SprayerWidth, null)]
+    [InlineData(Machine.Harvester, SurfaceBrush.ColorSelection.Alpha, HarvesterSetup.HeaderWidth, HarvesterController.StartFlag)]
+    public void The_task_hook_returns_on_then_off_and_the_brushes_sound_and_animation_follow(Machine machine, SurfaceBrush.ColorSelection layer, float width, string? flag)
     {
         var (obj, task, _) = Spawn(machine);
-        var brushes = obj.GetComponentsInChildren<kt_Painter2>(includeInactive: true);
+        var brushes = obj.GetComponentsInChildren<SurfaceBrush>(includeInactive: true);
         Assert.Equal(2, brushes.Length);
         Assert.All(brushes, b => Assert.False(b.SceneObject.ActiveSelf));
         var sounds = obj.GetComponentsInChildren<AudioSource>(includeInactive: true).Where(s => s.Loop).ToArray();

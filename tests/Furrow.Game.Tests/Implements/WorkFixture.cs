@@ -53,10 +53,10 @@ public abstract class WorkTest : EngineTest
     /// <summary>The level's template of <paramref name="machine"/>, with its working side.</summary>
     protected static SceneObject Template(Machine machine) => machine switch
     {
-        Machine.Cultivator => ImplementSetup.AddCultivatorWork(MountedImplementPrefabs.Cultivator<kt_Cultivator>()),
+        Machine.Cultivator => ImplementSetup.AddCultivatorWork(MountedImplementPrefabs.Cultivator<MountedCultivator>()),
         Machine.DiskCultivator => ImplementSetup.AddDiskCultivatorWork(TowedMachinePrefabs.DiskCultivator<DiskCultivator>()),
-        Machine.Seeder => ImplementSetup.AddSeederWork(MountedImplementPrefabs.Seeder<kt_Seeder>()),
-        Machine.Sprayer => ImplementSetup.AddSprayerWork(MountedImplementPrefabs.Sprayer<kt_SprayMachine>()),
+        Machine.Seeder => ImplementSetup.AddSeederWork(MountedImplementPrefabs.Seeder<Seeder>()),
+        Machine.Sprayer => ImplementSetup.AddSprayerWork(MountedImplementPrefabs.Sprayer<Sprayer>()),
         _ => HarvesterPrefab.Build(),
     };
 
@@ -67,10 +67,10 @@ public abstract class WorkTest : EngineTest
         Host.Frame(Step);
         switch (machine)
         {
-            case Machine.Cultivator: { var m = obj.GetComponent<kt_Cultivator>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
+            case Machine.Cultivator: { var m = obj.GetComponent<MountedCultivator>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
             case Machine.DiskCultivator: { var m = obj.GetComponent<DiskCultivator>()!; return (obj, () => m.TaskDelgate!(), m.Receiver2); }
-            case Machine.Seeder: { var m = obj.GetComponent<kt_Seeder>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
-            case Machine.Sprayer: { var m = obj.GetComponent<kt_SprayMachine>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
+            case Machine.Seeder: { var m = obj.GetComponent<Seeder>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
+            case Machine.Sprayer: { var m = obj.GetComponent<Sprayer>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
             default:
             {
                 var h = obj.GetComponent<HarvesterController>()!;

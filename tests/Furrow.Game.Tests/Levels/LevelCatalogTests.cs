@@ -102,15 +102,15 @@ public class LevelCatalogTests
         Assert.Equal(3, level.CountRequire);
         Assert.Equal(new[] { "Waypoint1", "Waypoint2" }, level.level_waypoints);
         Assert.Equal(1, level.current_waypoint);
-        Assert.Equal(Furrow.Game.AI.kt_EName.Snow, level.EnvirementName);
+        Assert.Equal(Furrow.Game.AI.EnvironmentName.Snow, level.EnvirementName);
     }
 
     [Fact]
     public void Every_look_dresses_at_least_four_levels()
     {
         var looks = LevelCatalog.LoadAll().Select(l => l.EnvirementName).ToList();
-        Assert.True(looks.Count(l => l == Furrow.Game.AI.kt_EName.Snow) >= 4);
-        Assert.True(looks.Count(l => l == Furrow.Game.AI.kt_EName.Forest) >= 4);
+        Assert.True(looks.Count(l => l == Furrow.Game.AI.EnvironmentName.Snow) >= 4);
+        Assert.True(looks.Count(l => l == Furrow.Game.AI.EnvironmentName.Forest) >= 4);
     }
 
     [Theory]

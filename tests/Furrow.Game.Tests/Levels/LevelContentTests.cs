@@ -90,7 +90,7 @@ public class LevelContentTests : GameplayTest
         string text = LevelCatalog.Load(level).LevelDiscription.ToLowerInvariant();
         string load = preset.Kind == LevelPresetKind.LoadScale
             ? "grain"
-            : KipperPrefab.PieceKinds[preset.Slot].Name.ToLowerInvariant();
+            : TippingTrailerPrefab.PieceKinds[preset.Slot].Name.ToLowerInvariant();
         // "milk cans" → "milk", "grain sacks" → "sacks" and so on: the word that tells the loads apart.
         string word = load switch { "grain sacks" => "sacks", "grain" => "grain", _ => load.Split(' ')[0] };
         Assert.True(text.Contains(word), $"level {level} carries {load}, but its briefing says: {text}");

@@ -12,17 +12,17 @@ namespace Furrow.Game.Tests.Loads;
 public class LoadTests : GameplayTest
 {
     /// <summary>Flat ground and the real tipping trailer standing on it, with a station of each kind nearby.</summary>
-    kt_Kipper Yard(out SceneObject load, out SceneObject drop)
+    TippingTrailer Yard(out SceneObject load, out SceneObject drop)
     {
         var ground = new SceneObject("Road");
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(200f, 1f, 200f);
         box.Center = new Vector3(0f, -0.5f, 0f);
-        load = Station("LoadStation", kt_Kipper.LoadStationTag, new Vector3(30f, 0f, 0f));
-        drop = Station("DropStation", kt_Kipper.DropStationTag, new Vector3(-30f, 0f, 0f));
-        var trailer = EngineObject.Instantiate(KipperPrefab.Build());
+        load = Station("LoadStation", TippingTrailer.LoadStationTag, new Vector3(30f, 0f, 0f));
+        drop = Station("DropStation", TippingTrailer.DropStationTag, new Vector3(-30f, 0f, 0f));
+        var trailer = EngineObject.Instantiate(TippingTrailerPrefab.Build());
         trailer.SetActive(true);
-        return trailer.GetComponent<kt_Kipper>()!;
+        return trailer.GetComponent<TippingTrailer>()!;
     }
 
     static SceneObject Station(string name, string tag, Vector3 at)
@@ -36,16 +36,16 @@ public class LoadTests : GameplayTest
         return o;
     }
 
-    static void MoveTo(kt_Kipper kipper, Vector3 at) => kipper.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+    static void MoveTo(TippingTrailer kipper, Vector3 at) => kipper.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
 
-    static int ShownPieces(kt_Kipper.CountMaterial m) => m.carryObjects.Count(p => p.ActiveSelf);
+    static int ShownPieces(TippingTrailer.CountMaterial m) => m.carryObjects.Count(p => p.ActiveSelf);
 
     [Fact]
     public void A_trailer_fills_in_ten_seconds_at_a_load_station_and_empties_in_ten_at_a_drop_station()
     {
         var kipper = Yard(out var load, out var drop);
         Host.Frame(Frame);
-        kipper.SetMaterial(kt_Kipper.typesEnum.Count, 0, false);
+        kipper.SetMaterial(TippingTrailer.LoadDisplay.Count, 0, false);
         var material = kipper.countMaterials[0];
         Assert.Equal(0.1f, kipper.speed, 5);
         Assert.True(kipper.IsEmpty);
@@ -77,7 +77,7 @@ public class LoadTests : GameplayTest
     {
         var kipper = Yard(out var load, out _);
         Host.Frame(Frame);
-        kipper.SetMaterial(kt_Kipper.typesEnum.Scale, 0, false);
+        kipper.SetMaterial(TippingTrailer.LoadDisplay.Scale, 0, false);
         MoveTo(kipper, load.Transform.Position);
         Host.RunSeconds(5f, Frame);
         MoveTo(kipper, Vector3.Zero);
@@ -96,7 +96,7 @@ public class LoadTests : GameplayTest
     {
         var kipper = Yard(out var load, out var drop);
         Host.Frame(Frame);
-        kipper.SetMaterial(kt_Kipper.typesEnum.Scale, 0, true);
+        kipper.SetMaterial(TippingTrailer.LoadDisplay.Scale, 0, true);
         // Touching volumes: the drop station's enter comes before the load station's exit.
         kipper.TriggerEnter(load.GetComponent<BoxCollider>()!);
         kipper.TriggerEnter(drop.GetComponent<BoxCollider>()!);
@@ -117,7 +117,7 @@ public class LoadTests : GameplayTest
     {
         var parent = new SceneObject("Pieces");
         for (int i = 0; i < 10; i++) parent.CreateChild("Piece" + i).SetActive(false);
-        var m = new kt_Kipper.CountMaterial { parentTransfom = parent };
+        var m = new TippingTrailer.CountMaterial { parentTransfom = parent };
         m.Initialize();
         m.value = value;
         Host.Frame(Frame);
@@ -129,8 +129,8 @@ public class LoadTests : GameplayTest
     [Fact]
     public void A_material_without_an_object_has_no_pieces_and_no_scale()
     {
-        Assert.Null(new kt_Kipper.CountMaterial().GetMaterial());
-        Assert.Equal(Vector3.Zero, new kt_Kipper.ScaleMaterial().GetMaterial());
+        Assert.Null(new TippingTrailer.CountMaterial().GetMaterial());
+        Assert.Equal(Vector3.Zero, new TippingTrailer.ScaleMaterial().GetMaterial());
     }
 
     // ---- pieces that fall -------------------------------------------------------------------
@@ -195,7 +195,7 @@ public class LoadTests : GameplayTest
         int counted = 0;
         kipper.CounterAction = () => counted++;
         Host.Frame(Frame);
-        kipper.SetMaterial(kt_Kipper.typesEnum.Count, 1, true);
+        kipper.SetMaterial(TippingTrailer.LoadDisplay.Count, 1, true);
         var piece = kipper.countMaterials[1].carryObjects[0].GetComponent<MatTrigger>()!;
         piece.Struck(SceneObject.Find("Road")!);
         piece.Struck(SceneObject.Find("Road")!);
@@ -208,13 +208,13 @@ public class LoadTests : GameplayTest
     // ---- presets -----------------------------------------------------------------------------
 
     [Theory]
-    [InlineData(3, kt_Kipper.typesEnum.Count, 4)]
-    [InlineData(12, kt_Kipper.typesEnum.Count, 1)]
-    [InlineData(2, kt_Kipper.typesEnum.Scale, 0)]
-    public void A_level_fills_its_first_steps_trailer_in_advance(int level, kt_Kipper.typesEnum kind, int slot)
+    [InlineData(3, TippingTrailer.LoadDisplay.Count, 4)]
+    [InlineData(12, TippingTrailer.LoadDisplay.Count, 1)]
+    [InlineData(2, TippingTrailer.LoadDisplay.Scale, 0)]
+    public void A_level_fills_its_first_steps_trailer_in_advance(int level, TippingTrailer.LoadDisplay kind, int slot)
     {
         var gm = Start(level);
-        var kipper = (kt_Kipper)gm.kipper!;
+        var kipper = (TippingTrailer)gm.kipper!;
         Assert.NotNull(kipper);
         Assert.True(kipper.IsEmpty);
         RunSeconds(1.4f);
@@ -222,11 +222,11 @@ public class LoadTests : GameplayTest
         Assert.Equal(slot, kipper.matIndex);
         Assert.True(kipper.IsFull);
         Assert.False(kipper.IsEmpty);
-        if (kind == kt_Kipper.typesEnum.Count)
+        if (kind == TippingTrailer.LoadDisplay.Count)
         {
             var m = kipper.countMaterials[slot];
             Assert.True(m.parentTransfom!.ActiveSelf);
-            Assert.Equal(KipperPrefab.Columns * KipperPrefab.Rows, ShownPieces(m));
+            Assert.Equal(TippingTrailerPrefab.Columns * TippingTrailerPrefab.Rows, ShownPieces(m));
         }
         else Assert.Equal(1f, kipper.scaleMaterials[slot].parentTransfom!.Transform.LocalScale.Y);
 

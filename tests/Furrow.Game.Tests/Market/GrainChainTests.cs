@@ -96,7 +96,7 @@ public sealed class GrainChainTests : GameplayTest
             // Tipped at the grain yard's hopper, the load goes into the silo.
             var stock = StockManager.instance!;
             float before = stock.MyStockAmount[(int)crop];
-            var hopper = SceneObject.FindObjectOfType<StroageHopper>()!;
+            var hopper = SceneObject.FindObjectOfType<StorageHopper>()!;
             var spout = hopper.Transform.Find(GrainYard.SpoutVolumeName)!.Position;
             trolley.Transform.SetPositionAndRotation(spout + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
             Assert.True(Host.RunUntil(() => load.IsEmpty, 60 * 30, Frame), "the hopper tips the trolley");

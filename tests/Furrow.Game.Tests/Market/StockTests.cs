@@ -159,10 +159,10 @@ public sealed class TrailerSaleTests : GameplayTest
         Host.Frame(Frame);
         var stock = StockManager.instance!;
         var at = EconomyContent.Markets.First(m => m.Name == EconomyContent.FarmMarket).Center;
-        var trailer = EngineObject.Instantiate(KipperPrefab.Build(), at + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
-        var kipper = trailer.GetComponent<kt_Kipper>()!;
+        var trailer = EngineObject.Instantiate(TippingTrailerPrefab.Build(), at + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
+        var kipper = trailer.GetComponent<TippingTrailer>()!;
         RunSeconds(0.5f);
-        kipper.SetMaterial(kt_Kipper.typesEnum.Count, slot, true);
+        kipper.SetMaterial(TippingTrailer.LoadDisplay.Count, slot, true);
         Assert.Equal(product, kipper.LoadProduct);
         RunSeconds(4f);
         int market = stock.IndexOf(EconomyContent.FarmMarket);
@@ -183,19 +183,19 @@ public sealed class TrailerSiloTests : GameplayTest
         Start(1);
         Host.Frame(Frame);
         var stock = StockManager.instance!;
-        var hopper = SceneObject.FindObjectOfType<Furrow.Game.Fields.StroageHopper>()!;
+        var hopper = SceneObject.FindObjectOfType<Furrow.Game.Fields.StorageHopper>()!;
         var spout = hopper.Transform.Find(GrainYard.SpoutVolumeName)!.Position;
-        var sacks = EngineObject.Instantiate(KipperPrefab.Build(), spout + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity).GetComponent<kt_Kipper>()!;
+        var sacks = EngineObject.Instantiate(TippingTrailerPrefab.Build(), spout + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity).GetComponent<TippingTrailer>()!;
         RunSeconds(0.5f);
-        sacks.SetMaterial(kt_Kipper.typesEnum.Count, 1, true);
+        sacks.SetMaterial(TippingTrailer.LoadDisplay.Count, 1, true);
         RunSeconds(3f);
         Assert.True(sacks.IsEmpty);
         Assert.Equal(sacks.MaxStorage, stock.MyStockAmount[(int)ProductNames.Wheat], 1);
 
-        var milk = EngineObject.Instantiate(KipperPrefab.Build(), spout + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity).GetComponent<kt_Kipper>()!;
+        var milk = EngineObject.Instantiate(TippingTrailerPrefab.Build(), spout + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity).GetComponent<TippingTrailer>()!;
         EngineObject.Destroy(sacks.SceneObject);
         RunSeconds(0.5f);
-        milk.SetMaterial(kt_Kipper.typesEnum.Count, 4, true);
+        milk.SetMaterial(TippingTrailer.LoadDisplay.Count, 4, true);
         RunSeconds(3f);
         Assert.False(milk.IsEmpty);
         Assert.Equal(0f, stock.MyStockAmount[(int)ProductNames.Milk]);

@@ -61,11 +61,11 @@ public class HandlingFiguresTests : VehicleTest
     {
         // The same tyre, the same side slip: locked by the brake it holds less of the turn.
         float fx = 0f, fy = 5000f;
-        kt_WheelCollider.CombinedGrip(ref fx, ref fy, 6000f, 6000f);
+        WheelCollider.CombinedGrip(ref fx, ref fy, 6000f, 6000f);
         Assert.Equal(5000f, fy);
         fx = 5500f;
         fy = 5000f;
-        kt_WheelCollider.CombinedGrip(ref fx, ref fy, 6000f, 6000f);
+        WheelCollider.CombinedGrip(ref fx, ref fy, 6000f, 6000f);
         Assert.True(fy < 4100f, $"side force {fy:0}");
         Assert.Equal(1f, (fx / 6000f) * (fx / 6000f) + (fy / 6000f) * (fy / 6000f), 3);
         Assert.True(fx > 0f && fy > 0f, "both keep their direction");

@@ -7,7 +7,7 @@ namespace Furrow.Game.Tests.Vehicles;
 [Collection("Engine")]
 public class TrailerTests : VehicleTest
 {
-    kt_Trailler HitchedToFake(FakeTow tow, out Rigidbody body)
+    TrailerChassis HitchedToFake(FakeTow tow, out Rigidbody body)
     {
         Ground();
         var trailer = Trailer(Vector3.Zero);
@@ -110,7 +110,7 @@ public class TrailerTests : VehicleTest
     }
 
     /// <summary>A kinematic trailer 0.1 m lower on its left wheels' ground than on its right wheels' ground.</summary>
-    (kt_Trailler trailer, Rigidbody body) StepRig(bool leftGround)
+    (TrailerChassis trailer, Rigidbody body) StepRig(bool leftGround)
     {
         var right = new SceneObject("RightGround");
         var rb = right.AddComponent<BoxCollider>();

@@ -49,7 +49,7 @@ public abstract class VehicleTest : EngineTest
         return VehicleRigs.BuildHarvesterPhysics(root);
     }
 
-    protected static kt_Trailler Trailer(Vector3 position, float uphillDegrees = 0f, TrailerDesign? design = null)
+    protected static TrailerChassis Trailer(Vector3 position, float uphillDegrees = 0f, TrailerDesign? design = null)
     {
         var root = new SceneObject("Trailer");
         root.Transform.SetPositionAndRotation(position, OnSlope(uphillDegrees));
@@ -57,7 +57,7 @@ public abstract class VehicleTest : EngineTest
     }
 
     /// <summary>Ties the trailer's drawbar to the vehicle's hitch with a ball joint and hands it the vehicle's inputs.</summary>
-    protected static ConfigurableJoint Hitch(VehicleController vehicle, kt_Trailler trailer)
+    protected static ConfigurableJoint Hitch(VehicleController vehicle, TrailerChassis trailer)
     {
         var hitch = vehicle.Transform.Find("HitchPoint")!;
         var drawbar = trailer.Transform.Find("HitchPoint")!;

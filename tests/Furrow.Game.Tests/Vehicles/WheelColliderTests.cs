@@ -8,14 +8,14 @@ namespace Furrow.Game.Tests.Vehicles;
 public class WheelColliderTests : VehicleTest
 {
     /// <summary>A body at <paramref name="height"/> carrying one default wheel at its origin.</summary>
-    static (Rigidbody body, kt_WheelCollider wheel) Rig(float height, bool kinematic = true)
+    static (Rigidbody body, WheelCollider wheel) Rig(float height, bool kinematic = true)
     {
         var root = new SceneObject("Axle");
         root.Transform.Position = new Vector3(0f, height, 0f);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 200f;
         body.IsKinematic = kinematic;
-        var wheel = root.CreateChild("Wheel").AddComponent<kt_WheelCollider>();
+        var wheel = root.CreateChild("Wheel").AddComponent<WheelCollider>();
         return (body, wheel);
     }
 
@@ -176,7 +176,7 @@ public class WheelColliderTests : VehicleTest
         Ground();
         var loose = new SceneObject("Loose");
         loose.Transform.Position = new Vector3(0f, 0.7f, 0f);
-        var wheel = loose.CreateChild("Wheel").AddComponent<kt_WheelCollider>();
+        var wheel = loose.CreateChild("Wheel").AddComponent<WheelCollider>();
         RunSteps(5);
         Assert.Null(wheel.attachedRigidbody);
         Assert.Single(Log.Recent(LogLevel.Error), e => e.Message.Contains("no associated rigid body"));

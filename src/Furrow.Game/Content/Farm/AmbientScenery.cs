@@ -151,7 +151,7 @@ public static class AmbientScenery
             blades.AddBox(Vector3.Transform(new Vector3(0.55f, 3.9f, 0.12f), q), new Vector3(0.9f, 5f, 0.03f), Sail, q);
         }
         MachineArt.AddMesh(sails, "SailsMesh", blades.Build("Sails"), material);
-        var turn = sails.AddComponent<TrignometricMovement>();
+        var turn = sails.AddComponent<TrigonometricMovement>();
         turn.CheckForSin_Z_Rotate = true;
         turn.RoationAngle = new Vector3(0f, 0f, 36000f);
         turn.RotationFrequency = new Vector3(0f, 0f, 0.0015f);
@@ -167,7 +167,7 @@ public static class AmbientScenery
             // The flag flutters about the pole on a sine; its free end waves on a cosine of its own.
             var flag = pole.CreateChild("Flag", new Vector3(0f, 7.3f, 0f));
             MachineArt.AddMesh(flag, "FlagMesh", MeshBuilder.Box(new Vector3(0.03f, 0.9f, 0.9f), colour, "Flag"), material).Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
-            var flutter = flag.AddComponent<TrignometricMovement>();
+            var flutter = flag.AddComponent<TrigonometricMovement>();
             flutter.CheckForSin_Y_Rotate = true;
             flutter.RoationAngle = new Vector3(0f, 14f, 3f);
             flutter.RotationFrequency = new Vector3(0f, 2.3f, 3.1f);
@@ -201,7 +201,7 @@ public static class AmbientScenery
             var tree = root.CreateChild("SwayingTree", at[i]);
             tree.Transform.Rotation = Mathx.Euler(0f, (float)rng.NextDouble() * 360f, 0f);
             MachineArt.AddMesh(tree, "TreeMesh", mesh, material);
-            var sway = tree.AddComponent<TrignometricMovement>();
+            var sway = tree.AddComponent<TrigonometricMovement>();
             sway.CheckForSin_X_Rotate = true;
             sway.RoationAngle = new Vector3(1.6f, 0f, 1.1f);
             sway.RotationFrequency = new Vector3(0.9f + 0.1f * i, 0f, 1.3f + 0.07f * i);

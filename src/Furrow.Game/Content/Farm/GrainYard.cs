@@ -59,7 +59,7 @@ public static class GrainYard
     }
 
     /// <summary>Builds the apron and the hopper under <paramref name="env"/> and returns the hopper.</summary>
-    public static StroageHopper Build(SceneObject env)
+    public static StorageHopper Build(SceneObject env)
     {
         var yard = env.CreateChild(Name, ApronCenter);
 
@@ -70,7 +70,7 @@ public static class GrainYard
         var surface = apron.AddComponent<MeshCollider>();
         surface.SetMesh(mesh.Positions, mesh.Indices, mesh.UV);
         surface.Friction = 0.9f;
-        apron.AddComponent<kt_Painter>();
+        apron.AddComponent<TexturePainter>();
 
         // The bin stands on four legs at the west edge of the apron; a trolley draws up under its spout
         // on the east side of the bin.
@@ -91,7 +91,7 @@ public static class GrainYard
             leg.Center = new Vector3(0f, 1.8f, 0f);
         }
 
-        var hopper = hopperObj.AddComponent<StroageHopper>();
+        var hopper = hopperObj.AddComponent<StorageHopper>();
         var spout = hopperObj.CreateChild("Spout", new Vector3(2.6f, 3.0f, 0f));
         spout.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         hopper.GraneEfect = GrainStream.Add(spout, rate: 90f, lifetime: 0.9f, speed: 1.2f, spread: 10f, startSize: 0.2f, endSize: 0.32f);

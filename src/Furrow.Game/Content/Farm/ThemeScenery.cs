@@ -6,7 +6,7 @@ namespace Furrow.Game.Content;
 
 /// <summary>
 /// The two looks of the farm, snow and forest: their textures (made here, pixel by pixel), skies, the
-/// falling snow and each theme's scenery, and the <see cref="kt_EnvirementManager"/> that switches
+/// falling snow and each theme's scenery, and the <see cref="EnvironmentManager"/> that switches
 /// them. The scenery is meshes only, with no colliders, placed outside the part of the farm the levels
 /// use, so no look changes how a level plays.
 /// </summary>
@@ -35,10 +35,10 @@ public static class ThemeScenery
            && MathF.Abs(p.X) < FarmLayout.GroundSize * 0.5f - 4f && MathF.Abs(p.Z) < FarmLayout.GroundSize * 0.5f - 4f;
 
     /// <summary>Builds both looks under <paramref name="env"/>; the manager shows the one it is set to.</summary>
-    public static kt_EnvirementManager Build(SceneObject env)
+    public static EnvironmentManager Build(SceneObject env)
     {
         ArgumentNullException.ThrowIfNull(env);
-        var manager = env.CreateChild(ManagerName).AddComponent<kt_EnvirementManager>();
+        var manager = env.CreateChild(ManagerName).AddComponent<EnvironmentManager>();
         var flat = new Material("ThemeScenery", Color.White) { VertexColors = VertexColorMode.Multiply };
 
         var roadsNode = env.Transform.Find("Roads");

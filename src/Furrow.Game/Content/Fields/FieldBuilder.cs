@@ -154,7 +154,7 @@ public static class FieldBuilder
     /// mesh's texture coordinates put each texel's centre on its sample, so the ground shows the paint as
     /// finely as a mesh with a vertex per sample would.
     /// </summary>
-    public static kt_Surface MaskedSurfacePiece(SceneObject piece, float width, float depth, Material material, string? id = null)
+    public static PaintedSurface MaskedSurfacePiece(SceneObject piece, float width, float depth, Material material, string? id = null)
     {
         id ??= piece.Name;
         int tx = Math.Max(2, (int)MathF.Round(width * PaintTexelsPerMetre) + 1), tz = Math.Max(2, (int)MathF.Round(depth * PaintTexelsPerMetre) + 1);
@@ -182,12 +182,12 @@ public static class FieldBuilder
         var slab = piece.AddComponent<BoxCollider>();
         slab.Size = new Vector3(w, 0.1f, d);
         slab.Center = new Vector3(w / 2, -0.05f, d / 2);
-        var surface = piece.AddComponent<kt_Surface>();
+        var surface = piece.AddComponent<PaintedSurface>();
         surface.Tile_ID = "KT " + id;
         surface.mesh = mesh;
         surface.mask = mask;
         surface.maskSpacing = spacing;
-        surface.ChangeWholeColor(kt_Surface.Bare);
+        surface.ChangeWholeColor(PaintedSurface.Bare);
         return surface;
     }
 

@@ -25,9 +25,9 @@ public static class GoalProps
     /// <summary>Where the trailers are loaded and unloaded: name, tag, centre.</summary>
     public static IReadOnlyList<(string Name, string Tag, Vector3 Center)> Stations { get; } = new[]
     {
-        ("LoadStation", kt_Kipper.LoadStationTag, new Vector3(-14f, 0f, 0f)),
-        ("DropStation", kt_Kipper.DropStationTag, new Vector3(0f, 0f, 110f)),
-        ("FieldDropStation", kt_Kipper.DropStationTag, new Vector3(45f, 0f, 70f)),
+        ("LoadStation", TippingTrailer.LoadStationTag, new Vector3(-14f, 0f, 0f)),
+        ("DropStation", TippingTrailer.DropStationTag, new Vector3(0f, 0f, 110f)),
+        ("FieldDropStation", TippingTrailer.DropStationTag, new Vector3(45f, 0f, 70f)),
     };
 
     public static readonly Vector3 StationSize = new(8f, 3f, 8f);
@@ -76,7 +76,7 @@ public static class GoalProps
         volume.Size = StationSize;
         volume.Center = new Vector3(0f, StationSize.Y / 2, 0f);
         var pad = station.CreateChild("Pad");
-        pad.AddComponent<MeshFilter>().Mesh = MeshBuilder.Box(new Vector3(StationSize.X, 0.03f, StationSize.Z), tag == kt_Kipper.LoadStationTag ? LoadPad : DropPad, name + "Pad");
+        pad.AddComponent<MeshFilter>().Mesh = MeshBuilder.Box(new Vector3(StationSize.X, 0.03f, StationSize.Z), tag == TippingTrailer.LoadStationTag ? LoadPad : DropPad, name + "Pad");
         pad.AddComponent<MeshRenderer>().Material = new Material(name + "Pad", Color.White) { VertexColors = VertexColorMode.Multiply, Transparent = true, Lit = false };
         pad.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
     }

@@ -37,7 +37,7 @@ internal static class MachineArt
     }
 
     /// <summary>Hangs a wheel mesh on every visual wheel node of a chassis.</summary>
-    public static void DressWheels(Vehicles.kt_Trailler chassis, float radius, float width)
+    public static void DressWheels(Vehicles.TrailerChassis chassis, float radius, float width)
     {
         var material = Painted("MachineWheel");
         var mesh = Wheel(radius, width);

@@ -19,10 +19,10 @@ public static class MachineTemplates
         var tractor = templates[FarmVehicles.Tractor];
         if (tractor != null) TractorHitch.Fit(tractor);
         Put(templates, FarmVehicles.Harvester, () => HarvesterPrefab.Build());
-        Put(templates, FarmVehicles.Cultivator, () => ImplementSetup.AddCultivatorWork(MountedImplementPrefabs.Cultivator<kt_Cultivator>()));
+        Put(templates, FarmVehicles.Cultivator, () => ImplementSetup.AddCultivatorWork(MountedImplementPrefabs.Cultivator<MountedCultivator>()));
         Put(templates, FarmVehicles.DiskCultivator, () => ImplementSetup.AddDiskCultivatorWork(TowedMachinePrefabs.DiskCultivator<DiskCultivator>()));
-        Put(templates, FarmVehicles.Seeder, () => ImplementSetup.AddSeederWork(MountedImplementPrefabs.Seeder<kt_Seeder>()));
-        Put(templates, FarmVehicles.Sprayer, () => ImplementSetup.AddSprayerWork(MountedImplementPrefabs.Sprayer<kt_SprayMachine>()));
+        Put(templates, FarmVehicles.Seeder, () => ImplementSetup.AddSeederWork(MountedImplementPrefabs.Seeder<Seeder>()));
+        Put(templates, FarmVehicles.Sprayer, () => ImplementSetup.AddSprayerWork(MountedImplementPrefabs.Sprayer<Sprayer>()));
         Put(templates, FarmVehicles.Trolley, () => TowedMachinePrefabs.Trolley());
         Put(templates, FarmVehicles.TippingTrailer, () => TowedMachinePrefabs.TippingTrailer());
         Put(templates, FarmVehicles.GrainTrolley, () => TowedMachinePrefabs.GrainTrolley());

@@ -97,7 +97,7 @@ public static class TowedMachinePrefabs
     /// <summary>The grain trolley the harvester unloads into: a plain rolling body behind the vehicle, with a grain load and its heap.</summary>
     public static SceneObject GrainTrolley(string name = "GrainTrolley")
     {
-        var root = Trolley<Trolly>(name, MachineArt.ImplementOrange);
+        var root = Trolley<GrainTrolley>(name, MachineArt.ImplementOrange);
         var heap = root.CreateChild("GrainHeap", new Vector3(0f, 1.06f, 0f));
         var colour = new Color(0.88f, 0.72f, 0.3f);
         MachineArt.AddMesh(heap, "GrainHeapMesh", new MeshBuilder()
@@ -130,7 +130,7 @@ public static class TowedMachinePrefabs
         MachineArt.DressWheels(machine, design.WheelRadius, 0.3f);
 
         // What the harvester's unloading side recognises by name.
-        var contact = root.CreateChild(Vehicles.Trolly.ContactName);
+        var contact = root.CreateChild(Vehicles.GrainTrolley.ContactName);
         var contactBox = contact.AddComponent<BoxCollider>();
         contactBox.IsTrigger = true;
         contactBox.Center = new Vector3(0f, 1.3f, 0f);

@@ -90,7 +90,7 @@ public static class GameplayScene
         int h = Economy.VehicleCatalog.Selected(Economy.VehicleCatalog.Harvesters);
         var combine = Economy.VehicleCatalog.Categories[Economy.VehicleCatalog.Harvesters].Items[h];
         templates[FarmVehicles.Harvester] = HarvesterPrefab.Build("Harvester", combine.Design, Economy.VehicleCatalog.PaintOf(Economy.VehicleCatalog.Harvesters, h), combine.Tank);
-        templates[FarmVehicles.TippingTrailer] = KipperPrefab.Build();
+        templates[FarmVehicles.TippingTrailer] = TippingTrailerPrefab.Build();
         MachineTemplates.Fill(templates);
         VehicleSounds.Fit(templates);
         EconomyContent.FitFuel(templates);

@@ -148,7 +148,7 @@ public static class MiniMapWidgets
         foreach (var (name, tag, _) in GoalProps.Stations)
         {
             var station = env.Transform.Find(name);
-            if (station != null) Item(station.SceneObject, tag == Economy.kt_Kipper.LoadStationTag ? LoadIcon : DropIcon);
+            if (station != null) Item(station.SceneObject, tag == Economy.TippingTrailer.LoadStationTag ? LoadIcon : DropIcon);
         }
         var yard = env.Transform.Find(GrainYard.Name);
         if (yard != null) Item(yard.SceneObject, GrainIcon);

@@ -53,11 +53,11 @@ public static class StoreUi
         var display = new SceneObject(DisplayName);
         var standMesh = MeshBuilder.Cylinder(4.2f, 0.3f, 24, StandColor, "Stand");
         var standMaterial = new Material("Stand", Color.White) { VertexColors = VertexColorMode.Multiply };
-        var categories = new StoreManagerAdvance._StoreElementCatagories[VehicleCatalog.Categories.Count];
+        var categories = new StoreManagerAdvance.StoreElementCategory[VehicleCatalog.Categories.Count];
         for (int c = 0; c < categories.Length; c++)
         {
             var category = VehicleCatalog.Categories[c];
-            var elements = new StoreManagerAdvance._StoreElementProperties[category.Items.Count];
+            var elements = new StoreManagerAdvance.StoreElementProperties[category.Items.Count];
             for (int e = 0; e < elements.Length; e++)
             {
                 var item = category.Items[e];
@@ -70,13 +70,13 @@ public static class StoreUi
                 float back = c == VehicleCatalog.Tractors ? 1f : 1.6f;
                 view.Transform.Position = stand.Transform.Position + new Vector3(-5.5f * back, 3.2f * back, -7.5f * back);
                 view.Transform.LookAt(stand.Transform.Position + new Vector3(0f, 1.3f * back, 0f));
-                elements[e] = new StoreManagerAdvance._StoreElementProperties
+                elements[e] = new StoreManagerAdvance.StoreElementProperties
                 {
                     _Name = item.Name, _Price = item.Price, Hp = item.Hp, Speed = item.Speed, Weight = item.Weight,
                     _Object = view, Stand = stand,
                 };
             }
-            categories[c] = new StoreManagerAdvance._StoreElementCatagories { _Name = category.Name, Elements = elements };
+            categories[c] = new StoreManagerAdvance.StoreElementCategory { _Name = category.Name, Elements = elements };
         }
         display.SetActive(false);
         menu.StoreElements = display;

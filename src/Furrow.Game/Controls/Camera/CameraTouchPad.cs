@@ -12,7 +12,7 @@ namespace Furrow.Game.Controls;
 /// </summary>
 public sealed class CameraTouchPad : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
-    public kt_VehicleCamera? vehicleCamera;
+    public VehicleCamera? vehicleCamera;
     /// <summary>Axis units per canvas unit of finger travel.</summary>
     public float sensitivity = 0.05f;
 

@@ -18,14 +18,14 @@ public static class VehicleCameraRig
     /// <summary>Below every other canvas, so buttons win and the view itself takes the rest.</summary>
     public const int TouchCanvasSortOrder = -100;
 
-    public static kt_VehicleCamera Build(string name, Vector3 position, float farClip = 1000f)
+    public static VehicleCamera Build(string name, Vector3 position, float farClip = 1000f)
     {
         var rig = new SceneObject(name) { Tag = MainCameraTag };
         rig.Transform.Position = position;
         var pivot = rig.CreateChild(PivotName);
         pivot.Tag = MainCameraTag;
         pivot.AddComponent<Camera>().FarClip = farClip;
-        var follow = rig.AddComponent<kt_VehicleCamera>();
+        var follow = rig.AddComponent<VehicleCamera>();
         follow.pivot = pivot;
 
         var canvasObject = new SceneObject(TouchCanvasName);

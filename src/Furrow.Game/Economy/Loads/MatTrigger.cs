@@ -82,7 +82,7 @@ public sealed class MatTrigger : Behaviour
 
     static bool IsSafe(SceneObject other)
         => other.CompareTag(CarrierTag) || other.CompareTag(MaterialTag)
-        || other.CompareTag(kt_Kipper.DropStationTag) || other.CompareTag(kt_Kipper.LoadStationTag);
+        || other.CompareTag(TippingTrailer.DropStationTag) || other.CompareTag(TippingTrailer.LoadStationTag);
 
     void SetKinematic(bool kinematic)
     {

@@ -147,7 +147,7 @@ public sealed class MarketPlace : StationArea
         TipTrailers();
     }
 
-    [NonSerialized] kt_Kipper? refusedTrailer;
+    [NonSerialized] TippingTrailer? refusedTrailer;
 
     /// <summary>
     /// A tipping trailer left unhitched and standing on the station sells its load here at once, when
@@ -157,7 +157,7 @@ public sealed class MarketPlace : StationArea
     void TipTrailers()
     {
         if (_StockManager == null) return;
-        var trailers = kt_Kipper.Live;
+        var trailers = TippingTrailer.Live;
         if (refusedTrailer != null && (!Contains(refusedTrailer.Transform.Position) || refusedTrailer.IsEmpty)) refusedTrailer = null;
         for (int i = 0; i < trailers.Count; i++)
         {

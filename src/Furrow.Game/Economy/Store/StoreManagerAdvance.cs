@@ -26,7 +26,7 @@ public sealed class StoreManagerAdvance : Behaviour
     public static StoreManagerAdvance? Instance;
 
     /// <summary>One element on a stand: its item, the stand and the camera's viewing pose.</summary>
-    public sealed class _StoreElementProperties
+    public sealed class StoreElementProperties
     {
         public string _Name = "";
         public float _Price;
@@ -38,10 +38,10 @@ public sealed class StoreManagerAdvance : Behaviour
         [NonSerialized] public SceneObject? Model;
     }
 
-    public sealed class _StoreElementCatagories
+    public sealed class StoreElementCategory
     {
         public string _Name = "";
-        public _StoreElementProperties[] Elements = Array.Empty<_StoreElementProperties>();
+        public StoreElementProperties[] Elements = Array.Empty<StoreElementProperties>();
     }
 
     public float _TotalCash;
@@ -64,7 +64,7 @@ public sealed class StoreManagerAdvance : Behaviour
     public Button?[] CategoryButtons = Array.Empty<Button?>();
     /// <summary>The tab face of the category on show, and of the others.</summary>
     public Color ActiveTabColor = new(0.95f, 0.75f, 0.2f, 0.95f), TabColor = new(0.6f, 0.55f, 0.45f, 0.9f);
-    public _StoreElementCatagories[] StoreElements = Array.Empty<_StoreElementCatagories>();
+    public StoreElementCategory[] StoreElements = Array.Empty<StoreElementCategory>();
     /// <summary>Builds a display model of item e of category c with a paint (the menu scene supplies it).</summary>
     [NonSerialized] public Func<int, int, Color, SceneObject>? ModelBuilder;
 
@@ -141,7 +141,7 @@ public sealed class StoreManagerAdvance : Behaviour
         _ => "nothing",
     };
 
-    public _StoreElementProperties Current => StoreElements[CatagoryIndex].Elements[Index];
+    public StoreElementProperties Current => StoreElements[CatagoryIndex].Elements[Index];
 
     public bool IsOwned(int c, int e) => Prefs.GetInt(PrefsKeys.ElementLock(c, e)) == 1;
 

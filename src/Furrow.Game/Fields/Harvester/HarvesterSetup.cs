@@ -73,8 +73,8 @@ public static class HarvesterSetup
             float x = (i == 1 ? -0.25f : 0.25f) * HeaderWidth;
             var brush = root.CreateChild(BrushName + i, new Vector3(x, ImplementSetup.BrushHeight, headerAt.Z - 0.2f));
             brush.SetActive(false);
-            var painter = brush.AddComponent<kt_Painter2>();
-            painter.color = kt_Painter2.ColorSelection.Alpha;
+            var painter = brush.AddComponent<SurfaceBrush>();
+            painter.color = SurfaceBrush.ColorSelection.Alpha;
             painter.Radius = HeaderWidth * 0.25f + ImplementSetup.BrushOverlap;
             brush.AddComponent<SkidCreator>();
             if (i == 1) harvester.skider = brush;
@@ -110,7 +110,7 @@ public static class HarvesterSetup
         {
             var mark = root.CreateChild(TyreMarkName, new Vector3(x, 0.5f, 0.2f));
             mark.SetActive(false);
-            var brush = mark.AddComponent<kt_PInput>();
+            var brush = mark.AddComponent<TextureBrush>();
             brush.PaintsAnyPainter = true;
             brush.width = 3;
             brush.color = TyreMark;

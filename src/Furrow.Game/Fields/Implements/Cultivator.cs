@@ -27,7 +27,7 @@ public class Cultivator : Behaviour
 }
 
 /// <summary>A jointed cultivator's working blades: a copy shown while switched on.</summary>
-public class jointCultivator : Behaviour
+public class CultivatorBlades : Behaviour
 {
     public SceneObject? Skiter;
     [NonSerialized] public SceneObject? temp;

@@ -29,21 +29,21 @@ public static class ImplementSetup
     /// <summary>The cultivator ploughs: red, the ploughed layer.</summary>
     public static SceneObject AddCultivatorWork(SceneObject template)
     {
-        var machine = Require<kt_Cultivator>(template);
+        var machine = Require<MountedCultivator>(template);
         Relay(template, MountedImplementPrefabs.WorkVolumeName).Enter!.AddListener(machine.WorkTile);
-        (machine.skider, machine.skider2) = Brushes(template, kt_Painter2.ColorSelection.Red, CultivatorWidth);
+        (machine.skider, machine.skider2) = Brushes(template, SurfaceBrush.ColorSelection.Red, CultivatorWidth);
         machine.ploughingSound = Sound(template, "PloughingSound", WorkSounds.Ploughing());
         machine.AnimationAction.AddListener(machine.AnimationPlay);
-        Animate(template, kt_Cultivator.AnimatorFlag);
+        Animate(template, MountedCultivator.AnimatorFlag);
         return template;
     }
 
     /// <summary>The seeder sows: green, the seeded layer; it starts on <paramref name="seed"/>.</summary>
     public static SceneObject AddSeederWork(SceneObject template, MainTile.PlantsName seed = MainTile.PlantsName.Wheat)
     {
-        var machine = Require<kt_Seeder>(template);
+        var machine = Require<Seeder>(template);
         Relay(template, MountedImplementPrefabs.WorkVolumeName).Enter!.AddListener(machine.WorkTile);
-        (machine.skider, machine.skider2) = Brushes(template, kt_Painter2.ColorSelection.Green, SeederWidth);
+        (machine.skider, machine.skider2) = Brushes(template, SurfaceBrush.ColorSelection.Green, SeederWidth);
         machine.SeedingSound = Sound(template, "SeedingSound", WorkSounds.Seeding());
         machine.SeedingProducts = seed;
         return template;
@@ -52,9 +52,9 @@ public static class ImplementSetup
     /// <summary>The sprayer sprays: blue, the sprayed layer, with a mist under the boom.</summary>
     public static SceneObject AddSprayerWork(SceneObject template)
     {
-        var machine = Require<kt_SprayMachine>(template);
+        var machine = Require<Sprayer>(template);
         Relay(template, MountedImplementPrefabs.WorkVolumeName).Enter!.AddListener(machine.WorkTile);
-        (machine.skider, machine.skider2) = Brushes(template, kt_Painter2.ColorSelection.Blue, SprayerWidth);
+        (machine.skider, machine.skider2) = Brushes(template, SurfaceBrush.ColorSelection.Blue, SprayerWidth);
         machine.SparyAudio = Sound(template, "SprayAudio", WorkSounds.Spraying());
         machine.Effects = Mist(template, SprayerWidth);
         return template;
@@ -68,7 +68,7 @@ public static class ImplementSetup
         relay.Enter!.AddListener(machine.Receiver2);
         relay.Exit ??= new TriggerDetector.TrigEvent();
         relay.Exit.AddListener(machine.ReceiverExit);
-        var (a, b) = Brushes(template, kt_Painter2.ColorSelection.Red, DiskCultivatorWidth);
+        var (a, b) = Brushes(template, SurfaceBrush.ColorSelection.Red, DiskCultivatorWidth);
         machine.Skiders = new[] { a, b };
         machine.AnimationAction.AddListener(machine.AnimationPlay);
         Animate(template, DiskCultivator.AnimatorFlag);
@@ -95,14 +95,14 @@ public static class ImplementSetup
     }
 
     /// <summary>Makes the nodes "Brush1" and "Brush2" ground brushes that together paint <paramref name="width"/> metres.</summary>
-    static (SceneObject, SceneObject) Brushes(SceneObject template, kt_Painter2.ColorSelection layer, float width)
+    static (SceneObject, SceneObject) Brushes(SceneObject template, SurfaceBrush.ColorSelection layer, float width)
     {
         var first = Brush(template, 1, layer, width);
         var second = Brush(template, 2, layer, width);
         return (first, second);
     }
 
-    static SceneObject Brush(SceneObject template, int number, kt_Painter2.ColorSelection layer, float width)
+    static SceneObject Brush(SceneObject template, int number, SurfaceBrush.ColorSelection layer, float width)
     {
         string name = MountedImplementPrefabs.BrushName + number;
         var node = template.Transform.Find(name);
@@ -113,8 +113,8 @@ public static class ImplementSetup
         float x = (number == 1 ? -0.25f : 0.25f) * width;
         brush.Transform.LocalPosition = new Vector3(x, BrushHeight, p.Z);
         brush.SetActive(false);
-        var painter = brush.GetComponent<kt_Painter2>();
-        if (painter == null) painter = brush.AddComponent<kt_Painter2>();
+        var painter = brush.GetComponent<SurfaceBrush>();
+        if (painter == null) painter = brush.AddComponent<SurfaceBrush>();
         painter!.color = layer;
         painter.Radius = width * 0.25f + BrushOverlap;
         painter.Reach = BrushReach;

@@ -15,9 +15,9 @@ public sealed class LevelPose
     public string? Node { get; }
 
     /// <summary>The explicit pose, or null for a named node.</summary>
-    public TransfromObj? Explicit { get; }
+    public WorldPose? Explicit { get; }
 
-    LevelPose(string? node, TransfromObj? pose)
+    LevelPose(string? node, WorldPose? pose)
     {
         Node = node;
         Explicit = pose;
@@ -25,7 +25,7 @@ public sealed class LevelPose
 
     public static LevelPose Named(string node) => new(node ?? throw new ArgumentNullException(nameof(node)), null);
 
-    public static LevelPose At(Vector3 position, Vector3 eulerAngles) => new(null, new TransfromObj(position, eulerAngles));
+    public static LevelPose At(Vector3 position, Vector3 eulerAngles) => new(null, new WorldPose(position, eulerAngles));
 
     public bool IsNamed => Node is not null;
 
@@ -33,9 +33,9 @@ public sealed class LevelPose
     /// The world pose this stands for: an explicit pose as written, a named node's current pose read
     /// from the scene. Null when the named node is not in the scene.
     /// </summary>
-    public TransfromObj? Resolve()
+    public WorldPose? Resolve()
     {
-        if (Explicit is not null) return new TransfromObj(Explicit.position, Explicit.rotation);
+        if (Explicit is not null) return new WorldPose(Explicit.position, Explicit.rotation);
         var node = SceneObject.Find(Node!);
         return node == null ? null : Notification.GetTransformValues(node.Transform);
     }

@@ -32,5 +32,5 @@ public struct LevelProperty
     public int current_waypoint;
 
     /// <summary>How the level looks: snow or forest.</summary>
-    public AI.kt_EName EnvirementName;
+    public AI.EnvironmentName EnvirementName;
 }

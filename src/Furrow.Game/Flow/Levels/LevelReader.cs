@@ -219,15 +219,15 @@ public static class LevelReader
             };
         }
 
-        AI.kt_EName Theme(JsonElement obj, string path, string name)
+        AI.EnvironmentName Theme(JsonElement obj, string path, string name)
         {
             var v = Required(obj, path, name);
             string p = Join(path, name);
             if (v.ValueKind != JsonValueKind.String) throw WrongType(p, "\"Snow\" or \"Forest\"", v);
             return v.GetString() switch
             {
-                "Snow" => AI.kt_EName.Snow,
-                "Forest" => AI.kt_EName.Forest,
+                "Snow" => AI.EnvironmentName.Snow,
+                "Forest" => AI.EnvironmentName.Forest,
                 var other => throw Fail(p, $"unknown look '{Shorten(other!)}'; expected \"Snow\" or \"Forest\""),
             };
         }

@@ -12,7 +12,7 @@ public class DriverController : Behaviour, IAnimatorIK
 {
     /// <summary>Where the hands and feet go; each point is optional.</summary>
     [Serializable]
-    public class IKPointsClass
+    public class IKPointSet
     {
         public Transform? rightHand;
         public Transform? leftHand;
@@ -20,7 +20,7 @@ public class DriverController : Behaviour, IAnimatorIK
         public Transform? leftFoot;
     }
 
-    public IKPointsClass IKPoints = new();
+    public IKPointSet IKPoints = new();
     /// <summary>The steering wheel model; it turns about its own vertical axis.</summary>
     public Transform? steer;
     /// <summary>Degrees the wheel turns at full steering input.</summary>

@@ -3,11 +3,11 @@ using Furrow.Engine;
 namespace Furrow.Game.Vehicles;
 
 /// <summary>
-/// A <see cref="kt_WheelCollider"/> whose spin obeys the drivetrain: motor and brake torque are in
+/// A <see cref="WheelCollider"/> whose spin obeys the drivetrain: motor and brake torque are in
 /// N·m, the tyre's grip torques the wheel back towards the ground speed, and the brake can hold it
 /// still. Suspension, slips and tyre forces are the raycast wheel's own.
 /// </summary>
-public sealed class DrivenWheel : kt_WheelCollider
+public sealed class DrivenWheel : WheelCollider
 {
     /// <summary>Torque (N·m) that rolling costs, set by the owner from the wheel's load.</summary>
     [NonSerialized] public float rollingResistanceTorque;

@@ -76,12 +76,12 @@ public static class VehicleRigs
         return controller;
     }
 
-    /// <summary>Builds a towed chassis; it stays held still until a hitch sets its <see cref="kt_Trailler.Attacher"/>.</summary>
-    public static kt_Trailler BuildTrailerPhysics(SceneObject root, TrailerDesign? design = null)
-        => BuildTrailerPhysics<kt_Trailler>(root, design);
+    /// <summary>Builds a towed chassis; it stays held still until a hitch sets its <see cref="TrailerChassis.Attacher"/>.</summary>
+    public static TrailerChassis BuildTrailerPhysics(SceneObject root, TrailerDesign? design = null)
+        => BuildTrailerPhysics<TrailerChassis>(root, design);
 
     /// <summary>Builds a towed chassis whose rolling base is <typeparamref name="T"/> (a hitchable kind, say).</summary>
-    public static T BuildTrailerPhysics<T>(SceneObject root, TrailerDesign? design = null) where T : kt_Trailler, new()
+    public static T BuildTrailerPhysics<T>(SceneObject root, TrailerDesign? design = null) where T : TrailerChassis, new()
     {
         ArgumentNullException.ThrowIfNull(root);
         design ??= TrailerDesign.TwoAxle();
@@ -110,15 +110,15 @@ public static class VehicleRigs
         body.CenterOfMass = design.CenterOfMass;
         root.CreateChild("HitchPoint", design.HitchPoint);
 
-        var wheels = new kt_Trailler.Wheel[axleZ.Length];
+        var wheels = new TrailerChassis.Wheel[axleZ.Length];
         for (int i = 0; i < wheels.Length; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             string name = $"Axle{i / 2 + 1}{(side < 0 ? "Left" : "Right")}Wheel";
             var rest = new Vector3(side * design.Track * 0.5f, design.WheelRadius, axleZ[i]);
-            var collider = AddWheel<kt_WheelCollider>(root, name, rest, design.WheelRadius, design.WheelMass, design.SuspensionDistance, design.RestCompression,
+            var collider = AddWheel<WheelCollider>(root, name, rest, design.WheelRadius, design.WheelMass, design.SuspensionDistance, design.RestCompression,
                 design.DampingRatio, loads[i], design.Grip, design.Grip, out var visual);
-            wheels[i] = new kt_Trailler.Wheel { wheelCollider = collider, wheelTransform = visual };
+            wheels[i] = new TrailerChassis.Wheel { wheelCollider = collider, wheelTransform = visual };
         }
 
         var trailer = root.AddComponent<T>();
@@ -134,7 +134,7 @@ public static class VehicleRigs
     /// <paramref name="restCompression"/> of the travel; the damper gives <paramref name="dampingRatio"/>.
     /// </summary>
     static T AddWheel<T>(SceneObject root, string name, Vector3 rest, float radius, float mass, float travel, float restCompression,
-        float dampingRatio, float load, float forwardGrip, float sidewaysGrip, out Transform visual) where T : kt_WheelCollider, new()
+        float dampingRatio, float load, float forwardGrip, float sidewaysGrip, out Transform visual) where T : WheelCollider, new()
     {
         float compression = Math.Clamp(restCompression, 0.05f, 0.95f) * travel;
         var mount = rest + Vector3.UnitY * (travel - compression);

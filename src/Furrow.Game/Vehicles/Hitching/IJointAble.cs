@@ -10,7 +10,7 @@ namespace Furrow.Game.Vehicles;
 /// ties itself on with a joint that locks translation and limits rotation (pitch ±30°, swing ±90°,
 /// roll ±10°), publishes its hooks on the vehicle and rolls behind on its own wheels.
 /// </summary>
-public class IJointAble : kt_Trailler
+public class IJointAble : TrailerChassis
 {
     /// <summary>The next hitch is this machine's first: it fades the screen and moves the player.</summary>
     public bool is_first_time = true;

@@ -12,7 +12,7 @@ public static class AntiRollBar
     /// Travel of a wheel's suspension: 0 fully compressed, 1 fully extended, and 1 in the air. Measured in
     /// the wheel's mount frame, which steers but never spins.
     /// </summary>
-    public static float Travel(kt_WheelCollider wheel)
+    public static float Travel(WheelCollider wheel)
     {
         if (!wheel.GetGroundHit(out var hit)) return 1f;
         var local = wheel.m_dummyWheel.InverseTransformPoint(hit.Point);
@@ -22,7 +22,7 @@ public static class AntiRollBar
     }
 
     /// <summary>Applies one bar of <paramref name="stiffness"/> (N per unit of travel) between <paramref name="left"/> and <paramref name="right"/>; returns the force used.</summary>
-    public static float Apply(Rigidbody body, kt_WheelCollider left, kt_WheelCollider right, float stiffness)
+    public static float Apply(Rigidbody body, WheelCollider left, WheelCollider right, float stiffness)
     {
         float force = (Travel(left) - Travel(right)) * stiffness;
         if (force == 0f) return 0f;
@@ -32,7 +32,7 @@ public static class AntiRollBar
     }
 
     /// <summary>Applies a bar to each pair of wheels paired by position in the two lists (extra right wheels stay unpaired).</summary>
-    public static void ApplyPairs(Rigidbody body, List<kt_WheelCollider> left, List<kt_WheelCollider> right, float stiffness)
+    public static void ApplyPairs(Rigidbody body, List<WheelCollider> left, List<WheelCollider> right, float stiffness)
     {
         int pairs = Math.Min(left.Count, right.Count);
         for (int i = 0; i < pairs; i++)

@@ -10,7 +10,7 @@ namespace Furrow.Game.Content;
 /// bed with solid floor and sides (all tagged "matCarrier") for the pieces to ride on, five piece
 /// materials and one heap under "Bed/Load", and a station sensor relayed to the trailer.
 /// </summary>
-public static class KipperPrefab
+public static class TippingTrailerPrefab
 {
     public const string SensorName = "StationSensor";
 
@@ -39,8 +39,8 @@ public static class KipperPrefab
 
     public static SceneObject Build(string name = "TippingTrailer")
     {
-        var root = TowedMachinePrefabs.TippingTrailer<kt_Kipper>(name);
-        var kipper = root.GetComponent<kt_Kipper>()!;
+        var root = TowedMachinePrefabs.TippingTrailer<TippingTrailer>(name);
+        var kipper = root.GetComponent<TippingTrailer>()!;
 
         // The chassis box stays under the bed, so the load space is the bed's own.
         var body = root.GetComponent<BoxCollider>()!;
@@ -55,11 +55,11 @@ public static class KipperPrefab
         BedWall(bed, "Tailgate", new Vector3(0f, 0.5f, 0.03f), new Vector3(2.1f, 0.9f, 0.06f));
 
         var load = bed.Transform.Find(TowedMachinePrefabs.LoadRootName)!.SceneObject;
-        var counts = new kt_Kipper.CountMaterial[PieceKinds.Count];
+        var counts = new TippingTrailer.CountMaterial[PieceKinds.Count];
         for (int i = 0; i < counts.Length; i++)
-            counts[i] = new kt_Kipper.CountMaterial { name = PieceKinds[i].Name, parentTransfom = Pieces(load, PieceKinds[i], kipper) };
+            counts[i] = new TippingTrailer.CountMaterial { name = PieceKinds[i].Name, parentTransfom = Pieces(load, PieceKinds[i], kipper) };
         kipper.countMaterials = counts;
-        kipper.scaleMaterials = new[] { new kt_Kipper.ScaleMaterial { name = HeapName, parentTransfom = Heap(load) } };
+        kipper.scaleMaterials = new[] { new TippingTrailer.ScaleMaterial { name = HeapName, parentTransfom = Heap(load) } };
 
         var sensor = root.CreateChild(SensorName);
         var box = sensor.AddComponent<BoxCollider>();
@@ -84,7 +84,7 @@ public static class KipperPrefab
     }
 
     /// <summary>A piece material: a hidden root with <see cref="Columns"/> × <see cref="Rows"/> hidden pieces resting on the floor.</summary>
-    static SceneObject Pieces(SceneObject load, PieceKind kind, kt_Kipper kipper)
+    static SceneObject Pieces(SceneObject load, PieceKind kind, TippingTrailer kipper)
     {
         var parent = load.CreateChild(kind.Name);
         var mesh = kind.Round

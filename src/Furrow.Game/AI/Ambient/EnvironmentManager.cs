@@ -3,7 +3,7 @@ using Furrow.Engine;
 namespace Furrow.Game.AI;
 
 /// <summary>The two looks a level can have.</summary>
-public enum kt_EName { Snow = 0, Forest = 1 }
+public enum EnvironmentName { Snow = 0, Forest = 1 }
 
 /// <summary>A theme's sky: the gradient's colours and the fog that meets it.</summary>
 [Serializable]
@@ -31,13 +31,13 @@ public sealed class ThemeSky
 /// and tint, the falling snow and each theme's scenery. The road materials are shared, so the look
 /// applied last stays on every object that uses them. It changes only how the scene looks.
 /// </summary>
-public class kt_EnvirementManager : Behaviour
+public class EnvironmentManager : Behaviour
 {
     public static readonly Color ForestRoadTint = new(0.4f, 0.4f, 0.4f, 1f);
     public static readonly Color SnowRoadTint = new(0.55f, 0.55f, 0.55f, 1f);
     public const string RemovedMessage = "script was removed";
 
-    public kt_EName EnvirementName = kt_EName.Forest;
+    public EnvironmentName EnvirementName = EnvironmentName.Forest;
     public ThemeSky SnowSkyBox = new();
     public ThemeSky ForestSkyBox = new();
     public Material? RoadSides;
@@ -50,7 +50,7 @@ public class kt_EnvirementManager : Behaviour
     public SceneObject? SnowFall;
     public SceneObject? ForestEnvirementElements;
 
-    [NonSerialized] kt_EName? skyApplied;
+    [NonSerialized] EnvironmentName? skyApplied;
 
     protected override void Start()
     {
@@ -61,7 +61,7 @@ public class kt_EnvirementManager : Behaviour
     protected override void Update()
     {
         if (skyApplied != EnvirementName) ApplySky();
-        if (EnvirementName == kt_EName.Forest)
+        if (EnvirementName == EnvironmentName.Forest)
         {
             if (Road != null) { Road.MainTexture = ForestRoadTexture; Road.Color = ForestRoadTint; }
             if (RoadSides != null) { RoadSides.MainTexture = ForestSideTexture; RoadSides.Color = Color.White; }
@@ -84,7 +84,7 @@ public class kt_EnvirementManager : Behaviour
     /// <summary>Each theme gets its own sky (the forest one too).</summary>
     void ApplySky()
     {
-        (EnvirementName == kt_EName.Snow ? SnowSkyBox : ForestSkyBox).Apply(RenderSettings.Current);
+        (EnvirementName == EnvironmentName.Snow ? SnowSkyBox : ForestSkyBox).Apply(RenderSettings.Current);
         skyApplied = EnvirementName;
     }
 

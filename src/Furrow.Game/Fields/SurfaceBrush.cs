@@ -6,7 +6,7 @@ namespace Furrow.Game.Fields;
 /// A vertex-colour brush carried by an implement: while its object is active, every physics step it
 /// looks straight down and paints the surface piece below within its radius.
 /// </summary>
-public class kt_Painter2 : Behaviour
+public class SurfaceBrush : Behaviour
 {
     public enum ColorSelection
     {
@@ -46,7 +46,7 @@ public class kt_Painter2 : Behaviour
     {
         // Tile and field volumes are triggers; the brush looks through them to the ground.
         if (!Physics.Raycast(Transform.Position, Mathx.Down, out var hit, Reach, Layers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
-        var surface = hit.Collider.SceneObject.GetComponent<kt_Surface>();
+        var surface = hit.Collider.SceneObject.GetComponent<PaintedSurface>();
         if (surface != null) surface!.ColorModification(hit.Point, sqrRadius, _MainColor);
     }
 }

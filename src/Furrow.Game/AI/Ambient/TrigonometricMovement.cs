@@ -9,7 +9,7 @@ namespace Furrow.Game.AI;
 /// started and f, g sine where the axis's flag is set, cosine where it is not. A slow sine of a large
 /// amplitude turns a windmill's sails steadily for as long as a level lasts.
 /// </summary>
-public class TrignometricMovement : Behaviour
+public class TrigonometricMovement : Behaviour
 {
     public bool CheckForSin_X_Move, CheckForSin_Y_Move, CheckForSin_Z_Move;
     public Vector3 StartingPosition;

@@ -8,7 +8,7 @@ namespace Furrow.Game.Fields;
 /// The mounted cultivator (and plough): switched on by the task button, it ploughs every unploughed
 /// tile its work volume enters and its two brushes paint the ground ploughed behind it.
 /// </summary>
-public class kt_Cultivator : FixedAttach
+public class MountedCultivator : FixedAttach
 {
     /// <summary>Animator flag that follows the work state.</summary>
     public const string AnimatorFlag = "isTask";

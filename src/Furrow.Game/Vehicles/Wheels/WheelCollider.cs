@@ -10,7 +10,7 @@ namespace Furrow.Game.Vehicles;
 /// pushes the sum into the first rigid body above it at the wheel's position. It also poses its own
 /// node: steered, spun and dropped to the suspension position.
 /// </summary>
-public class kt_WheelCollider : Behaviour
+public class WheelCollider : Behaviour
 {
     /// <summary>The mount point: a sibling node made at set-up that carries the steering and the ray origin.</summary>
     public Transform? dummyWheel;
@@ -138,7 +138,7 @@ public class kt_WheelCollider : Behaviour
         if (m_rigidbody == null && !missingBodyReported)
         {
             missingBodyReported = true;
-            Log.Error($"{SceneObject.Name}: kt_WheelCollider found no associated rigid body on its object or above it; it applies no force.");
+            Log.Error($"{SceneObject.Name}: WheelCollider found no associated rigid body on its object or above it; it applies no force.");
         }
     }
 

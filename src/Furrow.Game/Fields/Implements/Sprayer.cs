@@ -7,7 +7,7 @@ namespace Furrow.Game.Fields;
 /// The mounted field sprayer: switched on, its booms spray (particles and sound), every tile its work
 /// volume enters counts as sprayed once, and its brushes paint the ground sprayed.
 /// </summary>
-public class kt_SprayMachine : FixedAttach
+public class Sprayer : FixedAttach
 {
     public ParticleEmitter? Effects;
     public AudioSource? SparyAudio;

@@ -6,15 +6,15 @@ namespace Furrow.Game.Core;
 /// A pose: world position and world Euler angles in degrees, never scale. Saved as JSON with members
 /// <c>position</c> and <c>rotation</c>, each an object with <c>x</c>, <c>y</c>, <c>z</c>.
 /// </summary>
-public sealed class TransfromObj
+public sealed class WorldPose
 {
     public Vector3 position;
 
     public Vector3 rotation;
 
-    public TransfromObj() { }
+    public WorldPose() { }
 
-    public TransfromObj(Vector3 position, Vector3 rotation)
+    public WorldPose(Vector3 position, Vector3 rotation)
     {
         this.position = position;
         this.rotation = rotation;

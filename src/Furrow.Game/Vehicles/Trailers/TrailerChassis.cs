@@ -9,12 +9,12 @@ namespace Furrow.Game.Vehicles;
 /// bars, turns the towing vehicle's throttle and brake into wheel torque, and caps its own speed. It
 /// never steers. Unhitched (no <see cref="Attacher"/>) it is held still.
 /// </summary>
-public class kt_Trailler : Behaviour
+public class TrailerChassis : Behaviour
 {
     /// <summary>One wheel: the physics wheel and the visual wheel node beside it.</summary>
     public sealed class Wheel
     {
-        public kt_WheelCollider? wheelCollider;
+        public WheelCollider? wheelCollider;
         public Transform? wheelTransform;
     }
 
@@ -28,8 +28,8 @@ public class kt_Trailler : Behaviour
     public float antiRoll = 50000f;
     public float maxMoterTorque = 800f;
     public float maxBrakeTorque = 4000f;
-    public List<kt_WheelCollider> leftWheelColliders = new();
-    public List<kt_WheelCollider> rightWheelColliders = new();
+    public List<WheelCollider> leftWheelColliders = new();
+    public List<WheelCollider> rightWheelColliders = new();
     [NonSerialized] public Transform? m_transform;
 
     /// <summary>True while a towing vehicle is set and still exists.</summary>
@@ -146,7 +146,7 @@ public class kt_Trailler : Behaviour
     /// Places <paramref name="wheelCollider"/> half its travel above the visual wheel and takes its
     /// radius from the wheel mesh's half-height.
     /// </summary>
-    public static void AdjustColliderToWheelMesh(kt_WheelCollider wheelCollider, Transform? wheelTransform)
+    public static void AdjustColliderToWheelMesh(WheelCollider wheelCollider, Transform? wheelTransform)
     {
         ArgumentNullException.ThrowIfNull(wheelCollider);
         if (wheelTransform == null)

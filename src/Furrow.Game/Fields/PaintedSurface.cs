@@ -12,7 +12,7 @@ namespace Furrow.Game.Fields;
 /// it and marks only the samples it really changed for upload (a rectangle of texels, or a range of
 /// vertex colours).
 /// </summary>
-public class kt_Surface : Behaviour
+public class PaintedSurface : Behaviour
 {
     public string Tile_ID = "KT";
 

@@ -7,11 +7,11 @@ namespace Furrow.Game.Fields;
 /// it hits that object. A brush set to <see cref="PaintsAnyPainter"/> (the tyre marks a vehicle
 /// carries) paints into whichever painted object it passes over instead.
 /// </summary>
-public class kt_PInput : Behaviour
+public class TextureBrush : Behaviour
 {
     public const float RayLength = 2f;
 
-    public kt_Painter? painter;
+    public TexturePainter? painter;
     /// <summary>Half the side of the painted square, in pixels.</summary>
     public int width;
     public Color color;
@@ -31,10 +31,10 @@ public class kt_PInput : Behaviour
     {
         if (painter == null && !PaintsAnyPainter) return;
         if (!Physics.Raycast(Transform.Position, Mathx.Down, out var hit, RayLength, Layers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
-        kt_Painter? target;
+        TexturePainter? target;
         if (PaintsAnyPainter)
         {
-            target = hit.Collider.SceneObject.GetComponent<kt_Painter>();
+            target = hit.Collider.SceneObject.GetComponent<TexturePainter>();
             if (target == null || !target!.IsActiveAndEnabled) return;
         }
         else

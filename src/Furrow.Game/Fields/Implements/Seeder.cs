@@ -9,7 +9,7 @@ namespace Furrow.Game.Fields;
 /// selected now, and its brushes paint the ground seeded. The seed button steps through wheat, corn
 /// and rice; a change reaches only the tiles sown after it.
 /// </summary>
-public class kt_Seeder : FixedAttach
+public class Seeder : FixedAttach
 {
     /// <summary>The crop at each position of the seed cycle.</summary>
     public static readonly MainTile.PlantsName[] SeedCycle = { MainTile.PlantsName.Wheat, MainTile.PlantsName.Corn, MainTile.PlantsName.Rice };

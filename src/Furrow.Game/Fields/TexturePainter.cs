@@ -6,7 +6,7 @@ namespace Furrow.Game.Fields;
 /// Paints marks into an object's texture and wipes them again: it keeps a pristine copy of the
 /// texture from when it was created and puts it back when it is switched off.
 /// </summary>
-public class kt_Painter : Behaviour
+public class TexturePainter : Behaviour
 {
     [NonSerialized] public Texture2D? texture;
     [NonSerialized] public Texture2D? backupTexure;

@@ -31,7 +31,7 @@ public enum AITurns
 /// at the last waypoint or when the hook is invoked again, and holds the vehicle while anything on the
 /// "Hurdles" layer touches it. It sits on the vehicle's root beside its controller and machine hooks.
 /// </summary>
-public class kt_VehichleAI : Behaviour, IFieldAutoDrive
+public class FieldAutoDrive : Behaviour, IFieldAutoDrive
 {
     public const float Throttle = 0.5f;
     /// <summary>Steering per degree of bearing: full lock 10° off the target.</summary>

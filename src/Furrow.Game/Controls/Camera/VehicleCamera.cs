@@ -12,7 +12,7 @@ namespace Furrow.Game.Controls;
 /// it (<see cref="TouchCamera"/>), a double tap forgets the orbit (<see cref="ResetPosition"/>), and a
 /// completed level sets it circling the vehicle (<see cref="RotateCam"/>).
 /// </summary>
-public sealed class kt_VehicleCamera : Behaviour, IFollowCamera
+public sealed class VehicleCamera : Behaviour, IFollowCamera
 {
     /// <summary>Yaw of the wanted pose relative to the vehicle: 0 behind it, 180 in front; it flips while reversing.</summary>
     public const float Behind = 0f, InFront = 180f;

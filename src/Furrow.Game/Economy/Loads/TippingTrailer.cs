@@ -13,12 +13,12 @@ namespace Furrow.Game.Economy;
 /// takes 10 s either way at the default capacity. A level can load it completely in advance
 /// (<see cref="SetMaterial"/>). Pieces that fall off are reported through <see cref="CounterAction"/>.
 /// </summary>
-public class kt_Kipper : IJointAble, ILevelTrailer
+public class TippingTrailer : IJointAble, ILevelTrailer
 {
     public const string LoadStationTag = "LoadStation";
     public const string DropStationTag = "DropStation";
 
-    public enum typesEnum
+    public enum LoadDisplay
     {
         Scale = 0,
         Count = 1,
@@ -142,7 +142,7 @@ public class kt_Kipper : IJointAble, ILevelTrailer
     [NonSerialized] public GameManager.CommonDelgate? CounterAction;
     /// <summary>Capacity in load units.</summary>
     public float MaxStorage = 1000f;
-    public typesEnum materialTypes;
+    public LoadDisplay materialTypes;
     public int matIndex;
     public bool IsEmpty = true;
     public bool IsFull;
@@ -162,15 +162,15 @@ public class kt_Kipper : IJointAble, ILevelTrailer
     }
 
     /// <summary>The current material's fill fraction, 0..1 (0 for a material index that does not exist).</summary>
-    public float Fill => materialTypes == typesEnum.Count
+    public float Fill => materialTypes == LoadDisplay.Count
         ? (TryCount(out var c) ? c.value : 0f)
         : (TryScale(out var s) ? s.scale.Y : 0f);
 
-    static readonly List<kt_Kipper> live = new();
+    static readonly List<TippingTrailer> live = new();
     [NonSerialized] EngineHost? host;
 
     /// <summary>The tipping trailers of the running scene (for the market stations and the hopper).</summary>
-    public static IReadOnlyList<kt_Kipper> Live
+    public static IReadOnlyList<TippingTrailer> Live
     {
         get
         {
@@ -199,7 +199,7 @@ public class kt_Kipper : IJointAble, ILevelTrailer
     {
         get
         {
-            string name = materialTypes == typesEnum.Count ? (TryCount(out var c) ? c.name : "") : (TryScale(out var s) ? s.name : "");
+            string name = materialTypes == LoadDisplay.Count ? (TryCount(out var c) ? c.name : "") : (TryScale(out var s) ? s.name : "");
             return name switch
             {
                 "Grain sacks" or "Grain heap" => ProductNames.Wheat,
@@ -217,7 +217,7 @@ public class kt_Kipper : IJointAble, ILevelTrailer
         if (IsEmpty) return 0f;
         float units = Fill * MaxStorage;
         MaterialType? material = null;
-        if (materialTypes == typesEnum.Count) { if (TryCount(out var c)) { c.value = 0f; material = c; } }
+        if (materialTypes == LoadDisplay.Count) { if (TryCount(out var c)) { c.value = 0f; material = c; } }
         else if (TryScale(out var s)) { s.scale.Y = 0f; if (s.parentTransfom != null) s.parentTransfom.Transform.LocalScale = s.scale; material = s; }
         if (material != null && material.parentTransfom != null) material.parentTransfom.SetActive(false);
         IsEmpty = true;
@@ -230,15 +230,15 @@ public class kt_Kipper : IJointAble, ILevelTrailer
         base.Start();
         speed = 1f / MaxStorage * 100f;
         // A trailer nobody chose a load for still fills at a load station, with its first material.
-        if (materialTypes == typesEnum.Count ? TryCount(out _) : TryScale(out _)) SetMaterial(materialTypes, matIndex, false);
+        if (materialTypes == LoadDisplay.Count ? TryCount(out _) : TryScale(out _)) SetMaterial(materialTypes, matIndex, false);
     }
 
     /// <summary>Chooses material <paramref name="index"/> of <paramref name="kind"/>; with <paramref name="isLoadTrolly"/> it is shown fully loaded.</summary>
-    public void SetMaterial(typesEnum kind, int index, bool isLoadTrolly)
+    public void SetMaterial(LoadDisplay kind, int index, bool isLoadTrolly)
     {
         materialTypes = kind;
         matIndex = index;
-        if (kind == typesEnum.Count)
+        if (kind == LoadDisplay.Count)
         {
             if (!TryCount(out var m)) { Log.Warning($"{this}: no piece material {index} ({countMaterials.Length} kinds)."); return; }
             m.Initialize();
@@ -260,12 +260,12 @@ public class kt_Kipper : IJointAble, ILevelTrailer
     }
 
     void ILevelTrailer.SetLoadMaterial(LevelLoadKind kind, int index, bool fullLoad)
-        => SetMaterial(kind == LevelLoadKind.Count ? typesEnum.Count : typesEnum.Scale, index, fullLoad);
+        => SetMaterial(kind == LevelLoadKind.Count ? LoadDisplay.Count : LoadDisplay.Scale, index, fullLoad);
 
     /// <summary>One filling step of the current material.</summary>
     public void Add()
     {
-        if (materialTypes == typesEnum.Count) { if (TryCount(out var c)) IsFull = c.Add(speed); }
+        if (materialTypes == LoadDisplay.Count) { if (TryCount(out var c)) IsFull = c.Add(speed); }
         else if (TryScale(out var s)) IsFull = s.Add(speed);
     }
 
@@ -273,7 +273,7 @@ public class kt_Kipper : IJointAble, ILevelTrailer
     public void Remove()
     {
         MaterialType? material = null;
-        if (materialTypes == typesEnum.Count) { if (TryCount(out var c)) { IsEmpty = c.Remove(speed); material = c; } }
+        if (materialTypes == LoadDisplay.Count) { if (TryCount(out var c)) { IsEmpty = c.Remove(speed); material = c; } }
         else if (TryScale(out var s)) { IsEmpty = s.Remove(speed); material = s; }
         if (IsEmpty && material != null && material.parentTransfom != null) material.parentTransfom.SetActive(false);
     }

@@ -8,7 +8,7 @@ namespace Furrow.Game.Flow;
 /// of the vehicle reports the same waypoint, so only the one shown now counts, and only once; each one
 /// reached rings the waypoint chime.
 /// </summary>
-public sealed class Checkpoint_Detector : Behaviour
+public sealed class CheckpointDetector : Behaviour
 {
     public const string WaypointTag = "CheckPoint";
 

@@ -12,7 +12,7 @@ namespace Furrow.Game.Fields;
 /// stock (by product) once the trolley is empty or pulls away. Contacts arrive through the station
 /// volume's trigger relay.
 /// </summary>
-public class StroageHopper : Behaviour
+public class StorageHopper : Behaviour
 {
     public ParticleEmitter? GraneEfect;
     public float TipRate = 120f;
@@ -70,7 +70,7 @@ public class StroageHopper : Behaviour
     void TipTrailers()
     {
         if (spoutArea == null) return;
-        var trailers = kt_Kipper.Live;
+        var trailers = TippingTrailer.Live;
         for (int i = 0; i < trailers.Count; i++)
         {
             var k = trailers[i];

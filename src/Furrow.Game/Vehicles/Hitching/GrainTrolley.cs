@@ -7,7 +7,7 @@ namespace Furrow.Game.Vehicles;
 /// behind the vehicle, with no chassis torque, speed cap or stuck recovery. Its contact volume is
 /// named "Trailler", which is what the harvester's unloading side looks for.
 /// </summary>
-public class Trolly : IJointAble
+public class GrainTrolley : IJointAble
 {
     /// <summary>Object name of the trolley's contact volume.</summary>
     public const string ContactName = "Trailler";
