@@ -56,9 +56,9 @@ public class LivingWorldBenchmarks
         body.AngularVelocity = Vector3.Zero;
         host.RunFrames(60, Frame);
         var harvester = combine.GetComponent<HarvesterController>() ?? throw new InvalidOperationException("no harvester");
-        if (!harvester.isClutivating && !ui.ClickWidget("taskButton")) throw new InvalidOperationException("no task button");
+        if (!harvester.isCultivating && !ui.ClickWidget("taskButton")) throw new InvalidOperationException("no task button");
         host.RunFrames(2, Frame);
-        if (!harvester.isClutivating) throw new InvalidOperationException("the header is not cutting");
+        if (!harvester.isCultivating) throw new InvalidOperationException("the header is not cutting");
         if (!ui.PressWidget("AccelerateButton", UiEventSystem.VirtualPointerBase)) throw new InvalidOperationException("no accelerate button");
         if (!ui.PressWidget("SteerRightButton", UiEventSystem.VirtualPointerBase + 1)) throw new InvalidOperationException("no steering button");
         host.RunFrames(600, Frame);

@@ -289,7 +289,7 @@ public sealed class Pilot
     /// <summary>The machine the step put out: its coupling on the ground and the way it faces.</summary>
     static (Vector2 Coupling, Vector2 Forward) MachinePose()
     {
-        var machine = GM.extraVehile ?? throw new PilotException("the step put out no machine");
+        var machine = GM.extraVehicle ?? throw new PilotException("the step put out no machine");
         var t = machine.Transform;
         var coupling = HitchLevel.Coupling(t) ?? t;
         var f = Flat(t.Forward);
@@ -317,7 +317,7 @@ public sealed class Pilot
             foreach (var _ in Wait(0.5)) yield return null;
         }
         // The machine appears when the step begins.
-        foreach (var _ in Wait(3, () => GM.extraVehile != null)) yield return null;
+        foreach (var _ in Wait(3, () => GM.extraVehicle != null)) yield return null;
         int index = StepIndex;
         bool viaDone = false;
         for (int attempt = 1; attempt <= 4; attempt++)

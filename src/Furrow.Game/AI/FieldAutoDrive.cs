@@ -52,7 +52,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
     [NonSerialized] public Vector3 target;
     [NonSerialized] public Transform[] wayPoints = Array.Empty<Transform>();
     public int currentWayPoint = 1;
-    [NonSerialized] public Transform? meshTransfrom;
+    [NonSerialized] public Transform? meshTransform;
     [NonSerialized] public bool isReversing;
     [NonSerialized] public bool isBrake;
     [NonSerialized] public bool isTurn;
@@ -67,7 +67,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
     [NonSerialized] Routine? turn;
 
     /// <summary>The field to work; set by whoever arms the auto-drive.</summary>
-    public Transform? MeshTransfrom { get => meshTransfrom; set => meshTransfrom = value; }
+    public Transform? MeshTransform { get => meshTransform; set => meshTransform = value; }
 
     /// <summary>The auto-drive is driving.</summary>
     public bool IsDriving => vehicleStats == AIStatus.AI;
@@ -93,7 +93,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
         }
         if (!VehicleInputs.Exists(controller)) controller = GetComponent<IVehicleInput>();
         if (wpManager == null) wpManager = SceneObject.FindObjectOfType<WPManager>();
-        if (!VehicleInputs.Exists(controller) || wpManager == null || meshTransfrom == null)
+        if (!VehicleInputs.Exists(controller) || wpManager == null || meshTransform == null)
         {
             Log.Warning($"{SceneObject.Name}: the auto-drive needs a vehicle, a field and the scene's waypoint manager; not started.");
             return;
@@ -109,12 +109,12 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
         // Hurdles are followed while idle too: one still touching the vehicle holds the new run.
         hurdles.RemoveWhere(h => EngineObject.IsGone(h));
         isPaused = hurdles.Count > 0;
-        wayPoints = wpManager!.GenerateWaypoints(gap, meshTransfrom!, Transform);
+        wayPoints = wpManager!.GenerateWaypoints(gap, meshTransform!, Transform);
         currentWayPoint = Math.Clamp(currentWayPoint, 0, wayPoints.Length - 1);
         target = AtVehicleHeight(wayPoints[currentWayPoint].Position);
         vehicleStats = AIStatus.AI;
         if (actions is not null) actions.AIDelegate = StopAI;
-        CheckfalseAI();
+        StartMachineTask();
         RefreshButton();
     }
 
@@ -196,7 +196,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
     }
 
     /// <summary>Starts the machine through the toggle-only task hook.</summary>
-    public void CheckfalseAI()
+    public void StartMachineTask()
     {
         var task = actions?.TaskCheckDelegate;
         if (task is null) return;
@@ -312,7 +312,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
         isTurn = false;
         ClearInputs();
         turn = null;
-        CheckfalseAI();
+        StartMachineTask();
     }
 
     IEnumerator<object?> TurnTwo()
@@ -342,6 +342,6 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
         target = AtVehicleHeight(b);
         isTurn = false;
         turn = null;
-        CheckfalseAI();
+        StartMachineTask();
     }
 }

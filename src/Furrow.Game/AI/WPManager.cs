@@ -20,9 +20,9 @@ public class WPManager : Behaviour
     [NonSerialized] public List<WPoint> waypoints = new();
     [NonSerialized] public Transform? firstFieldPoint;
     /// <summary>Counts the markers made in this scene; names them, never reset.</summary>
-    public int incrmenter;
-    [NonSerialized] public Transform? meshTrasfrom;
-    [NonSerialized] public Transform? WapParent;
+    public int incrementer;
+    [NonSerialized] public Transform? meshTransform;
+    [NonSerialized] public Transform? WaypointParent;
     /// <summary>The vehicle's position projected onto the field's four edges.</summary>
     [NonSerialized] public Vector3[] _intercepts = new Vector3[4];
     /// <summary>The field's four corners: (min x, min z), (max x, min z), (max x, max z), (min x, max z).</summary>
@@ -49,9 +49,9 @@ public class WPManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(field);
         ArgumentNullException.ThrowIfNull(vehicle);
-        WapParent = new SceneObject(vehicle.SceneObject.Name + "Waypoints").Transform;
+        WaypointParent = new SceneObject(vehicle.SceneObject.Name + "Waypoints").Transform;
         waypointgap = gap;
-        meshTrasfrom = field;
+        meshTransform = field;
         firstFieldPoint = vehicle;
         Generate();
         var nodes = new Transform[waypoints.Count];
@@ -65,7 +65,7 @@ public class WPManager : Behaviour
         waypoints = new List<WPoint>();
         var vehicle = firstFieldPoint!;
         var q = vehicle.Position;
-        _meshBoundary = MeshBoundary(meshTrasfrom!);
+        _meshBoundary = MeshBoundary(meshTransform!);
         _intercepts = Intercepts(_meshBoundary, q);
 
         int v = FacingEdge(_intercepts, q, vehicle.Forward);
@@ -185,10 +185,10 @@ public class WPManager : Behaviour
     /// <summary>Copies the marker template at <paramref name="position"/> under the run's parent and lists it.</summary>
     public Transform AddToList(Vector3 position)
     {
-        incrmenter++;
+        incrementer++;
         var template = waypointTemplate != null ? waypointTemplate! : (waypointTemplate = MarkerTemplate());
-        var copy = EngineObject.Instantiate(template, position, Quaternion.Identity, WapParent);
-        copy.Name = copy.Name + incrmenter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var copy = EngineObject.Instantiate(template, position, Quaternion.Identity, WaypointParent);
+        copy.Name = copy.Name + incrementer.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var point = copy.GetComponent<WPoint>();
         if (point == null) point = copy.AddComponent<WPoint>();
         waypoints.Add(point);

@@ -20,7 +20,7 @@ public sealed class HandlesController : Behaviour
     public float Vertical;
     public float Horizontal;
     public float Brake;
-    public RectTransform? backGroud;
+    public RectTransform? background;
     public RectTransform?[] contents = Array.Empty<RectTransform?>();
     public float width = 50f;
 
@@ -78,6 +78,6 @@ public sealed class HandlesController : Behaviour
             if (c != null && c.SceneObject.ActiveSelf) active++;
         }
         width = LeverLaw.ToolBarWidth(active);
-        if (backGroud != null) backGroud.SizeDelta = new System.Numerics.Vector2(width, backGroud.SizeDelta.Y);
+        if (background != null) background.SizeDelta = new System.Numerics.Vector2(width, background.SizeDelta.Y);
     }
 }

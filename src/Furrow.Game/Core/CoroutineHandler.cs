@@ -16,14 +16,14 @@ public sealed class CoroutineHandler : Behaviour
     static readonly HostSlot<CoroutineHandler> slot = new();
 
     /// <summary>The one handler: found in the loaded scenes or created on an object named "CoroutineHandler".</summary>
-    public static CoroutineHandler instnace => slot.GetOrAdd(static () => Furrow.Engine.Services.GetOrCreate<CoroutineHandler>(ObjectName));
+    public static CoroutineHandler Instance => slot.GetOrAdd(static () => Furrow.Engine.Services.GetOrCreate<CoroutineHandler>(ObjectName));
 
     protected override void Awake() => slot.Claim(this);
 
     protected override void OnDestroy() => slot.Release(this);
 
     /// <summary>Starts <paramref name="routine"/> on the handler and returns its handle.</summary>
-    public static Routine InvokeCoroutine(IEnumerator routine) => instnace.StartRoutine(routine);
+    public static Routine InvokeCoroutine(IEnumerator routine) => Instance.StartRoutine(routine);
 
     /// <summary>Stops the routine with this handle.</summary>
     public static void EndCoroutine(Routine? routine) => routine?.Stop();
@@ -32,7 +32,7 @@ public sealed class CoroutineHandler : Behaviour
     public static Routine DoDelay(float delay, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return instnace.StartRoutine(Delay(delay, action), nameof(Delay));
+        return Instance.StartRoutine(Delay(delay, action), nameof(Delay));
     }
 
     public static IEnumerator Delay(float delay, Action action)
@@ -42,8 +42,8 @@ public sealed class CoroutineHandler : Behaviour
     }
 
     /// <summary>Invokes <paramref name="Ads"/> after 1 s of real time and <paramref name="afterAds"/> <paramref name="delay"/> real seconds later, whatever the time scale.</summary>
-    public static Routine LoadAdsAysnc(float delay, Action? Ads, Action? afterAds)
-        => instnace.StartRoutine(LoadAds(delay, Ads, afterAds), nameof(LoadAds));
+    public static Routine LoadAdsAsync(float delay, Action? Ads, Action? afterAds)
+        => Instance.StartRoutine(LoadAds(delay, Ads, afterAds), nameof(LoadAds));
 
     public static IEnumerator LoadAds(float delay, Action? Ads, Action? afterAds)
     {

@@ -45,16 +45,16 @@ public static class FirstStart
         if (!Prefs.HasKey(PrefsKeys.SelectedPlayer))
         {
             Prefs.SetInt(PrefsKeys.SelectedPlayer, 0);
-            Prefs.SetInt(PrefsKeys.SelectedCatagory, 0);
+            Prefs.SetInt(PrefsKeys.SelectedCategory, 0);
         }
     }
 
     /// <summary>Audio controller: "IsMusicAuio" = 1 and "IsSoundAuio" = 1 when "IsMusicAuio" is missing.</summary>
     public static void Audio()
     {
-        if (Prefs.HasKey(PrefsKeys.IsMusicAuio)) return;
-        Prefs.SetFloat(PrefsKeys.IsMusicAuio, 1f);
-        Prefs.SetFloat(PrefsKeys.IsSoundAuio, 1f);
+        if (Prefs.HasKey(PrefsKeys.IsMusicAudio)) return;
+        Prefs.SetFloat(PrefsKeys.IsMusicAudio, 1f);
+        Prefs.SetFloat(PrefsKeys.IsSoundAudio, 1f);
     }
 
     /// <summary>Splash screen: "Coins" = 1000 when missing.</summary>

@@ -64,7 +64,7 @@ public static class Notification
             Action? remover = null;
             remover = () =>
             {
-                Removelistoner(_Event);
+                RemoveListener(_Event);
                 p.RemoveActionListener(remover!);
             };
             p.AddActionListener(remover);
@@ -73,7 +73,7 @@ public static class Notification
     }
 
     /// <summary>Removes <paramref name="_Event"/> from the action button's click listeners.</summary>
-    public static void Removelistoner(Action _Event) => panel?.RemoveActionListener(_Event);
+    public static void RemoveListener(Action _Event) => panel?.RemoveActionListener(_Event);
 
     // ---- rich-text colour tags ---------------------------------------------------------------
 

@@ -2,7 +2,8 @@ namespace Furrow.Game.Core;
 
 /// <summary>
 /// Every key the game keeps in the preferences store. Saved games depend on these exact texts,
-/// odd spellings included.
+/// odd spellings included: where a key is misspelled ("SelectedCatagory", "IsMusicAuio",
+/// "IsSoundAuio"), the constant carries the plain English name and the value keeps the stored text.
 /// </summary>
 public static class PrefsKeys
 {
@@ -22,13 +23,13 @@ public static class PrefsKeys
     public const string SelectedPlayer = "SelectedPlayer";
 
     /// <summary>int, store category of the player's chosen item.</summary>
-    public const string SelectedCatagory = "SelectedCatagory";
+    public const string SelectedCategory = "SelectedCatagory";
 
     /// <summary>float 0/1, music on.</summary>
-    public const string IsMusicAuio = "IsMusicAuio";
+    public const string IsMusicAudio = "IsMusicAuio";
 
     /// <summary>float 0/1, sound effects on.</summary>
-    public const string IsSoundAuio = "IsSoundAuio";
+    public const string IsSoundAudio = "IsSoundAuio";
 
     /// <summary>int, privacy notice accepted; only its presence is tested.</summary>
     public const string Privacy = "Privacy";

@@ -8,7 +8,7 @@ public class CreateField : Behaviour
     public List<SceneObject?> allTiles = new();
 
     /// <summary>True when at least one tile of the field is ripe, so a harvester has work here.</summary>
-    public bool Checkingforhorvestor()
+    public bool HasRipeTiles()
     {
         foreach (var t in allTiles)
         {

@@ -23,7 +23,7 @@ public class FieldsManager : Behaviour
     [NonSerialized] public int[] incrs4 = Array.Empty<int>();
 
     /// <summary>Surface pieces collected by the last whole-field colour operation.</summary>
-    [NonSerialized] public PaintedSurface[] WorkingFieldTexturers = Array.Empty<PaintedSurface>();
+    [NonSerialized] public PaintedSurface[] WorkingFieldSurfaces = Array.Empty<PaintedSurface>();
 
     /// <summary>
     /// The field manager of the running level, set when it wakes; reads null once the engine host it
@@ -179,7 +179,7 @@ public class FieldsManager : Behaviour
         }
     }
 
-    public void FullyHarvertedField()
+    public void FullyHarvestedField()
     {
         foreach (var tile in FirstFieldTiles())
         {
@@ -195,11 +195,11 @@ public class FieldsManager : Behaviour
         if (root == null)
         {
             Log.Warning($"{this}: no surface root for the first field; nothing to recolour.");
-            WorkingFieldTexturers = Array.Empty<PaintedSurface>();
+            WorkingFieldSurfaces = Array.Empty<PaintedSurface>();
             return;
         }
-        WorkingFieldTexturers = root!.GetComponentsInChildren<PaintedSurface>();
-        foreach (var piece in WorkingFieldTexturers) piece.ChangeWholeColor(color);
+        WorkingFieldSurfaces = root!.GetComponentsInChildren<PaintedSurface>();
+        foreach (var piece in WorkingFieldSurfaces) piece.ChangeWholeColor(color);
     }
 
     List<MainTile> FirstFieldTiles()

@@ -9,7 +9,7 @@ namespace Furrow.Game.Fields;
 public class TexturePainter : Behaviour
 {
     [NonSerialized] public Texture2D? texture;
-    [NonSerialized] public Texture2D? backupTexure;
+    [NonSerialized] public Texture2D? backupTexture;
 
     protected override void Awake()
     {
@@ -20,8 +20,8 @@ public class TexturePainter : Behaviour
             Log.Warning($"{this}: the object has no texture to paint.");
             return;
         }
-        backupTexure = new Texture2D(texture.Width, texture.Height, texture.Name + " (pristine)");
-        backupTexure.LoadImage(texture.EncodeToPNG());
+        backupTexture = new Texture2D(texture.Width, texture.Height, texture.Name + " (pristine)");
+        backupTexture.LoadImage(texture.EncodeToPNG());
     }
 
     /// <summary>Paints a 2w × 2w square centred on the pixel at texture coordinate (u, v) from <paramref name="colors"/>.</summary>
@@ -40,10 +40,10 @@ public class TexturePainter : Behaviour
 
     protected override void OnDisable()
     {
-        if (texture is null || backupTexure is null) return;
-        for (int y = 0; y < backupTexure.Height; y++)
-            for (int x = 0; x < backupTexure.Width; x++)
-                texture.SetPixel(x, y, backupTexure.GetPixel(x, y));
+        if (texture is null || backupTexture is null) return;
+        for (int y = 0; y < backupTexture.Height; y++)
+            for (int x = 0; x < backupTexture.Width; x++)
+                texture.SetPixel(x, y, backupTexture.GetPixel(x, y));
         texture.Apply();
     }
 }

@@ -70,26 +70,26 @@ public partial class GameManager
 
         if (step.VehicleID != 0)
         {
-            var template = step.VehicleID < vehciles.Length ? vehciles[step.VehicleID] : null;
+            var template = step.VehicleID < vehicles.Length ? vehicles[step.VehicleID] : null;
             if (template == null)
             {
                 Log.Warning($"Level {level + 1} step {incr}: no template for vehicle {step.VehicleID} in this scene; nothing spawned.");
             }
             else
             {
-                extraVehile = Instantiate(template);
-                extraVehile.SetActive(true);
-                if (step.Point is not null) step.Point.Apply(extraVehile.Transform);
-                var trailer = extraVehile.GetComponentInChildren<ILevelTrailer>(includeInactive: true);
+                extraVehicle = Instantiate(template);
+                extraVehicle.SetActive(true);
+                if (step.Point is not null) step.Point.Apply(extraVehicle.Transform);
+                var trailer = extraVehicle.GetComponentInChildren<ILevelTrailer>(includeInactive: true);
                 if (Alive(trailer))
                 {
-                    kipper = trailer;
-                    kipper!.CounterAction = MaterialCounter;
+                    tipper = trailer;
+                    tipper!.CounterAction = MaterialCounter;
                 }
             }
         }
 
-        isFinshPoint = false;
+        isFinishPoint = false;
         incr++;
     }
 
@@ -123,8 +123,8 @@ public partial class GameManager
     bool IsStepMachine(SceneObject machine)
     {
         int current = CurrentStepIndex;
-        if (current < 0 || leveldata.CheckPoints[current].VehicleID == 0 || !Alive(extraVehile)) return true;
-        return machine == extraVehile || machine.Transform.IsChildOf(extraVehile!.Transform) || extraVehile!.Transform.IsChildOf(machine.Transform);
+        if (current < 0 || leveldata.CheckPoints[current].VehicleID == 0 || !Alive(extraVehicle)) return true;
+        return machine == extraVehicle || machine.Transform.IsChildOf(extraVehicle!.Transform) || extraVehicle!.Transform.IsChildOf(machine.Transform);
     }
 
     /// <summary>
@@ -141,7 +141,7 @@ public partial class GameManager
     }
 
     /// <summary>A mounted implement was unhitched: finishes a step that waits for that.</summary>
-    public void OnDeattach()
+    public void OnDetach()
     {
         int current = CurrentStepIndex;
         if (current < 0 || !leveldata.CheckPoints[current].is_drop) return;
@@ -158,9 +158,9 @@ public partial class GameManager
         if (IsTrailer(col))
         {
             isFinish = true;
-            if (!isFinshPoint && current >= 0 && !leveldata.CheckPoints[current].isPick)
+            if (!isFinishPoint && current >= 0 && !leveldata.CheckPoints[current].isPick)
             {
-                isFinshPoint = true;
+                isFinishPoint = true;
                 FinishPointWorkCall();
             }
         }
@@ -183,8 +183,8 @@ public partial class GameManager
     IEnumerator<object?> FinishPointWork()
     {
         yield return Wait.Seconds(0f);
-        if (isFinish && isFinshPoint) NextCheckPoint();
-        isFinshPoint = false;
+        if (isFinish && isFinishPoint) NextCheckPoint();
+        isFinishPoint = false;
     }
 
     static bool IsTrailer(Collider col) => Alive(col.SceneObject.GetComponentInParent<ILevelTrailer>());
@@ -272,7 +272,7 @@ public partial class GameManager
     /// <summary>Fails the level once: later failures do nothing.</summary>
     public void FailLevel()
     {
-        if (!islevelFailed) StartRoutine(ShowLevelFaild(), "ShowLevelFaild");
+        if (!islevelFailed) StartRoutine(FailedSequence(), nameof(FailedSequence));
         islevelFailed = true;
     }
 
@@ -329,7 +329,7 @@ public partial class GameManager
         updateCash();
     }
 
-    IEnumerator<object?> ShowLevelFaild()
+    IEnumerator<object?> FailedSequence()
     {
         if (levelFailedPanel != null && levelFailedPanel.ActiveSelf || isLevelComplete) yield break;
         TimeScale(ZeroTime);

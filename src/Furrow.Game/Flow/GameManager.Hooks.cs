@@ -24,7 +24,7 @@ public partial class GameManager
             return;
         }
         AIControllerDelegate = a!.AIDelegate;
-        AttachmentDelegate = a.Deattaching;
+        AttachmentDelegate = a.Detaching;
         fuelDelegate = a.FuelDelegate;
         hornDelegate = a.HornDelegate;
         // A machine hitched or unhitched starts idle: the work state belongs to the machine it was kept for.
@@ -38,7 +38,7 @@ public partial class GameManager
     [NonSerialized] public SceneObject? seedButton;
 
     /// <summary>Re-reads the hooks and shows the task button exactly while a task hook is bound, the seed button while a seed-change hook is.</summary>
-    public void checktaskStatus()
+    public void checkTaskStatus()
     {
         CheckDelegateValues();
         Show(taskButton, taskCheckDelegate is not null);
@@ -90,7 +90,7 @@ public partial class GameManager
         if (Alive(ActivePlayer))
         {
             var tractor = ActivePlayer!.game_Object.GetComponent<TractorController>();
-            if (tractor != null && tractor.deattaching is not null) tractor.deattaching();
+            if (tractor != null && tractor.detaching is not null) tractor.detaching();
         }
         PlayClick();
     }

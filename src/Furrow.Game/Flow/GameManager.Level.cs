@@ -45,16 +45,16 @@ public partial class GameManager
     /// <summary>Time scale while a panel stops play (pause, watch-video, complete, failed).</summary>
     public float ZeroTime;
 
-    [NonSerialized] public CommonDelgate? AttachmentDelegate;
-    [NonSerialized] public CommonDelgate? BackDelegate;
-    [NonSerialized] public CommonDelgate? AIControllerDelegate;
-    [NonSerialized] public CommonDelgate? seedChangerDelegate;
-    [NonSerialized] public CommonDelgate? fuelDelegate;
-    [NonSerialized] public CommonDelgate? hornDelegate;
-    [NonSerialized] public CommonDelgate? storageAmountDelegate;
+    [NonSerialized] public CommonDelegate? AttachmentDelegate;
+    [NonSerialized] public CommonDelegate? BackDelegate;
+    [NonSerialized] public CommonDelegate? AIControllerDelegate;
+    [NonSerialized] public CommonDelegate? seedChangerDelegate;
+    [NonSerialized] public CommonDelegate? fuelDelegate;
+    [NonSerialized] public CommonDelegate? hornDelegate;
+    [NonSerialized] public CommonDelegate? storageAmountDelegate;
     /// <summary>The level's save chain: savers append their actions.</summary>
-    [NonSerialized] public CommonDelgate? SaveDataDelegate;
-    [NonSerialized] public boolReturnDelatage? taskCheckDelegate;
+    [NonSerialized] public CommonDelegate? SaveDataDelegate;
+    [NonSerialized] public BoolReturnDelegate? taskCheckDelegate;
 
     [NonSerialized] Image? m_barhandle;
     [NonSerialized] public int switchControlCounter;
@@ -65,18 +65,18 @@ public partial class GameManager
     /// <summary>Template of the finish-point marker.</summary>
     public SceneObject? FinishPoint;
     /// <summary>Vehicle and implement templates, indexed by the level records.</summary>
-    public SceneObject?[] vehciles = Array.Empty<SceneObject?>();
+    public SceneObject?[] vehicles = Array.Empty<SceneObject?>();
     public LevelProperty[] levelProperties = Array.Empty<LevelProperty>();
     public FieldsManager? fieldManager;
     [NonSerialized] public bool isFinish;
-    [NonSerialized] public bool isFinshPoint = true;
+    [NonSerialized] public bool isFinishPoint = true;
     [NonSerialized] public float levelTime;
     /// <summary>Zero-based index of the current level.</summary>
     [NonSerialized] public int level;
     [NonSerialized] public LevelProperty leveldata;
     [NonSerialized] public SceneObject? finishPoint;
-    [NonSerialized] public SceneObject? extraVehile;
-    [NonSerialized] public ILevelTrailer? kipper;
+    [NonSerialized] public SceneObject? extraVehicle;
+    [NonSerialized] public ILevelTrailer? tipper;
     [NonSerialized] public int incr;
     [NonSerialized] public int matCounter;
 
@@ -106,7 +106,7 @@ public partial class GameManager
         if (levelDescriptionPanel != null) ShowLevelDescription();
         else showGameplay();
         StartLevel();
-        checktaskStatus();
+        checkTaskStatus();
         checkDetachingStatus();
         updateCash();
     }
@@ -129,9 +129,9 @@ public partial class GameManager
         }
         leveldata = levelProperties[level];
         levelTime = leveldata.levelTime;
-        if (environment != null) environment.EnvirementName = leveldata.EnvirementName;
+        if (environment != null) environment.Environment = leveldata.Environment;
 
-        string briefing = leveldata.LevelDiscription ?? "";
+        string briefing = leveldata.LevelDescription ?? "";
         if (levelDescriptionText != null) levelDescriptionText.Text = briefing;
         if (progressbar != null)
         {
@@ -139,7 +139,7 @@ public partial class GameManager
             if (barLabel != null) barLabel.Text = briefing;
         }
 
-        var template = leveldata.Player >= 0 && leveldata.Player < vehciles.Length ? vehciles[leveldata.Player] : null;
+        var template = leveldata.Player >= 0 && leveldata.Player < vehicles.Length ? vehicles[leveldata.Player] : null;
         if (template == null)
         {
             Log.Error($"Level {level + 1}: no vehicle template at index {leveldata.Player}.");
@@ -151,8 +151,8 @@ public partial class GameManager
             spawned.SetActive(true);
             Player = spawned;
             if (Alive(vehicleCamera)) vehicleCamera!.changeTarget(Player);
-            if (leveldata.startPostion is not null && !leveldata.startPostion.Apply(Player.Transform))
-                Log.Error($"Level {level + 1}: start pose '{leveldata.startPostion}' is not in the scene.");
+            if (leveldata.startPosition is not null && !leveldata.startPosition.Apply(Player.Transform))
+                Log.Error($"Level {level + 1}: start pose '{leveldata.startPosition}' is not in the scene.");
         }
 
         NextCheckPoint();
@@ -186,13 +186,13 @@ public partial class GameManager
         switch (preset.Kind)
         {
             case LevelPresetKind.LoadCount:
-                if (Alive(kipper)) kipper!.SetLoadMaterial(LevelLoadKind.Count, preset.Slot, true);
+                if (Alive(tipper)) tipper!.SetLoadMaterial(LevelLoadKind.Count, preset.Slot, true);
                 break;
             case LevelPresetKind.LoadScale:
-                if (Alive(kipper)) kipper!.SetLoadMaterial(LevelLoadKind.Scale, preset.Slot, true);
+                if (Alive(tipper)) tipper!.SetLoadMaterial(LevelLoadKind.Scale, preset.Slot, true);
                 break;
-            case LevelPresetKind.FullyHarvertedField:
-                if (fieldManager != null) fieldManager.FullyHarvertedField();
+            case LevelPresetKind.FullyHarvestedField:
+                if (fieldManager != null) fieldManager.FullyHarvestedField();
                 break;
             case LevelPresetKind.FullyPloughField:
                 if (fieldManager != null) fieldManager.FullyPloughField();

@@ -10,9 +10,9 @@ public partial class GameManager
     public bool isLevelDescription => Panels.IsBriefing;
 
     /// <summary>Shows each panel whose flag is set and hides the others; see <see cref="PanelFlow.Show(bool, bool, bool, bool, bool, bool, bool)"/>.</summary>
-    public void SetActivePanel(bool isgamply, bool ispause, bool islevelDescription, bool islevelcomplete,
+    public void SetActivePanel(bool gameplay, bool ispause, bool islevelDescription, bool islevelcomplete,
         bool islevelfailed, bool isloading, bool iswatchvideo)
-        => Panels.Show(isgamply, ispause, islevelDescription, islevelcomplete, islevelfailed, isloading, iswatchvideo);
+        => Panels.Show(gameplay, ispause, islevelDescription, islevelcomplete, islevelfailed, isloading, iswatchvideo);
 
     /// <summary>The names of the panels shown now, in the order of <see cref="SetActivePanel"/>.</summary>
     public string[] ActivePanelNames() => Panels.ActiveNames();
@@ -32,7 +32,7 @@ public partial class GameManager
     public void watchVideo() => Panels.ShowWatchVideo();
 
     /// <summary>The loading panel while an advert is fetched, then <paramref name="afterAds"/>.</summary>
-    public void showPanelsWhithAds(Action Ads, Action afterAds) => AdvertGate.WhileLoading(Panels, Ads, afterAds);
+    public void showPanelsWithAds(Action Ads, Action afterAds) => AdvertGate.WhileLoading(Panels, Ads, afterAds);
 
     public void TimeScale(float scale) => Time.TimeScale = scale;
 
@@ -51,5 +51,5 @@ public partial class GameManager
     }
 
     /// <summary>Shows an interstitial first when one is allowed, then runs <paramref name="action"/>; otherwise runs it at once.</summary>
-    public void ShowInterstitalAds(Action action) => Adverts.ThenRun(action);
+    public void ShowInterstitialAds(Action action) => Adverts.ThenRun(action);
 }

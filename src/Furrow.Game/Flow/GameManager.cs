@@ -11,10 +11,10 @@ namespace Furrow.Game.Flow;
 public partial class GameManager : Behaviour
 {
     /// <summary>A parameterless action hook; also the multicast type of the level's save chain.</summary>
-    public delegate void CommonDelgate();
+    public delegate void CommonDelegate();
 
     /// <summary>The task hook: toggles a machine's work and returns the new state, true meaning working.</summary>
-    public delegate bool boolReturnDelatage();
+    public delegate bool BoolReturnDelegate();
 
     /// <summary>
     /// The level scene's manager, set when its object is created; reads null once it is gone or once
@@ -48,7 +48,7 @@ public partial class GameManager : Behaviour
     /// Appends <paramref name="action"/> to the level's save chain (<c>SaveDataDelegate</c>), when a
     /// level scene is running. Saved-pose objects and the warehouse join it at scene start.
     /// </summary>
-    public static void AddSaveAction(CommonDelgate action)
+    public static void AddSaveAction(CommonDelegate action)
     {
         ArgumentNullException.ThrowIfNull(action);
         var manager = instance;

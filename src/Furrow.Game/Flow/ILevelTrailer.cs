@@ -17,5 +17,5 @@ public interface ILevelTrailer
     void SetLoadMaterial(LevelLoadKind kind, int index, bool fullLoad);
 
     /// <summary>Called each time one of the trailer's pieces is lost.</summary>
-    GameManager.CommonDelgate? CounterAction { get; set; }
+    GameManager.CommonDelegate? CounterAction { get; set; }
 }

@@ -10,7 +10,7 @@ namespace Furrow.Game.Flow;
 /// </summary>
 public sealed class TutorialSystem : Behaviour
 {
-    public const string RoutineName = "GameTotuorial";
+    public const string RoutineName = "GameTutorial";
 
     public static TutorialSystem? instance;
 
@@ -62,7 +62,7 @@ public sealed class TutorialSystem : Behaviour
         {
             firstStart = true;
             Stage = 1;
-            Start_Corrotine();
+            StartTutorialRoutine();
         }
         SaveStage();
     }
@@ -73,17 +73,17 @@ public sealed class TutorialSystem : Behaviour
         DataHandler.Save(Stage);
     }
 
-    public void Start_Corrotine()
+    public void StartTutorialRoutine()
     {
         StopRoutine(RoutineName);
-        StartRoutine(GameTotuorial(), RoutineName);
+        StartRoutine(Lessons(), RoutineName);
     }
 
     /// <summary>The GO button of a tutorial note: the next stage.</summary>
     public void stageIncrement()
     {
         Stage++;
-        Start_Corrotine();
+        StartTutorialRoutine();
     }
 
     /// <summary>A plain note for a moment of the level, chosen by <paramref name="attachmentID"/> 1..5; id 2 also moves the sequence to stage 7.</summary>
@@ -93,12 +93,12 @@ public sealed class TutorialSystem : Behaviour
         Notification.Note(Text(attachmentID + 4));
         if (attachmentID == 2)
         {
-            Start_Corrotine();
+            StartTutorialRoutine();
             Stage = 7;
         }
     }
 
-    IEnumerator<object?> GameTotuorial()
+    IEnumerator<object?> Lessons()
     {
         // The key is written in the very frame the sequence begins, so only a run begun on the first
         // level start of this data folder goes on; every later start ends here.

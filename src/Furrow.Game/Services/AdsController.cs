@@ -36,18 +36,18 @@ public sealed class AdsController : Behaviour
     public bool isBannerCPShowing;
     public bool isBannerNativeCPShowing;
 
-    public SceneObject? _CPBannerAd, _CPNativeAd, _CPInterstitalAd;
+    public SceneObject? _CPBannerAd, _CPNativeAd, _CPInterstitialAd;
     public SceneObject? _OpenAppLoadingScreen, _LoadingScreen, _RewardedLoading;
-    public SceneObject? _InternetWarningPannel, _UpdateVersionPannel;
+    public SceneObject? _InternetWarningPanel, _UpdateVersionPanel;
 
     /// <summary>The switches and self-promotion content; the remote configuration writes into it.</summary>
     public RemoteConfigAdsData remoteConfigAdsData = RemoteConfigAdsData.Default();
 
     /// <summary>The platform's API level as text; a desktop has none, so the device is never excluded.</summary>
     public string? _API_Level;
-    public string[] ExculdeDevicesList = Array.Empty<string>();
+    public string[] ExcludedDevicesList = Array.Empty<string>();
     public string _deviceModel = "";
-    public bool isDeviceExculde = true;
+    public bool isDeviceExcluded = true;
     public bool isAdwellInitialized;
 
     /// <summary>Network start: no value = not started, false = starting, true = done (one controller a run).</summary>
@@ -98,7 +98,7 @@ public sealed class AdsController : Behaviour
         if (_testAd) _API_Level = null;
         else _API_Level = GetSdkInt() is int level ? level.ToString(CultureInfo.InvariantCulture) : null;
         _deviceModel = Environment.MachineName;
-        isDeviceExculde = CheckExculdeDeviceModel(_testAd ? null : _API_Level, _deviceModel, ExculdeDevicesList, SystemMemoryMb());
+        isDeviceExcluded = CheckExcludedDeviceModel(_testAd ? null : _API_Level, _deviceModel, ExcludedDevicesList, SystemMemoryMb());
         InitializedSDK();
         StartRoutine(ConnectionCheck(), "ConnectionCheck");
     }
@@ -125,7 +125,7 @@ public sealed class AdsController : Behaviour
     /// </summary>
     public bool WatchVideoForCash(Action<int> credit, Action? closed = null)
     {
-        if (!IsRewaredVideo())
+        if (!IsRewardedVideo())
         {
             _ShowAndroidToastMessage("No reward video is ready right now");
             return false;
@@ -157,7 +157,7 @@ public sealed class AdsController : Behaviour
     // ---- availability ------------------------------------------------------------------------
 
     /// <summary>True when adverts may be shown: the device is not excluded, the network started and a network is reachable.</summary>
-    public bool AdAvailability() => !isDeviceExculde && isAdwellInitialized && IsInternetAvailable();
+    public bool AdAvailability() => !isDeviceExcluded && isAdwellInitialized && IsInternetAvailable();
 
     public static bool IsInternetAvailable() => Platform.Reachability.IsReachable;
 
@@ -165,13 +165,13 @@ public sealed class AdsController : Behaviour
 
     public bool IsNativeBannerShow() => isNativeAdUsed && network != null && network.IsShowing(AdSlot.NativeBanner);
 
-    public bool IsRewaredVideo() => AdAvailability() && network != null && isRewardedAdUsed && network.IsLoaded(AdSlot.Rewarded);
+    public bool IsRewardedVideo() => AdAvailability() && network != null && isRewardedAdUsed && network.IsLoaded(AdSlot.Rewarded);
 
     /// <summary>
     /// Whether the device is kept free of adverts: on API level 27, a listed model or less than 600 MB
     /// of memory. Without an API level (a desktop, test adverts) never.
     /// </summary>
-    public static bool CheckExculdeDeviceModel(string? apiLevel, string model, IReadOnlyList<string> excluded, long memoryMb)
+    public static bool CheckExcludedDeviceModel(string? apiLevel, string model, IReadOnlyList<string> excluded, long memoryMb)
         => apiLevel == "27" && (excluded.Contains(model, StringComparer.Ordinal) || memoryMb < 600);
 
     /// <summary>The platform API level; a desktop has none.</summary>
@@ -281,7 +281,7 @@ public sealed class AdsController : Behaviour
 
     // ---- showing -------------------------------------------------------------------------------
 
-    bool Gate(bool localSwitch, RemoteConfigAdsKey_Adwell key) => AdAvailability() && localSwitch && remoteConfigAdsData.AdwellAdstatus(key);
+    bool Gate(bool localSwitch, RemoteConfigAdsKey_Adwell key) => AdAvailability() && localSwitch && remoteConfigAdsData.AdwellAdStatus(key);
 
     public void ShowOpenApp()
     {
@@ -323,7 +323,7 @@ public sealed class AdsController : Behaviour
 
     public void ShowInterstitialCampaign(Action? closed = null)
     {
-        if (AdAvailability() && remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial_Campaign))
+        if (AdAvailability() && remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Interstitial_Campaign))
             ShowFullScreen(AdSlot.Interstitial, "InterstitialCampaign", _LoadingScreen, closed);
         else CloseOverlay(_LoadingScreen, closed);
     }
@@ -336,7 +336,7 @@ public sealed class AdsController : Behaviour
     }
 
     /// <summary>The rewarded video; the reward hook set by <see cref="AddRewardEvent"/> runs only when it is watched to the end.</summary>
-    public void ShowRewaredVideo(Action? closed = null)
+    public void ShowRewardedVideo(Action? closed = null)
     {
         if (!Gate(isRewardedAdUsed, RemoteConfigAdsKey_Adwell.Rewarded))
         {
@@ -356,7 +356,7 @@ public sealed class AdsController : Behaviour
     /// <summary>The loading overlay for 2 s of real time, then the first interstitial slot.</summary>
     public void ShowInterstitialWithLoading(Action? closed = null)
     {
-        if (AdAvailability() && remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial))
+        if (AdAvailability() && remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Interstitial))
             StartRoutine(AfterOverlay(_LoadingScreen, LoadingSeconds, () => ShowInterstitial(closed)), "WithLoading");
         else closed?.Invoke();
     }
@@ -364,17 +364,17 @@ public sealed class AdsController : Behaviour
     /// <summary>The campaign interstitial behind the loading overlay; else the self-promotion interstitial where it is switched on.</summary>
     public void ShowInterstitialCampaignWithLoading(Action? closed = null)
     {
-        if (AdAvailability() && remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial_Campaign))
+        if (AdAvailability() && remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Interstitial_Campaign))
             StartRoutine(AfterOverlay(_LoadingScreen, LoadingSeconds, () => ShowInterstitial(closed)), "WithLoading");
-        else if (CanShowCp() && remoteConfigAdsData.InterstitialCPAdstatus(RemoteConfigAdsKey_CPInterstitial.CP_Interstitial)) ShowCPInterstitial(closed);
+        else if (CanShowCp() && remoteConfigAdsData.InterstitialCPAdStatus(RemoteConfigAdsKey_CPInterstitial.CP_Interstitial)) ShowCPInterstitial(closed);
         else closed?.Invoke();
     }
 
     /// <summary>The rewarded overlay for 3 s of real time, then the rewarded video.</summary>
     public void ShowWatchVideoAD(Action? closed = null)
     {
-        if (remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Rewarded))
-            StartRoutine(AfterOverlay(_RewardedLoading, RewardedLoadingSeconds, () => ShowRewaredVideo(closed)), "WatchVideo");
+        if (remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Rewarded))
+            StartRoutine(AfterOverlay(_RewardedLoading, RewardedLoadingSeconds, () => ShowRewardedVideo(closed)), "WatchVideo");
         else closed?.Invoke();
     }
 
@@ -447,11 +447,11 @@ public sealed class AdsController : Behaviour
     bool CanShowCp() => Platform.AdvertsEnabled && consent != null && consent.HasAnswer;
 
     /// <summary>Whether a self-promotion banner may show now (adverts in the run, consent answered, its master switch on).</summary>
-    public bool SelfPromotionAllowed => CanShowCp() && remoteConfigAdsData.BannerCPAdstatus(RemoteConfigAdsKey_CPBanner.CP_Banner);
+    public bool SelfPromotionAllowed => CanShowCp() && remoteConfigAdsData.BannerCPAdStatus(RemoteConfigAdsKey_CPBanner.CP_Banner);
 
     public void ShowBannerCp()
     {
-        if (!CanShowCp() || !remoteConfigAdsData.BannerCPAdstatus(RemoteConfigAdsKey_CPBanner.CP_Banner)) return;
+        if (!CanShowCp() || !remoteConfigAdsData.BannerCPAdStatus(RemoteConfigAdsKey_CPBanner.CP_Banner)) return;
         isBannerCPShowing = true;
         SetActive(_CPBannerAd, true);
         Shown.Add("CPBanner");
@@ -465,7 +465,7 @@ public sealed class AdsController : Behaviour
 
     public void ShowCPNative()
     {
-        if (!CanShowCp() || !remoteConfigAdsData.NativeCPAdstatus(RemoteConfigAdsKey_CPNative.CP_NativeBanner)) return;
+        if (!CanShowCp() || !remoteConfigAdsData.NativeCPAdStatus(RemoteConfigAdsKey_CPNative.CP_NativeBanner)) return;
         SetActive(_CPNativeAd, true);
         isBannerNativeCPShowing = true;
         Shown.Add("CPNative");
@@ -483,7 +483,7 @@ public sealed class AdsController : Behaviour
     /// </summary>
     public void ShowCPInterstitial(Action? closed = null)
     {
-        if (!CanShowCp() || !remoteConfigAdsData.InterstitialCPAdstatus(RemoteConfigAdsKey_CPInterstitial.CP_Interstitial) || panels is null)
+        if (!CanShowCp() || !remoteConfigAdsData.InterstitialCPAdStatus(RemoteConfigAdsKey_CPInterstitial.CP_Interstitial) || panels is null)
         {
             closed?.Invoke();
             return;
@@ -501,10 +501,10 @@ public sealed class AdsController : Behaviour
         });
     }
 
-    public void HideCPInterstitial() => SetActive(_CPInterstitalAd, false);
+    public void HideCPInterstitial() => SetActive(_CPInterstitialAd, false);
 
     /// <summary>Whether the self-promotion interstitial is up.</summary>
-    public bool CPInterstitialShown => _CPInterstitalAd != null && _CPInterstitalAd.ActiveSelf;
+    public bool CPInterstitialShown => _CPInterstitialAd != null && _CPInterstitialAd.ActiveSelf;
 
     // ---- connection, version, toast ----------------------------------------------------------
 
@@ -518,7 +518,7 @@ public sealed class AdsController : Behaviour
             if (remoteConfigAdsData.isInternetWarningUsed && !online)
             {
                 Time.TimeScale = 0f;
-                SetActive(_InternetWarningPannel, true);
+                SetActive(_InternetWarningPanel, true);
             }
             if (online && !_isInitialized.HasValue && isAdwellInitialized == false) InitializedSDK();
             yield return wait;
@@ -534,7 +534,7 @@ public sealed class AdsController : Behaviour
             return;
         }
         Time.TimeScale = 1f;
-        SetActive(_InternetWarningPannel, false);
+        SetActive(_InternetWarningPanel, false);
         if (!isAdwellInitialized) InitializedSDK();
     }
 
@@ -546,17 +546,17 @@ public sealed class AdsController : Behaviour
         string text = version.Major.ToString(CultureInfo.InvariantCulture) + "." + Math.Max(0, version.Minor).ToString(CultureInfo.InvariantCulture);
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double installed)) return;
         Log.Info("Installed version " + text);
-        if (installed < remoteConfigAdsData.isUpdateVersionUsed) SetActive(_UpdateVersionPannel, true);
+        if (installed < remoteConfigAdsData.isUpdateVersionUsed) SetActive(_UpdateVersionPanel, true);
     }
 
     /// <summary>The update panel's button: the game's page, through the same checked opener as every link.</summary>
     public void VersionUpdateLink()
     {
         Links.Open(Links.UpdateAddress);
-        SetActive(_UpdateVersionPannel, false);
+        SetActive(_UpdateVersionPanel, false);
     }
 
-    public void CloseUpdatePanel() => SetActive(_UpdateVersionPannel, false);
+    public void CloseUpdatePanel() => SetActive(_UpdateVersionPanel, false);
 
     public void _ShowAndroidToastMessage(string message)
     {

@@ -72,25 +72,25 @@ public sealed class RemoteConfigAdsData
     public NativeCpData[] bannerNativeCpData = Array.Empty<NativeCpData>();
     public InterstitialCpData[] InterstitialCpData = Array.Empty<InterstitialCpData>();
 
-    public bool AdwellAdstatus(RemoteConfigAdsKey_Adwell key)
+    public bool AdwellAdStatus(RemoteConfigAdsKey_Adwell key)
     {
         foreach (var r in adwellAd) if (r.remoteConfigAdsKey == key) return r.isUsed;
         return false;
     }
 
-    public bool BannerCPAdstatus(RemoteConfigAdsKey_CPBanner key)
+    public bool BannerCPAdStatus(RemoteConfigAdsKey_CPBanner key)
     {
         foreach (var r in bannerCPAds) if (r.remoteConfigAdsKey == key) return r.isUsed;
         return false;
     }
 
-    public bool NativeCPAdstatus(RemoteConfigAdsKey_CPNative key)
+    public bool NativeCPAdStatus(RemoteConfigAdsKey_CPNative key)
     {
         foreach (var r in nativeCPAds) if (r.remoteConfigAdsKey == key) return r.isUsed;
         return false;
     }
 
-    public bool InterstitialCPAdstatus(RemoteConfigAdsKey_CPInterstitial key)
+    public bool InterstitialCPAdStatus(RemoteConfigAdsKey_CPInterstitial key)
     {
         foreach (var r in interstitialCPAds) if (r.remoteConfigAdsKey == key) return r.isUsed;
         return false;
@@ -99,9 +99,9 @@ public sealed class RemoteConfigAdsData
     /// <summary>Copies the self-promotion switches into the content records.</summary>
     public void AllCPAdStatus()
     {
-        for (int i = 0; i < bannerCpData.Length; i++) bannerCpData[i].isUsed = BannerCPAdstatus(bannerCpData[i].remoteConfigAdsKey);
-        for (int i = 0; i < bannerNativeCpData.Length; i++) bannerNativeCpData[i].isUsed = NativeCPAdstatus(bannerNativeCpData[i].remoteConfigAdsKey);
-        for (int i = 0; i < InterstitialCpData.Length; i++) InterstitialCpData[i].isUsed = InterstitialCPAdstatus(InterstitialCpData[i].remoteConfigAdsKey);
+        for (int i = 0; i < bannerCpData.Length; i++) bannerCpData[i].isUsed = BannerCPAdStatus(bannerCpData[i].remoteConfigAdsKey);
+        for (int i = 0; i < bannerNativeCpData.Length; i++) bannerNativeCpData[i].isUsed = NativeCPAdStatus(bannerNativeCpData[i].remoteConfigAdsKey);
+        for (int i = 0; i < InterstitialCpData.Length; i++) InterstitialCpData[i].isUsed = InterstitialCPAdStatus(InterstitialCpData[i].remoteConfigAdsKey);
     }
 
     /// <summary>Sets the switch named <paramref name="key"/> where a record of it exists; false when the data has no such switch.</summary>

@@ -51,14 +51,14 @@ public class AutoDriveLevelTests : GameplayTest
         var r = DriveIn();
         // A small tank, so it fills within a few rows.
         r.Harvester.MaxUnitStorage = 720f;
-        Assert.False(r.Harvester.isClutivating);
+        Assert.False(r.Harvester.isCultivating);
         Assert.Equal("AUTO", Caption(r.Gm.autoDriveButton));
         var notes = new List<string>();
         Furrow.Game.Core.Notification.NoteShown += notes.Add;
 
         Tap("AutoDriveButton");
         Assert.True(r.Ai.IsDriving && r.Vehicle.IsAIActive, "the auto-drive drives");
-        Assert.True(r.Harvester.isClutivating, "it switched the cutting on");
+        Assert.True(r.Harvester.isCultivating, "it switched the cutting on");
         Assert.Equal("STOP", Caption(r.Gm.autoDriveButton));
         var run = r.Ai.wayPoints;
         Assert.True(run.Length >= 20, $"{run.Length} waypoints over the field");
@@ -89,7 +89,7 @@ public class AutoDriveLevelTests : GameplayTest
         Furrow.Game.Core.Notification.NoteShown -= notes.Add;
         Assert.Contains(HarvesterController.FullMessage, notes);
         Assert.False(r.Ai.IsDriving || r.Vehicle.IsAIActive);
-        Assert.False(r.Harvester.isClutivating, "stopping switched the cutting off");
+        Assert.False(r.Harvester.isCultivating, "stopping switched the cutting off");
         Assert.Equal("AUTO", Caption(r.Gm.autoDriveButton));
         RunSeconds(1.5f);
         Assert.True(EngineObject.IsGone(parent), "the run's waypoints were removed");
@@ -214,7 +214,7 @@ public class AutoDriveLevelTests : GameplayTest
         Assert.True(Host.RunUntil(() => !r.Ai.IsDriving, 60 * 60, Frame), "the auto-drive stopped by itself");
         var at = r.Combine.Transform.Position;
         Assert.True(Vector2.Distance(new(at.X, at.Z), new(edge.X, edge.Z)) < r.Ai.waypointMaxDistance + 1f, $"stopped at the edge point {edge}, at {at}");
-        Assert.False(r.Vehicle.IsAIActive || r.Harvester.isClutivating);
+        Assert.False(r.Vehicle.IsAIActive || r.Harvester.isCultivating);
         Assert.Equal("AUTO", Caption(r.Gm.autoDriveButton));
     }
 }

@@ -106,7 +106,7 @@ public class WPManagerTests : EngineTest
         Assert.Equal(1.2f, first[0].Position.Y, 4);
         Assert.All(first.Skip(1), t => Assert.Equal(0.5f, t.Position.Y, 4));
         Assert.Equal(second.Length, manager.waypoints.Count);
-        Assert.Same(field, manager.meshTrasfrom);
+        Assert.Same(field, manager.meshTransform);
         Assert.Equal(3, manager.facingEdge);
     }
 }

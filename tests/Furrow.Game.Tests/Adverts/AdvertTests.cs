@@ -42,7 +42,7 @@ public class AdvertTests : GameplayTest
         { "ShowInterstitial", "isInterstitialAdUsed_MM", "Interstitial", "Interstitial", null },
         { "ShowInterstitialCampaign", null, "Interstitial_Campaign", "InterstitialCampaign", null },
         { "ShowInterstitialGP", "isInterstitialAdUsed_GP", "Interstitial", "InterstitialGP", null },
-        { "ShowRewaredVideo", "isRewardedAdUsed", "Rewarded", "Rewarded", null },
+        { "ShowRewardedVideo", "isRewardedAdUsed", "Rewarded", "Rewarded", null },
     };
 
     [Theory]
@@ -168,7 +168,7 @@ public class AdvertTests : GameplayTest
     {
         var ads = AdvertsOn(Host);
         ads.remoteConfigAdsData.adwellAd = ads.remoteConfigAdsData.adwellAd.Where(r => r.remoteConfigAdsKey != RemoteConfigAdsKey_Adwell.Rewarded).ToArray();
-        Assert.False(ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Rewarded));
+        Assert.False(ads.remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Rewarded));
         Assert.False(ads.remoteConfigAdsData.SetSwitch("Rewarded", true));
         ads.ShowWatchVideoAD();
         RunSeconds(4f);
@@ -200,14 +200,14 @@ public class AdvertTests : GameplayTest
     [InlineData("27", "Pixel", 4096, false)]
     [InlineData(null, "Listed", 100, false)]
     public void Devices_are_excluded_only_on_api_level_27_by_model_or_memory(string? api, string model, long memoryMb, bool excluded)
-        => Assert.Equal(excluded, AdsController.CheckExculdeDeviceModel(api, model, new[] { "Listed" }, memoryMb));
+        => Assert.Equal(excluded, AdsController.CheckExcludedDeviceModel(api, model, new[] { "Listed" }, memoryMb));
 
     [Fact]
     public void The_rewarded_video_pays_only_when_watched_to_the_end_even_while_the_game_is_stopped()
     {
         var ads = AdvertsOn(Host);
         int paid = 0;
-        Assert.True(ads.IsRewaredVideo());
+        Assert.True(ads.IsRewardedVideo());
         ads.AddRewardEvent(() => paid++);
         Time.TimeScale = 0f;
 
@@ -223,7 +223,7 @@ public class AdvertTests : GameplayTest
 
         // The next one is loaded again and, watched to its end, pays once.
         RunSeconds(0.5f);
-        Assert.True(ads.IsRewaredVideo());
+        Assert.True(ads.IsRewardedVideo());
         ads.ShowWatchVideoAD();
         RunSeconds(AdsController.RewardedLoadingSeconds + AdsUi.RewardedSeconds + 0.2f);
         Assert.True(ads.Panels.Rewarded.Finished);
@@ -240,7 +240,7 @@ public class AdvertTests : GameplayTest
         button.AddComponent<Furrow.Engine.UI.RectTransform>();
         int paid = 0;
         var video = button.AddComponent<WatchVideo>();
-        video.RewadFunction = () => paid += 500;
+        video.RewardFunction = () => paid += 500;
         video.ShowWatchVideo();
         RunSeconds(AdsController.RewardedLoadingSeconds + AdsUi.RewardedSeconds + 0.5f);
         Assert.Empty(AdsController.Instance.Shown);

@@ -74,7 +74,7 @@ public sealed class PromoClickTests : FrontDoorTest
         ads.remoteConfigAdsData.isUpdateVersionUsed = 999;
         ads.IsUpdateVersionAvailable();
         Host.Frame(Frame);
-        Assert.True(Shown(ads._UpdateVersionPannel));
+        Assert.True(Shown(ads._UpdateVersionPanel));
         Assert.False(ads.IsBannerShow());
         Assert.False(ads.isBannerCPShowing);
         ads.Shown.Clear();

@@ -61,7 +61,7 @@ public sealed class RemoteConfigTests : GameplayTest
         config.RefreshSeconds = 1f;
         var ads = AdvertTests.AdvertsOn(Host);
         WaitForFetches(config, 1);
-        Assert.False(ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Banner));
+        Assert.False(ads.remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Banner));
         Assert.Equal(2.5, ads.remoteConfigAdsData.isUpdateVersionUsed);
         Assert.Equal("https://example.org/share", config.GetText(RemoteConfig.ShareUrl));
         Assert.Contains(announced, a => a.SequenceEqual(new[] { "Banner", "VersionUpdate", "ShareUrl" }));
@@ -81,7 +81,7 @@ public sealed class RemoteConfigTests : GameplayTest
             Thread.Sleep(2);
         }
         Assert.Equal(new[] { "Banner" }, announced[before]);
-        Assert.True(ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Banner));
+        Assert.True(ads.remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Banner));
         ads.ShowBanner();
         Assert.Equal(new[] { "Banner" }, ads.Shown);
 
@@ -159,7 +159,7 @@ public sealed class RemoteConfigTests : GameplayTest
         var data = RemoteConfigAdsData.Default();
         config.ApplyTo(data);
         Assert.True(data.isInternetWarningUsed);
-        Assert.False(data.InterstitialCPAdstatus(RemoteConfigAdsKey_CPInterstitial.CP_Interstitial));
+        Assert.False(data.InterstitialCPAdStatus(RemoteConfigAdsKey_CPInterstitial.CP_Interstitial));
 
         File.WriteAllText(path, "{\n\"InternetWarning\": false,\n\"CP_Interstitial\": tru");
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));

@@ -18,7 +18,7 @@ public class AmbientMoverTests : EngineTest
         for (int i = 0; i < spots.Length; i++) spotRoot.CreateChild("Spot" + i, spots[i]);
         var cow = AmbientScenery.BuildCow(root, "Cow", at, new Material("Cow"));
         var animal = cow.AddComponent<AnimalController>();
-        animal.WayPointMananger = spotRoot.Transform;
+        animal.WaypointManager = spotRoot.Transform;
         animal.anim = cow.GetComponent<Animator>();
         return (animal, spotRoot.Transform);
     }
@@ -50,7 +50,7 @@ public class AmbientMoverTests : EngineTest
     public void An_animal_without_spots_neither_moves_nor_writes_its_animation()
     {
         var (animal, _) = Animal(new Vector3(1f, 0f, 2f), new Vector3(5f, 0f, 5f));
-        animal.WayPointMananger = null;
+        animal.WaypointManager = null;
         animal.AnimSpeed = 2f;
         Host.RunFrames(60 * 10, Frame);
         Assert.Equal(new Vector3(1f, 0f, 2f), animal.Transform.Position);
@@ -88,7 +88,7 @@ public class AmbientMoverTests : EngineTest
         for (int c = 0; c < movement.TrainParts.Length; c++)
         {
             var part = movement.TrainParts[c];
-            part.CurruntPoint = start;
+            part.CurrentPoint = start;
             part.Part!.Position = track[start].Position - new Vector3(0f, 0f, 13f * c * direction);
         }
         return (movement, track);
@@ -118,7 +118,7 @@ public class AmbientMoverTests : EngineTest
         // It halted with the locomotive at waypoint 4, heading for 5.
         Assert.True(Vector3.Distance(haltAt, track[4].Position) < 1.5f, $"halted at {haltAt}, the station is at {track[4].Position}");
         // The run ends when a car heads for the last waypoint: every car's index is the last one, the train is taken away.
-        Assert.All(train.TrainParts, p => Assert.Equal(9, p.CurruntPoint));
+        Assert.All(train.TrainParts, p => Assert.Equal(9, p.CurrentPoint));
         Assert.False(train.SceneObject.ActiveSelf);
     }
 
@@ -128,10 +128,10 @@ public class AmbientMoverTests : EngineTest
         var (train, track) = Train(10, -1);
         train.TrainComes(-1, 2f);
         Assert.True(Host.RunUntil(() => train.Halts == 1, 60 * 60, Frame), "it halted");
-        Assert.Equal(TrainMovement.BackwardStationIndex, train.TrainParts[0].CurruntPoint);
+        Assert.Equal(TrainMovement.BackwardStationIndex, train.TrainParts[0].CurrentPoint);
         Assert.True(Host.RunUntil(() => train.Finished, 60 * 60, Frame), "the run ended");
         Assert.Equal(1, train.Halts);
-        Assert.All(train.TrainParts, p => Assert.Equal(0, p.CurruntPoint));
+        Assert.All(train.TrainParts, p => Assert.Equal(0, p.CurrentPoint));
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public class AmbientMoverTests : EngineTest
         o.Transform.Position = new Vector3(5f, 0f, -2f);
         var m = o.AddComponent<TrigonometricMovement>();
         m.MovementDistance = new Vector3(1f, 2f, 3f);
-        m.RoationAngle = new Vector3(0f, 30f, 0f);
+        m.RotationAngle = new Vector3(0f, 30f, 0f);
         Host.RunFrames(20, Frame);
         Assert.Equal(new Vector3(6f, 2f, 1f), o.Transform.Position);
         Assert.True(Mathx.Angle(o.Transform.Rotation, Mathx.Euler(0f, 30f, 0f)) < 0.01f);

@@ -26,12 +26,12 @@ public class ThemeTests : GameplayTest
         var gm = Start(level);
         RunSeconds(0.2f);
         var theme = Theme(gm);
-        Assert.Equal(LevelCatalog.Load(level).EnvirementName, look);
-        Assert.Equal(look, theme.EnvirementName);
+        Assert.Equal(LevelCatalog.Load(level).Environment, look);
+        Assert.Equal(look, theme.Environment);
         bool snow = look == EnvironmentName.Snow;
         Assert.Equal(snow, theme.SnowFall!.ActiveSelf);
-        Assert.Equal(snow, theme.SnowEnvirementEelemets!.ActiveSelf);
-        Assert.Equal(!snow, theme.ForestEnvirementElements!.ActiveSelf);
+        Assert.Equal(snow, theme.SnowEnvironmentElements!.ActiveSelf);
+        Assert.Equal(!snow, theme.ForestEnvironmentElements!.ActiveSelf);
         Assert.Same(snow ? theme.SnowRoadTexture : theme.ForestRoadTexture, theme.Road!.MainTexture);
         Assert.Same(snow ? theme.SnowTexture : theme.ForestSideTexture, theme.RoadSides!.MainTexture);
         Assert.Equal(snow ? EnvironmentManager.SnowRoadTint : EnvironmentManager.ForestRoadTint, theme.Road.Color);
@@ -50,11 +50,11 @@ public class ThemeTests : GameplayTest
         RunSeconds(0.2f);
         var theme = Theme(gm);
         Assert.True(theme.SnowFall!.ActiveSelf);
-        theme.EnvirementName = EnvironmentName.Forest;
+        theme.Environment = EnvironmentName.Forest;
         Host.Frame(Frame);
         Assert.False(theme.SnowFall.ActiveSelf);
-        Assert.False(theme.SnowEnvirementEelemets!.ActiveSelf);
-        Assert.True(theme.ForestEnvirementElements!.ActiveSelf);
+        Assert.False(theme.SnowEnvironmentElements!.ActiveSelf);
+        Assert.True(theme.ForestEnvironmentElements!.ActiveSelf);
         Assert.Equal(new Color(0.4f, 0.4f, 0.4f, 1f), theme.Road!.Color);
         Assert.Equal(theme.ForestSkyBox.Fog, RenderSettings.Current.FogColor);
     }

@@ -20,7 +20,7 @@ public class TrackTests : GameplayTest
         RunSeconds(1.5f);
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var cultivator = gm.extraVehile!.GetComponent<MountedCultivator>()!;
+        var cultivator = gm.extraVehicle!.GetComponent<MountedCultivator>()!;
         BackOnto(tractor, cultivator.SceneObject, () => cultivator.IsMounted);
         RunSeconds(3f);
         Teleport(tractor, FieldGate, Quaternion.Identity);

@@ -17,8 +17,8 @@ public class AudioControllerTests : AudioTest
     [InlineData(1f, 0.5f, 0.01f)] // −40 dB
     public void A_level_button_clicks_through_the_effects_group_at_the_stored_switches(float music, float sound, float clickGain)
     {
-        Prefs.SetFloat(PrefsKeys.IsMusicAuio, music);
-        Prefs.SetFloat(PrefsKeys.IsSoundAuio, sound);
+        Prefs.SetFloat(PrefsKeys.IsMusicAudio, music);
+        Prefs.SetFloat(PrefsKeys.IsSoundAudio, sound);
         Play(1);
         var c = Controller;
         Assert.True(c.Mixer!.GetFloat(AudioController.MusicParameter, out float bg));
@@ -41,12 +41,12 @@ public class AudioControllerTests : AudioTest
     [Fact]
     public void The_first_start_stores_both_switches_on_and_a_later_start_keeps_what_was_stored()
     {
-        Assert.False(Prefs.HasKey(PrefsKeys.IsMusicAuio));
+        Assert.False(Prefs.HasKey(PrefsKeys.IsMusicAudio));
         Play(1);
-        Assert.Equal(1f, Prefs.GetFloat(PrefsKeys.IsMusicAuio));
-        Assert.Equal(1f, Prefs.GetFloat(PrefsKeys.IsSoundAuio));
+        Assert.Equal(1f, Prefs.GetFloat(PrefsKeys.IsMusicAudio));
+        Assert.Equal(1f, Prefs.GetFloat(PrefsKeys.IsSoundAudio));
 
-        Prefs.SetFloat(PrefsKeys.IsSoundAuio, 0f);
+        Prefs.SetFloat(PrefsKeys.IsSoundAudio, 0f);
         Tap("PauseButton");
         Assert.True(Host.RunUntil(() => SceneObject.Find("PauseHomeButton") is { ActiveInHierarchy: true }, 600, Frame), "the pause panel opens");
         Tap("PauseHomeButton");
@@ -54,8 +54,8 @@ public class AudioControllerTests : AudioTest
         Host.Frame(Frame);
         // The copy the menu asked for is the one from the level, and it kept the stored "off".
         Assert.Single(SceneObject.FindObjectsOfType<AudioController>(includeInactive: true));
-        Assert.Equal(0f, Prefs.GetFloat(PrefsKeys.IsSoundAuio));
-        Assert.Equal(1f, Prefs.GetFloat(PrefsKeys.IsMusicAuio));
+        Assert.Equal(0f, Prefs.GetFloat(PrefsKeys.IsSoundAudio));
+        Assert.Equal(1f, Prefs.GetFloat(PrefsKeys.IsMusicAudio));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class AudioSwitchTests : AudioTest
         Assert.Equal(MusicGainAt(1f), Heard(c.BackGroundMusic), 3);
 
         Click(AudioSwitchesUi.MusicButtonName);
-        Assert.Equal(0f, Prefs.GetFloat(PrefsKeys.IsMusicAuio));
+        Assert.Equal(0f, Prefs.GetFloat(PrefsKeys.IsMusicAudio));
         Assert.True(c.Mixer!.GetFloat(AudioController.MusicParameter, out float bg));
         Assert.Equal(AudioMixer.SilentDecibels, bg);
         Assert.Equal("MUSIC OFF", Caption(AudioSwitchesUi.MusicButtonName));
@@ -32,7 +32,7 @@ public class AudioSwitchTests : AudioTest
 
         RunSeconds(0.2f);
         Click(AudioSwitchesUi.MusicButtonName);
-        Assert.Equal(1f, Prefs.GetFloat(PrefsKeys.IsMusicAuio));
+        Assert.Equal(1f, Prefs.GetFloat(PrefsKeys.IsMusicAudio));
         Assert.Equal("MUSIC ON", Caption(AudioSwitchesUi.MusicButtonName));
         Assert.Equal(MusicGainAt(1f), Heard(c.BackGroundMusic), 3);
     }
@@ -43,7 +43,7 @@ public class AudioSwitchTests : AudioTest
         LoadMenu();
         var c = Controller;
         Click(AudioSwitchesUi.SoundButtonName);
-        Assert.Equal(0f, Prefs.GetFloat(PrefsKeys.IsSoundAuio));
+        Assert.Equal(0f, Prefs.GetFloat(PrefsKeys.IsSoundAudio));
         Assert.Equal("SOUND OFF", Caption(AudioSwitchesUi.SoundButtonName));
         Assert.True(c.ButtonClick!.IsPlaying);
         Assert.Equal(0f, Heard(c.ButtonClick)); // its own click is already silent
@@ -73,12 +73,12 @@ public class AudioSwitchTests : AudioTest
     [InlineData(0.5f, "SOUND OFF", 0f)] // on exactly when the store holds 1
     public void The_switches_show_what_is_stored_when_the_menu_opens(float stored, string caption, float after)
     {
-        Prefs.SetFloat(PrefsKeys.IsMusicAuio, 1f);
-        Prefs.SetFloat(PrefsKeys.IsSoundAuio, stored);
+        Prefs.SetFloat(PrefsKeys.IsMusicAudio, 1f);
+        Prefs.SetFloat(PrefsKeys.IsSoundAudio, stored);
         LoadMenu();
         Assert.Equal(caption, Caption(AudioSwitchesUi.SoundButtonName));
         Assert.Equal("MUSIC ON", Caption(AudioSwitchesUi.MusicButtonName));
-        Assert.Equal(after, Prefs.GetFloat(PrefsKeys.IsSoundAuio));
+        Assert.Equal(after, Prefs.GetFloat(PrefsKeys.IsSoundAudio));
         Assert.Equal(after, Controller.SoundsVolume);
     }
 }

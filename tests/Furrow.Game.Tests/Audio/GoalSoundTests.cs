@@ -54,7 +54,7 @@ public class GoalSoundTests : GoalTest
         var gm = StartWith(3, new[] { Step(At(60f, -80f), pick: true) });
         Tap("BriefingOkButton");
         RunSeconds(0.5f);
-        var fanfare = AudioController.GetOrCreate().celebaration!;
+        var fanfare = AudioController.GetOrCreate().celebration!;
         Assert.False(fanfare.IsPlaying);
         gm.OnAttachment(); // the only step: a hitch
         RunSeconds(0.5f);

@@ -18,8 +18,8 @@ public class HornTests : AudioTest
     [InlineData(11, "Harvester", 1f)]
     public void The_horn_button_sounds_the_vehicles_horn(int level, string vehicle, float sound)
     {
-        Prefs.SetFloat(PrefsKeys.IsMusicAuio, 1f);
-        Prefs.SetFloat(PrefsKeys.IsSoundAuio, sound);
+        Prefs.SetFloat(PrefsKeys.IsMusicAudio, 1f);
+        Prefs.SetFloat(PrefsKeys.IsSoundAudio, sound);
         var gm = Play(level);
         Assert.StartsWith(vehicle, gm.Player!.Name);
         Assert.True(Shown(gm.hornButton), "the horn button is on the tool bar");
@@ -57,7 +57,7 @@ public class HornTests : AudioTest
     public void With_every_tool_bar_button_shown_the_horn_and_lift_cover_no_other_widget()
     {
         var gm = Play(6); // the seeder: work, detach, seed, lift and horn all show
-        var seeder = gm.extraVehile!.GetComponent<Seeder>()!;
+        var seeder = gm.extraVehicle!.GetComponent<Seeder>()!;
         BackOnto(gm.Player!, seeder.SceneObject, () => seeder.IsMounted);
         RunSeconds(3f);
         Assert.True(Shown(gm.liftButton) && Shown(gm.hornButton) && Shown(gm.seedButton) && Shown(gm.taskButton) && Shown(gm.DetachingButton));

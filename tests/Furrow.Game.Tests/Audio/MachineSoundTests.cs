@@ -16,7 +16,7 @@ public class MachineSoundTests : AudioTest
     {
         var gm = Play(1);
         int machines = 0;
-        foreach (var template in gm.vehciles)
+        foreach (var template in gm.vehicles)
         {
             if (template == null) continue;
             foreach (var m in template.GetComponentsInChildren<FixedAttach>(includeInactive: true))
@@ -27,7 +27,7 @@ public class MachineSoundTests : AudioTest
             foreach (var t in template.GetComponentsInChildren<IJointAble>(includeInactive: true))
             {
                 machines++;
-                Assert.True(t.AttachShound?.Clip != null, $"{template.Name} sounds when it hitches");
+                Assert.True(t.AttachSound?.Clip != null, $"{template.Name} sounds when it hitches");
             }
             bool driven = template.GetComponent<VehicleController>() != null;
             Assert.Equal(driven, template.GetComponentInChildren<EngineSound>(includeInactive: true) != null);
@@ -42,10 +42,10 @@ public class MachineSoundTests : AudioTest
     [InlineData(2, 1f)] // the tipping trailer, on a joint
     public void Hitching_and_dropping_a_machine_clunk_and_the_sound_switch_silences_its_work(int level, float sound)
     {
-        Prefs.SetFloat(PrefsKeys.IsMusicAuio, 1f);
-        Prefs.SetFloat(PrefsKeys.IsSoundAuio, sound);
+        Prefs.SetFloat(PrefsKeys.IsMusicAudio, 1f);
+        Prefs.SetFloat(PrefsKeys.IsSoundAudio, sound);
         var gm = Play(level);
-        var machine = gm.extraVehile!;
+        var machine = gm.extraVehicle!;
         var mounted = machine.GetComponent<FixedAttach>();
         var towed = machine.GetComponent<IJointAble>();
         string clunk = GameSounds.HitchClunk().Name;

@@ -35,7 +35,7 @@ public class MachineTaskTests
     public void Invoking_the_task_hook_twice_returns_true_then_false()
     {
         var m = new Machine();
-        GameManager.boolReturnDelatage hook = m.Toggle;
+        GameManager.BoolReturnDelegate hook = m.Toggle;
         Assert.True(hook());
         Assert.False(hook());
         Assert.False(m.Working);

@@ -22,8 +22,8 @@ public class CoroutineHandlerTests : EngineTest
     public void The_first_read_creates_exactly_one_handler_object()
     {
         Assert.Equal(0, Handlers());
-        var a = CoroutineHandler.instnace;
-        var b = CoroutineHandler.instnace;
+        var a = CoroutineHandler.Instance;
+        var b = CoroutineHandler.Instance;
         Assert.Same(a, b);
         Assert.Equal("CoroutineHandler", a.SceneObject.Name);
         Assert.True(a.SceneObject.IsPersistent);
@@ -95,7 +95,7 @@ public class CoroutineHandlerTests : EngineTest
     {
         var calls = new List<(string what, double at)>();
         Time.TimeScale = 0;
-        CoroutineHandler.LoadAdsAysnc(2f, () => calls.Add(("ads", Host.RealTime)), () => calls.Add(("after", Host.RealTime)));
+        CoroutineHandler.LoadAdsAsync(2f, () => calls.Add(("ads", Host.RealTime)), () => calls.Add(("after", Host.RealTime)));
         Host.RunFrames(40, Frame);
         Assert.Equal(2, calls.Count);
         Assert.Equal("ads", calls[0].what);
@@ -130,11 +130,11 @@ public class CoroutineHandlerTests : EngineTest
     {
         SceneManager.Register("WithHandler", _ => new SceneObject("Runner").AddComponent<CoroutineHandler>());
         SceneManager.LoadScene("WithHandler");
-        var placed = CoroutineHandler.instnace;
+        var placed = CoroutineHandler.Instance;
         Assert.Equal("Runner", placed.SceneObject.Name);
         SceneManager.LoadScene("WithHandler");
         Host.RunFrames(1, Frame);
         Assert.Equal(1, Handlers());
-        Assert.Same(placed, CoroutineHandler.instnace);
+        Assert.Same(placed, CoroutineHandler.Instance);
     }
 }

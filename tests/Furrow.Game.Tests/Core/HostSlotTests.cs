@@ -18,7 +18,7 @@ public class HostSlotTests : EngineTest
     static readonly Dictionary<string, Owner> Owners = new()
     {
         ["Singleton"] = new(o => o.AddComponent<AxisBoard>(), () => AxisBoard.Instance, true),
-        ["CoroutineHandler"] = new(o => o.AddComponent<CoroutineHandler>(), () => CoroutineHandler.instnace, true),
+        ["CoroutineHandler"] = new(o => o.AddComponent<CoroutineHandler>(), () => CoroutineHandler.Instance, true),
         ["AudioController"] = new(o => o.AddComponent<AudioController>(), () => AudioController.Current, true),
         ["GameManager"] = new(o => o.AddComponent<GameManager>(), () => GameManager.instance, false),
         ["FieldsManager"] = new(o => o.AddComponent<FieldsManager>(), () => FieldsManager.instance, false),

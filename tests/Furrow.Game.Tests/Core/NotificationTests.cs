@@ -77,12 +77,12 @@ public class NotificationTests : EngineTest
     }
 
     [Fact]
-    public void Removelistoner_takes_an_action_off_before_it_runs()
+    public void RemoveListener_takes_an_action_off_before_it_runs()
     {
         int runs = 0;
         Action a = () => runs++;
         Notification.Note("Sell?", a);
-        Notification.Removelistoner(a);
+        Notification.RemoveListener(a);
         panel.PressAction();
         Assert.Equal(0, runs);
     }

@@ -79,9 +79,9 @@ public class PrefsFirstStartTests : EngineTest
             Prefs.SetInt(PrefsKeys.UnlockLevel, 9);
             Prefs.SetInt(PrefsKeys.TotalCash, 55);
             Prefs.SetInt(PrefsKeys.ElementLock(1, 1), 1);
-            Prefs.SetInt(PrefsKeys.SelectedCatagory, 2);
-            Prefs.SetFloat(PrefsKeys.IsMusicAuio, 0f);
-            Prefs.SetFloat(PrefsKeys.IsSoundAuio, 0f);
+            Prefs.SetInt(PrefsKeys.SelectedCategory, 2);
+            Prefs.SetFloat(PrefsKeys.IsMusicAudio, 0f);
+            Prefs.SetFloat(PrefsKeys.IsSoundAudio, 0f);
             Prefs.SetInt(PrefsKeys.IsLevelSelection, 1);
         }
         using var second = new EngineHost(store);
@@ -100,9 +100,9 @@ public class PrefsFirstStartTests : EngineTest
     [Fact]
     public void Sound_is_only_initialised_together_with_music()
     {
-        Prefs.SetFloat(PrefsKeys.IsMusicAuio, 0f);
+        Prefs.SetFloat(PrefsKeys.IsMusicAudio, 0f);
         FirstStart.Audio();
-        Assert.False(Prefs.HasKey(PrefsKeys.IsSoundAuio));
+        Assert.False(Prefs.HasKey(PrefsKeys.IsSoundAudio));
     }
 
     [Theory]

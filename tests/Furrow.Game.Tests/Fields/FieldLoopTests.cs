@@ -181,10 +181,10 @@ public sealed class FieldLoopTests : FieldTest
 
         manager.FullyPloughField();
 
-        Assert.Equal(ground.GetComponentsInChildren<PaintedSurface>(), manager.WorkingFieldTexturers);
-        Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Ploughed, c)));
+        Assert.Equal(ground.GetComponentsInChildren<PaintedSurface>(), manager.WorkingFieldSurfaces);
+        Assert.All(manager.WorkingFieldSurfaces, p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Ploughed, c)));
         // What the renderer samples: every texel of each piece's paint mask.
-        Assert.All(manager.WorkingFieldTexturers, p => Assert.All(p.mask!.GetPixels(), c => Assert.Equal(PaintedSurface.Ploughed, c)));
+        Assert.All(manager.WorkingFieldSurfaces, p => Assert.All(p.mask!.GetPixels(), c => Assert.Equal(PaintedSurface.Ploughed, c)));
         Assert.All(hidden.GetComponent<PaintedSurface>()!.colors, c => Assert.Equal(PaintedSurface.Bare, c));
         Assert.All(manager.ActiveFieldsPlanes[1]!.GetComponentsInChildren<PaintedSurface>(), p => Assert.All(p.colors, c => Assert.Equal(PaintedSurface.Bare, c)));
         Assert.All(Tiles(manager), t => Assert.True(t.isPlough));
@@ -216,12 +216,12 @@ public sealed class FieldLoopTests : FieldTest
     {
         var manager = TwoFields();
         Host.Frame(0.02f);
-        Assert.False(Field(manager).Checkingforhorvestor());
+        Assert.False(Field(manager).HasRipeTiles());
 
         manager.FullyGrownField();
 
-        Assert.True(Field(manager).Checkingforhorvestor());
-        Assert.False(Field(manager, 1).Checkingforhorvestor());
+        Assert.True(Field(manager).HasRipeTiles());
+        Assert.False(Field(manager, 1).HasRipeTiles());
         foreach (var t in Tiles(manager))
         {
             Assert.True(t.isRiped);
@@ -247,7 +247,7 @@ public sealed class FieldLoopTests : FieldTest
     {
         var manager = TwoFields();
         manager.FullyPloughField();
-        manager.FullyHarvertedField();
+        manager.FullyHarvestedField();
         foreach (var t in Tiles(manager))
         {
             Assert.True(t.Temp != null);

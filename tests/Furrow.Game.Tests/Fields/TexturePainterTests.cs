@@ -55,7 +55,7 @@ public sealed class TexturePainterTests : FieldTest
     public void A_width_4_brush_paints_an_8_by_8_square_centred_on_the_hit_pixel_and_switching_off_restores_it()
     {
         var (painter, texture, pristine) = Board();
-        Assert.Equal(pristine, painter.backupTexure!.GetPixels32());
+        Assert.Equal(pristine, painter.backupTexture!.GetPixels32());
         // (1.01, 2.01) on the 4 m board is uv (0.2525, 0.5025): pixel (16, 32).
         Brush(painter, new Vector3(1.01f, 1f, 2.01f), 4);
         Host.RunFrames(3);

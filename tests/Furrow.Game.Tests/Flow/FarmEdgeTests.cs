@@ -81,7 +81,7 @@ public class FarmEdgeTests : GameplayTest
         RunSeconds(0.5f);
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var machine = gm.extraVehile!;
+        var machine = gm.extraVehicle!;
         var towed = machine.GetComponent<IJointAble>()!;
         RunSeconds(3f);
         BackOnto(tractor, machine, () => towed.IsHitched && !towed.IsAttaching);

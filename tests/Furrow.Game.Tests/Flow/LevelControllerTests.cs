@@ -89,7 +89,7 @@ public class LevelControllerTests : GameplayTest
     public void The_briefing_text_goes_to_the_briefing_and_the_progress_bar()
     {
         var gm = Start(2);
-        var expected = LevelCatalog.Load(2).LevelDiscription;
+        var expected = LevelCatalog.Load(2).LevelDescription;
         Assert.Equal(expected, gm.levelDescriptionText!.Text);
         Assert.Equal(expected, gm.progressbar!.GetComponentInChildren<Label>(true)!.Text);
     }
@@ -106,9 +106,9 @@ public class LevelControllerTests : GameplayTest
         bool working = false;
         int detached = 0;
         tractor.TaskCheckDelegate = () => working = !working;
-        tractor.Deattaching = () => detached++;
+        tractor.Detaching = () => detached++;
         gm.checkDetachingStatus();
-        gm.checktaskStatus();
+        gm.checkTaskStatus();
         Assert.True(Shown(gm.taskButton));
         Assert.True(Shown(gm.DetachingButton));
         Host.Frame(Frame); // the tool bar makes room for them
@@ -120,9 +120,9 @@ public class LevelControllerTests : GameplayTest
         Assert.Equal(1, detached);
 
         tractor.TaskCheckDelegate = null;
-        tractor.Deattaching = null;
+        tractor.Detaching = null;
         gm.checkDetachingStatus();
-        gm.checktaskStatus();
+        gm.checkTaskStatus();
         Assert.False(Shown(gm.taskButton));
         Assert.False(Shown(gm.DetachingButton));
     }
@@ -134,7 +134,7 @@ public class LevelControllerTests : GameplayTest
         var tractor = gm.Player!.GetComponent<TractorController>()!;
         int toggles = 0;
         tractor.TaskCheckDelegate = () => ++toggles % 2 == 1;
-        gm.checktaskStatus();
+        gm.checkTaskStatus();
         gm.FieldTriggered();
         gm.FieldTriggered();
         Assert.Equal(1, toggles);
@@ -144,7 +144,7 @@ public class LevelControllerTests : GameplayTest
     sealed class LoadedTrailer : Behaviour, ILevelTrailer
     {
         public readonly List<(LevelLoadKind, int, bool)> Calls = new();
-        public GameManager.CommonDelgate? CounterAction { get; set; }
+        public GameManager.CommonDelegate? CounterAction { get; set; }
         public void SetLoadMaterial(LevelLoadKind kind, int index, bool fullLoad) => Calls.Add((kind, index, fullLoad));
     }
 
@@ -154,14 +154,14 @@ public class LevelControllerTests : GameplayTest
         var gm = Load(3);
         // Whatever the first step would bring, it brings nothing here: no trailer, so no load to fill.
         int first = gm.levelProperties[2].CheckPoints[0].VehicleID;
-        if (first != 0) gm.vehciles[first] = null;
+        if (first != 0) gm.vehicles[first] = null;
         Host.Frame(Frame);
-        Assert.Null(gm.kipper);
+        Assert.Null(gm.tipper);
         RunSeconds(1.1f);
         Assert.DoesNotContain("Now", LogLines());
         RunSeconds(0.3f);
         Assert.Contains("Now", LogLines());
-        Assert.Null(gm.kipper);
+        Assert.Null(gm.tipper);
         Assert.Empty(LogLines(LogLevel.Error));
     }
 
@@ -170,7 +170,7 @@ public class LevelControllerTests : GameplayTest
     {
         var gm = Start(3);
         var trailer = new SceneObject("Trailer").AddComponent<LoadedTrailer>();
-        gm.kipper = trailer;
+        gm.tipper = trailer;
         RunSeconds(1.4f);
         Assert.Equal(new[] { (LevelLoadKind.Count, 4, true) }, trailer.Calls);
     }
@@ -219,7 +219,7 @@ public class LevelControllerTests : GameplayTest
     public void The_player_is_placed_at_the_level_start_pose(int level)
     {
         var gm = Start(level);
-        var pose = LevelCatalog.Load(level).startPostion.Resolve()!;
+        var pose = LevelCatalog.Load(level).startPosition.Resolve()!;
         Assert.Equal(pose.position.X, gm.Player!.Transform.Position.X, 2);
         Assert.Equal(pose.position.Z, gm.Player.Transform.Position.Z, 2);
     }

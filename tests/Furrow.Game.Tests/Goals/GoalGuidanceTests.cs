@@ -101,7 +101,7 @@ public class GoalGuidanceTests : GoalTest
 
         int first = 0;
         machines.taskCheckDelegate = () => { first++; return true; };
-        gm.checktaskStatus();
+        gm.checkTaskStatus();
         DriveIn();
         Assert.Equal(1, first);
         Assert.True(gm.isTask);
@@ -113,7 +113,7 @@ public class GoalGuidanceTests : GoalTest
         // Another machine in its place is switched on at the entry like the first.
         int second = 0;
         machines.taskCheckDelegate = () => { second++; return true; };
-        gm.checktaskStatus();
+        gm.checkTaskStatus();
         Assert.False(gm.isTask);
         DriveIn();
         Assert.Equal((1, 1), (first, second));
@@ -125,9 +125,9 @@ public class GoalGuidanceTests : GoalTest
     {
         var gm = StartWith(1, new[] { Step(At(60f, -80f)) });
         var entry = gm.fieldManager!.ActiveFields[2]!.Transform.Find(GoalProps.FieldEntryName)!.SceneObject.GetComponent<FieldTrigger>()!;
-        var kipper = SpawnKipper(gm, gm.fieldManager.ActiveFields[2]!.Transform.Position + new Vector3(12f, 0.1f, -20f));
+        var tipper = SpawnTippingTrailer(gm, gm.fieldManager.ActiveFields[2]!.Transform.Position + new Vector3(12f, 0.1f, -20f));
         RunSeconds(0.2f);
-        Teleport(kipper.SceneObject, gm.fieldManager.ActiveFields[2]!.Transform.Position + new Vector3(12f, 0.1f, 12f));
+        Teleport(tipper.SceneObject, gm.fieldManager.ActiveFields[2]!.Transform.Position + new Vector3(12f, 0.1f, 12f));
         RunSeconds(0.3f);
         Assert.False(gm.isTask);
         Assert.True(entry.box!.Enabled);
@@ -145,7 +145,7 @@ public class GoalGuidanceTests : GoalTest
 
         Tap("BriefingOkButton");
         RunSeconds(10f);
-        var cultivator = gm.extraVehile!.GetComponent<FixedAttach>()!;
+        var cultivator = gm.extraVehicle!.GetComponent<FixedAttach>()!;
         Teleport(gm.Player!, cultivator.Transform.Position + new Vector3(0f, 0f, 4.5f));
         RunSeconds(0.5f);
         Press("BrakeButton");

@@ -61,7 +61,7 @@ public class GoalOutcomeTests : GoalTest
     {
         var gm = StartWith(3, OneHitch);
         Tap("BriefingOkButton");
-        var kipper = SpawnKipper(gm, GoalProps.PondCenter + new Vector3(0f, 0.05f, 0f));
+        var tipper = SpawnTippingTrailer(gm, GoalProps.PondCenter + new Vector3(0f, 0.05f, 0f));
         RunSeconds(0.5f);
         Assert.False(gm.islevelFailed);
         Teleport(gm.Player!, GoalProps.PondCenter + new Vector3(0f, 0.1f, -GoalProps.PondSize.Z / 2 - 4f));
@@ -69,7 +69,7 @@ public class GoalOutcomeTests : GoalTest
         Press("AccelerateButton");
         Assert.True(Host.RunUntil(() => Shown(gm.levelFailedPanel), 600, Frame), "driving into the water fails the level");
         Assert.True(gm.islevelFailed);
-        Assert.NotNull(kipper);
+        Assert.NotNull(tipper);
     }
 
     [Theory]
@@ -80,8 +80,8 @@ public class GoalOutcomeTests : GoalTest
     {
         var gm = StartWith(3, new[] { Step(LevelPose.Named("ImplementPoint3"), pick: true, vehicle: FarmVehicles.TippingTrailer) }, countRequire: allowed);
         Tap("BriefingOkButton");
-        var kipper = (Economy.TippingTrailer)gm.kipper!;
-        for (int i = 0; i < dropped; i++) kipper.MaterialTriggerEvent();
+        var tipper = (Economy.TippingTrailer)gm.tipper!;
+        for (int i = 0; i < dropped; i++) tipper.MaterialTriggerEvent();
         RunSeconds(0.2f);
         Assert.Equal(dropped, gm.matCounter);
         Assert.Equal(fails, gm.islevelFailed);

@@ -60,23 +60,23 @@ public class GoalStepTests : GoalTest
         switch (happening)
         {
             case Happening.Hitch: gm.OnAttachment(); break;
-            case Happening.Unhitch: gm.OnDeattach(); break;
+            case Happening.Unhitch: gm.OnDetach(); break;
             case Happening.HalfTheField: Plough(gm, half: true); break;
             case Happening.MoreThanHalfTheField: Plough(gm, half: false); break;
             case Happening.TrailerEntersMarker:
             {
-                var kipper = SpawnKipper(gm, MarkerAt + new Vector3(0f, 0f, -20f));
+                var tipper = SpawnTippingTrailer(gm, MarkerAt + new Vector3(0f, 0f, -20f));
                 RunSeconds(0.1f);
-                Teleport(kipper.SceneObject, MarkerAt);
+                Teleport(tipper.SceneObject, MarkerAt);
                 break;
             }
             case Happening.TrailerPassesThroughMarker:
             {
                 // In and out again before the next frame: it must still be inside a frame after it entered.
-                var kipper = SpawnKipper(gm, MarkerAt + new Vector3(0f, 0f, -20f));
+                var tipper = SpawnTippingTrailer(gm, MarkerAt + new Vector3(0f, 0f, -20f));
                 RunSeconds(0.1f);
-                gm.FinishPointTriggerEnter(kipper.GetComponent<BoxCollider>()!);
-                gm.FinishPointTriggerExit(kipper.GetComponent<BoxCollider>()!);
+                gm.FinishPointTriggerEnter(tipper.GetComponent<BoxCollider>()!);
+                gm.FinishPointTriggerExit(tipper.GetComponent<BoxCollider>()!);
                 break;
             }
             case Happening.TractorEntersMarker:
@@ -103,7 +103,7 @@ public class GoalStepTests : GoalTest
             Step(At(MarkerAt.X, MarkerAt.Z), active: true, drop: true),
             Step(At(60f, -80f)),
         });
-        var cultivator = gm.extraVehile!.GetComponent<FixedAttach>()!;
+        var cultivator = gm.extraVehicle!.GetComponent<FixedAttach>()!;
         Tap("BriefingOkButton");
         RunSeconds(3f); // the implement's hook volume comes on a moment after it appears
         // Put the tractor just ahead of the cultivator and back onto it.

@@ -22,9 +22,9 @@ public abstract class GoalTest : GameplayTest
         gm.levelProperties[level - 1] = new LevelProperty
         {
             levelTime = time,
-            startPostion = LevelPose.Named("StartPoint1"),
+            startPosition = LevelPose.Named("StartPoint1"),
             CheckPoints = steps,
-            LevelDiscription = "A test level.",
+            LevelDescription = "A test level.",
             Player = player,
             CountRequire = countRequire,
             level_waypoints = waypoints ?? new List<string> { "Waypoint1" },
@@ -50,9 +50,9 @@ public abstract class GoalTest : GameplayTest
 
     protected static IReadOnlyList<string> Events(AnalyticsChannel channel = AnalyticsChannel.Nimbus) => NimbusHandler.Instance.Names(channel);
 
-    protected static TippingTrailer SpawnKipper(GameManager gm, Vector3 at)
+    protected static TippingTrailer SpawnTippingTrailer(GameManager gm, Vector3 at)
     {
-        var trailer = EngineObject.Instantiate(gm.vehciles[FarmVehicles.TippingTrailer]!);
+        var trailer = EngineObject.Instantiate(gm.vehicles[FarmVehicles.TippingTrailer]!);
         trailer.SetActive(true);
         Teleport(trailer, at);
         return trailer.GetComponent<TippingTrailer>()!;

@@ -27,7 +27,7 @@ public class FieldProgressHudTests : GameplayTest
         var briefing = bar.Transform.Find("ProgressText")!.SceneObject.GetComponent<Label>()!;
         var caption = bar.Transform.Find("ProgressCaption")!.SceneObject.GetComponent<Label>()!;
         var fill = gm.barhandle!;
-        Assert.Equal(gm.leveldata.LevelDiscription, briefing.Text);
+        Assert.Equal(gm.leveldata.LevelDescription, briefing.Text);
         Assert.Equal("", caption.Text);
 
         var tiles = gm.fieldManager!.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles;
@@ -36,7 +36,7 @@ public class FieldProgressHudTests : GameplayTest
         // The big field has 1,024 tiles: more than half, 512, finish the ploughing.
         Assert.Equal("Ploughed 10 / 512", caption.Text);
         Assert.Equal(10f / 1023f, fill.FillAmount, 4);
-        Assert.Equal(gm.leveldata.LevelDiscription, briefing.Text);
+        Assert.Equal(gm.leveldata.LevelDescription, briefing.Text);
 
         // The fill and the briefing no longer share a rectangle: the text reads on the panel, not on the fill.
         var text = briefing.RectTransform.ScreenRect;

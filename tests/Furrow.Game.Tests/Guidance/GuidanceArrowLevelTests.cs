@@ -48,7 +48,7 @@ public class GuidanceArrowLevelTests : GameplayTest
         Assert.False(floating.IsShown);
 
         RunSeconds(3f);
-        BackOnto(gm.Player!, gm.extraVehile!, () => gm.incr == 2);
+        BackOnto(gm.Player!, gm.extraVehicle!, () => gm.incr == 2);
         RunSeconds(3f);
 
         // Step two: the marker at the drop station is shown and the floating arrow hovers over it, pointing down.

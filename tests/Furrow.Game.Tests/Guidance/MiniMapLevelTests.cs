@@ -39,7 +39,7 @@ public class MiniMapLevelTests : GameplayTest
         {
             if (overview) Tap(MiniMapWidgets.ButtonName);
             Assert.Equal(overview, Map.isZoom);
-            var icon = ItemOf("LoadStation").ItemTranform!;
+            var icon = ItemOf("LoadStation").ItemTransform!;
             Assert.True(Shown(icon.SceneObject));
             var area = Map.AreaSize;
             // World → map: the icon's place is the camera's view of the station...
@@ -64,7 +64,7 @@ public class MiniMapLevelTests : GameplayTest
         Tap("BriefingOkButton");
         RunSeconds(0.5f);
         // The drop station at the north end of the road is 160 m from the yard; the small map shows about 70 m.
-        var icon = ItemOf("DropStation").ItemTranform!;
+        var icon = ItemOf("DropStation").ItemTransform!;
         var half = Map.AreaSize / 2;
         Assert.Equal(half.Y - Map.BorderOffScreen, -icon.AnchoredPosition.Y, 3);
         Assert.InRange(MathF.Abs(icon.AnchoredPosition.X), 0f, half.X - Map.BorderOffScreen);
@@ -222,7 +222,7 @@ public class MiniMapLevelTests : GameplayTest
         Assert.Equal(turned, Map.Transform.EulerAngles.Y, 3);
         // Icons follow the turned picture.
         var station = StationPosition("DropStation");
-        Assert.True(Vector2.Distance(MapProjection.ToMap(Map.Cam!, station, Map.AreaSize, Map.BorderOffScreen), ItemOf("DropStation").ItemTranform!.AnchoredPosition) < 0.5f);
+        Assert.True(Vector2.Distance(MapProjection.ToMap(Map.Cam!, station, Map.AreaSize, Map.BorderOffScreen), ItemOf("DropStation").ItemTransform!.AnchoredPosition) < 0.5f);
         input.SetPointer(UiEventSystem.VirtualPointerBase, from + new Vector2(160f, 0f), false);
         Host.Frame(Frame);
 

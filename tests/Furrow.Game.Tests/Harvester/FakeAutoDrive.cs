@@ -9,7 +9,7 @@ public sealed class FakeAutoDrive : Behaviour, IFieldAutoDrive
     public Transform? Field;
     public int Starts;
 
-    public Transform? MeshTransfrom { get => Field; set => Field = value; }
+    public Transform? MeshTransform { get => Field; set => Field = value; }
 
     public void StartAI() => Starts++;
 }

@@ -71,7 +71,7 @@ public class GrainYardTests : GameplayTest
         RunSeconds(1.5f);
         var hopper = SceneObject.FindObjectOfType<StorageHopper>()!;
         Assert.True(hopper != null, "the farm has its storage hopper");
-        var grain = hopper!.GraneEfect!;
+        var grain = hopper!.GrainEffect!;
         var spout = hopper.Transform.Find(GrainYard.SpoutVolumeName)!.Position;
         var trolley = EngineObject.Instantiate(TowedMachinePrefabs.GrainTrolley(), spout + new Vector3(0f, 0.05f, -30f), Quaternion.Identity);
         var body = trolley.GetComponent<Rigidbody>()!;

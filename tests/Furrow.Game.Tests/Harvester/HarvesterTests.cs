@@ -33,7 +33,7 @@ public class HarvesterTests : WorkTest
         Assert.NotNull(h.TaskCheckDelegate);
         Assert.NotNull(h.StorageAmountDelegate);
         Assert.NotNull(h.HornDelegate);
-        Assert.Null(h.Deattaching);
+        Assert.Null(h.Detaching);
         Assert.Null(h.AIDelegate);
         Assert.Null(h.SeedChangerDelegate);
         Assert.Null(h.FuelDelegate);

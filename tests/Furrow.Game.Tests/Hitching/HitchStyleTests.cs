@@ -21,12 +21,12 @@ public class HitchStyleTests : HitchYard
 
         Assert.True(ReverseUntil(tractor, () => implement.IsMounted), "the cultivator mounts when the tractor backs onto it");
         Assert.True(Host.RunUntil(() => tractor.Body != null && !tractor.Body!.IsKinematic, 100, Step));
-        Assert.Same(point.attamentPoint, implement.Transform.Parent);
+        Assert.Same(point.attachmentPoint, implement.Transform.Parent);
         Assert.Null(implement.GetComponent<Rigidbody>());
         Assert.True(point.isAttached);
         var coupling = implement.Transform.Find(HitchLevel.CouplingName)!;
         Assert.True(Vector3.Distance(coupling.Position, point.Seat!.Position) < 1e-3f, "the coupling sits on the seat");
-        Assert.NotNull(machines.deattaching);
+        Assert.NotNull(machines.detaching);
         Assert.Same(implement.TaskDelegate, machines.taskCheckDelegate);
 
         // It goes where the tractor goes.
@@ -38,14 +38,14 @@ public class HitchStyleTests : HitchYard
         Assert.True(working);
         StopTractor(tractor);
         var dropAt = implement.Transform.Position;
-        machines.deattaching!();
+        machines.detaching!();
         Assert.False(working);
         Assert.Null(implement.Transform.Parent);
         var body = implement.GetComponent<Rigidbody>()!;
         Assert.True(body.IsKinematic);
         Assert.Equal(FixedAttach.DroppedMass, body.Mass);
         Assert.False(point.isAttached);
-        Assert.Null(machines.deattaching);
+        Assert.Null(machines.detaching);
         Assert.Null(machines.taskCheckDelegate);
         Assert.Null(machines.seedChangerDelegate);
 
@@ -63,19 +63,19 @@ public class HitchStyleTests : HitchYard
         var machines = tractor.GetComponent<TractorController>()!;
         var point = tractor.GetComponent<AttachmentPoint>()!;
         Assert.False(trailer.is_first_time);
-        Assert.NotNull(machines.deattaching);
+        Assert.NotNull(machines.detaching);
         Assert.Null(machines.taskCheckDelegate);      // a trolley has no work to switch
         Assert.Null(machines.storageAmountDelegate);
 
         DriveFor(tractor, 1f, 0f, 3f);
         StopTractor(tractor);
-        machines.deattaching!();
+        machines.detaching!();
         RunSteps(1);
         Assert.Null(trailer._joint);
         Assert.Null(trailer.GetComponent<ConfigurableJoint>());
         Assert.Null(trailer.Attacher);
         Assert.False(point.isAttached);
-        Assert.Null(machines.deattaching);
+        Assert.Null(machines.detaching);
         Assert.Null(machines.aIDelegate);
 
         // Drive off; the trailer stays where it was left.
@@ -84,13 +84,13 @@ public class HitchStyleTests : HitchYard
         StopTractor(tractor);
         Assert.True(Vector3.Distance(left, trailer.Transform.Position) < 0.05f, "the unhitched trailer stays put");
         Assert.True(trailer.GetComponent<Rigidbody>()!.IsKinematic);
-        Assert.True(trailer._Hukcolider!.Enabled);
+        Assert.True(trailer.hookCollider!.Enabled);
         Assert.False(trailer.isAttached);
 
         // Back onto it again: the second hitch is at once, with no pause.
         Assert.True(ReverseUntil(tractor, () => trailer.Attacher != null, 20f));
         Assert.False(tractor.Body!.IsKinematic);
-        Assert.NotNull(machines.deattaching);
+        Assert.NotNull(machines.detaching);
         RunSeconds(2f);
         Assert.True(trailer.AnchorError < 0.01f);
     }
@@ -104,7 +104,7 @@ public class HitchStyleTests : HitchYard
         RunSeconds(0.5f);
         Assert.True(ReverseUntil(tractor, () => cultivator.IsMounted));
         RunSeconds(1.5f);
-        var hook = machines.deattaching;
+        var hook = machines.detaching;
         Assert.NotNull(hook);
 
         // A trolley pulled up side-on with its eye at the hitch.
@@ -120,9 +120,9 @@ public class HitchStyleTests : HitchYard
         Assert.False(trolley.isAttached);
         Assert.Null(trolley._joint);
         Assert.Null(trolley.Attacher);
-        Assert.False(trolley._Hukcolider!.Enabled);  // it gave up until its next activation
+        Assert.False(trolley.hookCollider!.Enabled);  // it gave up until its next activation
         Assert.True(cultivator.IsMounted);
-        Assert.Same(hook, machines.deattaching);
+        Assert.Same(hook, machines.detaching);
     }
 
     [Fact]
@@ -135,16 +135,16 @@ public class HitchStyleTests : HitchYard
         Assert.True(ReverseUntil(tractor, () => implement.IsMounted));
         RunSeconds(1.5f);
         StopTractor(tractor);
-        machines.deattaching!();
+        machines.detaching!();
         RunSeconds(3f); // the hitch is still in its hook volume: it stays dropped
         Assert.False(implement.IsMounted);
-        Assert.Null(machines.deattaching);
+        Assert.Null(machines.detaching);
 
         DriveFor(tractor, 1f, 0f, 2f);
         StopTractor(tractor);
         Assert.False(implement.isAttached);
         Assert.True(ReverseUntil(tractor, () => implement.IsMounted, 20f), "backing onto it again mounts it");
-        Assert.NotNull(machines.deattaching);
+        Assert.NotNull(machines.detaching);
     }
 
     void DriveFor(VehicleController tractor, float throttle, float steer, float seconds)

@@ -19,7 +19,7 @@ public class LevelHitchTests : GameplayTest
         var gm = Start(level);
         RunSeconds(0.5f);
         Tap("BriefingOkButton");
-        var machine = gm.extraVehile!;
+        var machine = gm.extraVehicle!;
         Assert.NotNull(machine);
         var mounted = machine.GetComponent<FixedAttach>();
         var towed = machine.GetComponent<IJointAble>();
@@ -30,7 +30,7 @@ public class LevelHitchTests : GameplayTest
         {
             // Something had bound a task hook before: the trailer's empty one replaces it.
             machines.taskCheckDelegate = () => true;
-            gm.checktaskStatus();
+            gm.checkTaskStatus();
             Assert.True(Shown(gm.taskButton));
         }
         Assert.False(Shown(gm.DetachingButton));
@@ -65,7 +65,7 @@ public class LevelHitchTests : GameplayTest
         Assert.False(Shown(gm.DetachingButton));
         Assert.False(Shown(gm.taskButton));
         if (mounted != null) Assert.False(mounted.isTask, "a dropped implement is switched off");
-        Assert.Null(machines.deattaching);
+        Assert.Null(machines.detaching);
         Assert.False(Hitched(mounted, towed));
 
         // Pull away, then back onto it again: no fade, no move.
@@ -116,10 +116,10 @@ public class LevelHitchTests : GameplayTest
     {
         var gm = Start(level);
         RunSeconds(0.5f);
-        string briefing = gm.leveldata.LevelDiscription ?? "";
+        string briefing = gm.leveldata.LevelDescription ?? "";
         Assert.True(Names(briefing, BriefingWord[machineName]), $"level {level}'s briefing does not name the {BriefingWord[machineName]}: {briefing}");
         Tap("BriefingOkButton");
-        var machine = gm.extraVehile!;
+        var machine = gm.extraVehicle!;
         Assert.NotNull(machine);
         Assert.Equal(machineName, machine.Name);
         var mounted = machine.GetComponent<FixedAttach>();
@@ -152,7 +152,7 @@ public class LevelHitchTests : GameplayTest
         var gm = Start(level);
         RunSeconds(0.5f);
         Tap("BriefingOkButton");
-        var trailer = gm.extraVehile!;
+        var trailer = gm.extraVehicle!;
         var towed = trailer.GetComponent<IJointAble>()!;
         RunSeconds(3f);
         BackOnto(gm.Player!, trailer, () => Hitched(null, towed));
@@ -160,7 +160,7 @@ public class LevelHitchTests : GameplayTest
         Assert.Equal(2, gm.incr);
         gm.NextCheckPoint(); // the delivery step done: the next step puts out the machine for the field
         Assert.Equal(3, gm.incr);
-        var machine = gm.extraVehile!;
+        var machine = gm.extraVehicle!;
         Assert.NotSame(trailer, machine);
         var mounted = machine.GetComponent<FixedAttach>()!;
 

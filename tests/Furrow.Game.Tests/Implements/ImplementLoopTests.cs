@@ -135,7 +135,7 @@ public class ImplementLoopTests : HitchYard
         var cultivator = implement.GetComponent<MountedCultivator>()!;
         Assert.True(machines.taskCheckDelegate!());
         Assert.True(cultivator.ploughingSound!.IsPlaying);
-        machines.deattaching!();
+        machines.detaching!();
         Assert.False(cultivator.isTask);
         Assert.False(cultivator.skider!.ActiveSelf);
         Assert.False(cultivator.skider2!.ActiveSelf);

@@ -27,7 +27,7 @@ public class LevelWorkTests : GameplayTest
         RunSeconds(1.5f); // the harvested-field preset is applied
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var cultivator = gm.extraVehile!.GetComponent<MountedCultivator>();
+        var cultivator = gm.extraVehicle!.GetComponent<MountedCultivator>();
         Assert.True(cultivator != null, "level one's machine is the working cultivator");
         BackOnto(tractor, cultivator!.SceneObject, () => cultivator.IsMounted);
         RunSeconds(3f); // the first hitch's fade
@@ -80,7 +80,7 @@ public class LevelWorkTests : GameplayTest
         Teleport(combine, FieldGate, Quaternion.Identity);
         RunSeconds(1f);
         Tap("taskButton");
-        Assert.True(harvester.isClutivating);
+        Assert.True(harvester.isCultivating);
         Press("AccelerateButton");
         bool inField = Host.RunUntil(() => combine.Transform.Position.Z > SouthEdge + 15f, 60 * 20, Frame);
         Release();
@@ -93,7 +93,7 @@ public class LevelWorkTests : GameplayTest
         Assert.True(gm.barhandle!.FillAmount > 0f);
 
         // Driving in over ripe tiles armed the auto-drive for this field, and the level sees the hook.
-        Assert.Same(gm.fieldManager.ActiveFields[0]!.Transform, autoDrive.MeshTransfrom);
+        Assert.Same(gm.fieldManager.ActiveFields[0]!.Transform, autoDrive.MeshTransform);
         Assert.NotNull(gm.AIControllerDelegate);
         Assert.True(Shown(gm.autoDriveButton), "the auto-drive button shows");
         gm.AIControllerDelegate!();
@@ -108,7 +108,7 @@ public class LevelWorkTests : GameplayTest
         Tap("BriefingOkButton");
         Assert.False(Shown(gm.seedButton), "no seeder, no seed button");
         var tractor = gm.Player!;
-        var seeder = gm.extraVehile!.GetComponent<Seeder>()!;
+        var seeder = gm.extraVehicle!.GetComponent<Seeder>()!;
         BackOnto(tractor, seeder.SceneObject, () => seeder.IsMounted);
         RunSeconds(3f);
         Assert.True(Shown(gm.seedButton));

@@ -27,7 +27,7 @@ public class LiftTests : GameplayTest
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
         var machines = tractor.GetComponent<TractorController>()!;
-        var implement = gm.extraVehile!.GetComponent<FixedAttach>()!;
+        var implement = gm.extraVehicle!.GetComponent<FixedAttach>()!;
         Assert.False(Shown(gm.liftButton), "nothing mounted, nothing to lift");
         BackOnto(tractor, implement.SceneObject, () => implement.IsMounted);
         RunSeconds(3f);
@@ -84,7 +84,7 @@ public class LiftTests : GameplayTest
         var gm = Start(level);
         RunSeconds(1.5f);
         Tap("BriefingOkButton");
-        var machine = gm.extraVehile;
+        var machine = gm.extraVehicle;
         if (machine != null && machine.GetComponent<IJointAble>() is { } towed)
         {
             RunSeconds(3f);
@@ -101,7 +101,7 @@ public class LiftTests : GameplayTest
         var gm = Start(6);
         RunSeconds(1.5f);
         Tap("BriefingOkButton");
-        var seeder = gm.extraVehile!.GetComponent<Seeder>()!;
+        var seeder = gm.extraVehicle!.GetComponent<Seeder>()!;
         BackOnto(gm.Player!, seeder.SceneObject, () => seeder.IsMounted);
         RunSeconds(3f);
         var machines = gm.Player!.GetComponent<TractorController>()!;

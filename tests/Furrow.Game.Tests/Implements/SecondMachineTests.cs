@@ -26,7 +26,7 @@ public class SecondMachineTests : GameplayTest
         RunSeconds(1.5f); // the level's preset loads the trailer
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var trailer = gm.extraVehile!.GetComponent<TippingTrailer>()!;
+        var trailer = gm.extraVehicle!.GetComponent<TippingTrailer>()!;
         RunSeconds(3f); // a towed machine's hook volume comes on 3 s after it appears
         BackOnto(tractor, trailer.SceneObject, () => trailer.IsHitched);
         RunSeconds(3f); // the first hitch's fade
@@ -51,7 +51,7 @@ public class SecondMachineTests : GameplayTest
         Assert.False(trailer.IsHitched);
 
         Assert.False(gm.islevelFailed, $"the level goes on ({gm.matCounter} pieces lost)");
-        var machine = gm.extraVehile!.GetComponent<FixedAttach>()!;
+        var machine = gm.extraVehicle!.GetComponent<FixedAttach>()!;
         Assert.NotSame(trailer.SceneObject, machine.SceneObject);
         BackOnto(tractor, machine.SceneObject, () => machine.IsMounted);
         RunSeconds(3f);
@@ -78,7 +78,7 @@ public class SecondMachineTests : GameplayTest
         RunSeconds(1.5f);
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var sprayer = gm.extraVehile!.GetComponent<Sprayer>()!;
+        var sprayer = gm.extraVehicle!.GetComponent<Sprayer>()!;
         BackOnto(tractor, sprayer.SceneObject, () => sprayer.IsMounted);
         RunSeconds(3f);
 
@@ -97,7 +97,7 @@ public class SecondMachineTests : GameplayTest
         Assert.False(gm.isTask);
 
         // The cultivator waiting in the field: hitched, then taken out of the field and back in.
-        var cultivator = gm.extraVehile!.GetComponent<MountedCultivator>()!;
+        var cultivator = gm.extraVehicle!.GetComponent<MountedCultivator>()!;
         BackOnto(tractor, cultivator.SceneObject, () => cultivator.IsMounted);
         RunSeconds(3f);
         Assert.Equal(4, gm.incr);
@@ -118,7 +118,7 @@ public class SecondMachineTests : GameplayTest
         RunSeconds(1.5f);
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var machine = gm.extraVehile!;
+        var machine = gm.extraVehicle!;
         var mounted = machine.GetComponent<FixedAttach>();
         var towed = machine.GetComponent<DiskCultivator>();
         Assert.True(mounted != null || towed != null, $"level {level}'s machine works the field");

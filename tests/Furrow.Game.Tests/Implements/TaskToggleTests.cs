@@ -77,12 +77,12 @@ public class TaskToggleTests : WorkTest
         var (obj, task, _) = Spawn(Machine.DiskCultivator);
         var disk = obj.GetComponent<DiskCultivator>()!;
         Assert.True(task());
-        Assert.All(disk.Skiders, b => Assert.True(b!.ActiveSelf));
+        Assert.All(disk.BrushObjects, b => Assert.True(b!.ActiveSelf));
         disk.isTask = false; // what unhitching does to the work flag
         Host.RunFrames(2, Step);
-        Assert.All(disk.Skiders, b => Assert.False(b!.ActiveSelf));
+        Assert.All(disk.BrushObjects, b => Assert.False(b!.ActiveSelf));
         // Switched on again it works as before.
         Assert.True(task());
-        Assert.All(disk.Skiders, b => Assert.True(b!.ActiveSelf));
+        Assert.All(disk.BrushObjects, b => Assert.True(b!.ActiveSelf));
     }
 }

@@ -68,7 +68,7 @@ public abstract class WorkTest : EngineTest
         switch (machine)
         {
             case Machine.Cultivator: { var m = obj.GetComponent<MountedCultivator>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
-            case Machine.DiskCultivator: { var m = obj.GetComponent<DiskCultivator>()!; return (obj, () => m.TaskDelgate!(), m.Receiver2); }
+            case Machine.DiskCultivator: { var m = obj.GetComponent<DiskCultivator>()!; return (obj, () => m.TaskDelegate!(), m.Receiver2); }
             case Machine.Seeder: { var m = obj.GetComponent<Seeder>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
             case Machine.Sprayer: { var m = obj.GetComponent<Sprayer>()!; return (obj, () => m.TaskDelegate!(), m.WorkTile); }
             default:

@@ -35,7 +35,7 @@ public class LevelCatalogTests
         var eleven = LevelCatalog.Load(11);
         Assert.Equal(FarmVehicles.Harvester, eleven.Player);
         var one = LevelCatalog.Load(1);
-        Assert.Equal("StartPoint1", one.startPostion.Node);
+        Assert.Equal("StartPoint1", one.startPosition.Node);
         Assert.Equal(FarmVehicles.Cultivator, one.CheckPoints[0].VehicleID);
         Assert.True(one.CheckPoints[0].isPick);
         Assert.Equal("AfterHitchPoint2", one.CheckPoints[0].Post_Player_pos!.Node);
@@ -92,23 +92,23 @@ public class LevelCatalogTests
     {
         var level = LevelReader.Parse("test.json", Good, levelNumber: 2);
         Assert.Equal(300, level.levelTime);
-        Assert.Equal("StartPoint2", level.startPostion.Node);
+        Assert.Equal("StartPoint2", level.startPosition.Node);
         Assert.Equal(2, level.CheckPoints.Length);
         var explicitPose = level.CheckPoints[1].Point.Explicit!;
         Assert.Equal(new System.Numerics.Vector3(10, 0, -4.5f), explicitPose.position);
         Assert.Equal(90, explicitPose.rotation.Y);
         Assert.True(level.CheckPoints[1].isfinishPointActive);
-        Assert.Equal("Bring the trailer home.", level.LevelDiscription);
+        Assert.Equal("Bring the trailer home.", level.LevelDescription);
         Assert.Equal(3, level.CountRequire);
         Assert.Equal(new[] { "Waypoint1", "Waypoint2" }, level.level_waypoints);
         Assert.Equal(1, level.current_waypoint);
-        Assert.Equal(Furrow.Game.AI.EnvironmentName.Snow, level.EnvirementName);
+        Assert.Equal(Furrow.Game.AI.EnvironmentName.Snow, level.Environment);
     }
 
     [Fact]
     public void Every_look_dresses_at_least_four_levels()
     {
-        var looks = LevelCatalog.LoadAll().Select(l => l.EnvirementName).ToList();
+        var looks = LevelCatalog.LoadAll().Select(l => l.Environment).ToList();
         Assert.True(looks.Count(l => l == Furrow.Game.AI.EnvironmentName.Snow) >= 4);
         Assert.True(looks.Count(l => l == Furrow.Game.AI.EnvironmentName.Forest) >= 4);
     }

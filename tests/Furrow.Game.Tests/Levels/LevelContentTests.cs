@@ -47,7 +47,7 @@ public class LevelContentTests : GameplayTest
     public void A_field_work_steps_field_is_the_one_its_briefing_names(int level)
     {
         var file = LevelCatalog.Load(level);
-        string briefing = file.LevelDiscription;
+        string briefing = file.LevelDescription;
         foreach (var step in file.CheckPoints.Where(s => s.IsFieldWork))
         {
             Assert.True(step.Field is not null, $"level {level}: a field-work step names no field");
@@ -63,7 +63,7 @@ public class LevelContentTests : GameplayTest
     {
         Start(level);
         var file = LevelCatalog.Load(level);
-        var poses = new List<(string What, LevelPose Pose)> { ("start", file.startPostion) };
+        var poses = new List<(string What, LevelPose Pose)> { ("start", file.startPosition) };
         for (int i = 0; i < file.CheckPoints.Length; i++)
         {
             poses.Add(($"step {i} point", file.CheckPoints[i].Point!));
@@ -87,7 +87,7 @@ public class LevelContentTests : GameplayTest
     {
         var preset = LevelPresets.For(level);
         if (!preset.IsLoad) return;
-        string text = LevelCatalog.Load(level).LevelDiscription.ToLowerInvariant();
+        string text = LevelCatalog.Load(level).LevelDescription.ToLowerInvariant();
         string load = preset.Kind == LevelPresetKind.LoadScale
             ? "grain"
             : TippingTrailerPrefab.PieceKinds[preset.Slot].Name.ToLowerInvariant();

@@ -52,7 +52,7 @@ public class LevelPoseTests : EngineTest
         var tractor = new SceneObject("Tractor");
         foreach (var level in LevelCatalog.LoadAll())
         {
-            Assert.True(level.startPostion.Apply(tractor.Transform));
+            Assert.True(level.startPosition.Apply(tractor.Transform));
             foreach (var step in level.CheckPoints)
             {
                 Assert.NotNull(step.Point.Resolve());

@@ -36,76 +36,76 @@ public class LoadTests : GameplayTest
         return o;
     }
 
-    static void MoveTo(TippingTrailer kipper, Vector3 at) => kipper.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+    static void MoveTo(TippingTrailer tipper, Vector3 at) => tipper.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
 
     static int ShownPieces(TippingTrailer.CountMaterial m) => m.carryObjects.Count(p => p.ActiveSelf);
 
     [Fact]
     public void A_trailer_fills_in_ten_seconds_at_a_load_station_and_empties_in_ten_at_a_drop_station()
     {
-        var kipper = Yard(out var load, out var drop);
+        var tipper = Yard(out var load, out var drop);
         Host.Frame(Frame);
-        kipper.SetMaterial(TippingTrailer.LoadDisplay.Count, 0, false);
-        var material = kipper.countMaterials[0];
-        Assert.Equal(0.1f, kipper.speed, 5);
-        Assert.True(kipper.IsEmpty);
+        tipper.SetMaterial(TippingTrailer.LoadDisplay.Count, 0, false);
+        var material = tipper.countMaterials[0];
+        Assert.Equal(0.1f, tipper.speed, 5);
+        Assert.True(tipper.IsEmpty);
 
-        MoveTo(kipper, load.Transform.Position);
+        MoveTo(tipper, load.Transform.Position);
         Host.RunSeconds(9.7f, Frame);
-        Assert.False(kipper.IsFull);
+        Assert.False(tipper.IsFull);
         Assert.InRange(material.value, 0.95f, 0.99f);
         Host.RunSeconds(0.5f, Frame);
-        Assert.True(kipper.IsFull);
-        Assert.False(kipper.IsEmpty);
+        Assert.True(tipper.IsFull);
+        Assert.False(tipper.IsEmpty);
         Assert.Equal(1f, material.value);
         Assert.Equal(material.carryObjects.Length, ShownPieces(material));
         Host.RunSeconds(2f, Frame);
         Assert.Equal(1f, material.value); // full stops the filling
 
-        MoveTo(kipper, drop.Transform.Position);
+        MoveTo(tipper, drop.Transform.Position);
         Host.RunSeconds(9.7f, Frame);
-        Assert.False(kipper.IsEmpty);
-        Assert.True(material.parentTransfom!.ActiveSelf);
+        Assert.False(tipper.IsEmpty);
+        Assert.True(material.parentTransform!.ActiveSelf);
         Host.RunSeconds(0.5f, Frame);
-        Assert.True(kipper.IsEmpty, $"load {material.value}, at the drop station {kipper.isDropStation}, at the load station {kipper.isLoadStation}, station routine {(kipper.updateCorrotine is null ? "none" : kipper.updateCorrotine.IsDone ? "done" : "running")}");
-        Assert.False(kipper.IsFull);
-        Assert.False(material.parentTransfom.ActiveSelf, "the emptied load disappears");
+        Assert.True(tipper.IsEmpty, $"load {material.value}, at the drop station {tipper.isDropStation}, at the load station {tipper.isLoadStation}, station routine {(tipper.updateRoutine is null ? "none" : tipper.updateRoutine.IsDone ? "done" : "running")}");
+        Assert.False(tipper.IsFull);
+        Assert.False(material.parentTransform.ActiveSelf, "the emptied load disappears");
     }
 
     [Fact]
     public void Leaving_the_load_station_halfway_keeps_the_trailer_half_full()
     {
-        var kipper = Yard(out var load, out _);
+        var tipper = Yard(out var load, out _);
         Host.Frame(Frame);
-        kipper.SetMaterial(TippingTrailer.LoadDisplay.Scale, 0, false);
-        MoveTo(kipper, load.Transform.Position);
+        tipper.SetMaterial(TippingTrailer.LoadDisplay.Scale, 0, false);
+        MoveTo(tipper, load.Transform.Position);
         Host.RunSeconds(5f, Frame);
-        MoveTo(kipper, Vector3.Zero);
+        MoveTo(tipper, Vector3.Zero);
         Host.RunSeconds(3f, Frame);
-        var heap = kipper.scaleMaterials[0];
+        var heap = tipper.scaleMaterials[0];
         Assert.InRange(heap.scale.Y, 0.47f, 0.53f);
-        Assert.Equal(heap.scale, heap.parentTransfom!.Transform.LocalScale);
-        Assert.True(heap.parentTransfom.ActiveSelf);
-        Assert.False(kipper.IsEmpty);
-        Assert.False(kipper.IsFull);
-        Assert.False(kipper.isLoadStation);
+        Assert.Equal(heap.scale, heap.parentTransform!.Transform.LocalScale);
+        Assert.True(heap.parentTransform.ActiveSelf);
+        Assert.False(tipper.IsEmpty);
+        Assert.False(tipper.IsFull);
+        Assert.False(tipper.isLoadStation);
     }
 
     [Fact]
     public void Reaching_the_drop_station_before_the_load_station_lets_go_still_empties_the_trailer()
     {
-        var kipper = Yard(out var load, out var drop);
+        var tipper = Yard(out var load, out var drop);
         Host.Frame(Frame);
-        kipper.SetMaterial(TippingTrailer.LoadDisplay.Scale, 0, true);
+        tipper.SetMaterial(TippingTrailer.LoadDisplay.Scale, 0, true);
         // Touching volumes: the drop station's enter comes before the load station's exit.
-        kipper.TriggerEnter(load.GetComponent<BoxCollider>()!);
-        kipper.TriggerEnter(drop.GetComponent<BoxCollider>()!);
-        kipper.TriggerExit(load.GetComponent<BoxCollider>()!);
+        tipper.TriggerEnter(load.GetComponent<BoxCollider>()!);
+        tipper.TriggerEnter(drop.GetComponent<BoxCollider>()!);
+        tipper.TriggerExit(load.GetComponent<BoxCollider>()!);
         Host.RunSeconds(5f, Frame);
-        Assert.InRange(kipper.Fill, 0.47f, 0.53f);
-        kipper.TriggerExit(drop.GetComponent<BoxCollider>()!);
+        Assert.InRange(tipper.Fill, 0.47f, 0.53f);
+        tipper.TriggerExit(drop.GetComponent<BoxCollider>()!);
         Host.RunSeconds(2f, Frame);
-        Assert.InRange(kipper.Fill, 0.47f, 0.53f);
+        Assert.InRange(tipper.Fill, 0.47f, 0.53f);
     }
 
     [Theory]
@@ -117,7 +117,7 @@ public class LoadTests : GameplayTest
     {
         var parent = new SceneObject("Pieces");
         for (int i = 0; i < 10; i++) parent.CreateChild("Piece" + i).SetActive(false);
-        var m = new TippingTrailer.CountMaterial { parentTransfom = parent };
+        var m = new TippingTrailer.CountMaterial { parentTransform = parent };
         m.Initialize();
         m.value = value;
         Host.Frame(Frame);
@@ -191,16 +191,16 @@ public class LoadTests : GameplayTest
     [Fact]
     public void A_lost_piece_tells_the_trailer_which_tells_the_level()
     {
-        var kipper = Yard(out _, out _);
+        var tipper = Yard(out _, out _);
         int counted = 0;
-        kipper.CounterAction = () => counted++;
+        tipper.CounterAction = () => counted++;
         Host.Frame(Frame);
-        kipper.SetMaterial(TippingTrailer.LoadDisplay.Count, 1, true);
-        var piece = kipper.countMaterials[1].carryObjects[0].GetComponent<MatTrigger>()!;
+        tipper.SetMaterial(TippingTrailer.LoadDisplay.Count, 1, true);
+        var piece = tipper.countMaterials[1].carryObjects[0].GetComponent<MatTrigger>()!;
         piece.Struck(SceneObject.Find("Road")!);
         piece.Struck(SceneObject.Find("Road")!);
         Assert.Equal(1, counted);
-        Assert.Equal(1, kipper.lostPieces);
+        Assert.Equal(1, tipper.lostPieces);
         // A lost piece is no longer the trailer's: emptying the load does not bring it back or hide it.
         Assert.True(piece.SceneObject.ActiveSelf);
     }
@@ -214,21 +214,21 @@ public class LoadTests : GameplayTest
     public void A_level_fills_its_first_steps_trailer_in_advance(int level, TippingTrailer.LoadDisplay kind, int slot)
     {
         var gm = Start(level);
-        var kipper = (TippingTrailer)gm.kipper!;
-        Assert.NotNull(kipper);
-        Assert.True(kipper.IsEmpty);
+        var tipper = (TippingTrailer)gm.tipper!;
+        Assert.NotNull(tipper);
+        Assert.True(tipper.IsEmpty);
         RunSeconds(1.4f);
-        Assert.Equal(kind, kipper.materialTypes);
-        Assert.Equal(slot, kipper.matIndex);
-        Assert.True(kipper.IsFull);
-        Assert.False(kipper.IsEmpty);
+        Assert.Equal(kind, tipper.materialTypes);
+        Assert.Equal(slot, tipper.matIndex);
+        Assert.True(tipper.IsFull);
+        Assert.False(tipper.IsEmpty);
         if (kind == TippingTrailer.LoadDisplay.Count)
         {
-            var m = kipper.countMaterials[slot];
-            Assert.True(m.parentTransfom!.ActiveSelf);
+            var m = tipper.countMaterials[slot];
+            Assert.True(m.parentTransform!.ActiveSelf);
             Assert.Equal(TippingTrailerPrefab.Columns * TippingTrailerPrefab.Rows, ShownPieces(m));
         }
-        else Assert.Equal(1f, kipper.scaleMaterials[slot].parentTransfom!.Transform.LocalScale.Y);
+        else Assert.Equal(1f, tipper.scaleMaterials[slot].parentTransform!.Transform.LocalScale.Y);
 
         // The pieces settle on the bed without being lost.
         RunSeconds(4f);

@@ -53,7 +53,7 @@ public sealed class GrainChainTests : GameplayTest
             Teleport(combine, west, Mathx.Euler(0f, 90f, 0f));
             RunSeconds(1f);
             Tap("taskButton");
-            Assert.True(h.isClutivating, "WORK switched the cutting on");
+            Assert.True(h.isCultivating, "WORK switched the cutting on");
             Press("AccelerateButton");
             bool full = Host.RunUntil(() => h.isFilled, 60 * 20, Frame);
             Assert.True(full, $"the tank filled ({h.AmountStorage} of {h.MaxUnitStorage})");
@@ -128,7 +128,7 @@ public sealed class GrainChainTests : GameplayTest
         }
 
         // Some stock left in the silo and the cash as it stands, then the program ends and starts again.
-        StockManager.instance!.AddtoMySilo((int)ProductNames.Corn, 77f);
+        StockManager.instance!.AddToMySilo((int)ProductNames.Corn, 77f);
         Host.Frame(Frame);
         int cash = Prefs.GetInt(PrefsKeys.TotalCash);
         Prefs.Save();

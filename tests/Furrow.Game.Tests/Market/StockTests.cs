@@ -57,7 +57,7 @@ public sealed class StockTests : GameplayTest
         Start(1);
         Host.Frame(Frame);
         var stock = StockManager.instance!;
-        stock.AddtoMySilo((int)ProductNames.Corn, 80f);
+        stock.AddToMySilo((int)ProductNames.Corn, 80f);
         int market = stock.IndexOf(EconomyContent.FarmMarket);
         int paid = stock.SellFromSilo(market, ProductNames.Corn);
         Assert.Equal(StockManager.SaleValue(stock.PriceOf(market, ProductNames.Corn)!.Value, 80f), paid);
@@ -74,7 +74,7 @@ public sealed class StockTests : GameplayTest
         Start(1);
         Host.Frame(Frame);
         var stock = StockManager.instance!;
-        stock.AddtoMySilo((int)ProductNames.Wheat, 40f);
+        stock.AddToMySilo((int)ProductNames.Wheat, 40f);
         var notes = new List<string>();
         Notification.NoteShown += notes.Add;
         try { Assert.Equal(0, stock.SellFromSilo(stock.IndexOf(EconomyContent.TownDairy), ProductNames.Wheat)); }
@@ -85,7 +85,7 @@ public sealed class StockTests : GameplayTest
         Assert.Null(stock.PriceOf(stock.IndexOf(EconomyContent.TownDairy), ProductNames.Wheat));
         Assert.Equal("", SceneObject.FindObjectsOfType<Furrow.Engine.UI.Label>(includeInactive: true).Single(l => l.SceneObject.Name == "Price2Wheat").Text);
         // An out-of-range silo position is ignored.
-        stock.AddtoMySilo(9, 5f);
+        stock.AddToMySilo(9, 5f);
         Assert.Equal(40f, stock.MyStockAmount.Sum());
     }
 
@@ -160,15 +160,15 @@ public sealed class TrailerSaleTests : GameplayTest
         var stock = StockManager.instance!;
         var at = EconomyContent.Markets.First(m => m.Name == EconomyContent.FarmMarket).Center;
         var trailer = EngineObject.Instantiate(TippingTrailerPrefab.Build(), at + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
-        var kipper = trailer.GetComponent<TippingTrailer>()!;
+        var tipper = trailer.GetComponent<TippingTrailer>()!;
         RunSeconds(0.5f);
-        kipper.SetMaterial(TippingTrailer.LoadDisplay.Count, slot, true);
-        Assert.Equal(product, kipper.LoadProduct);
+        tipper.SetMaterial(TippingTrailer.LoadDisplay.Count, slot, true);
+        Assert.Equal(product, tipper.LoadProduct);
         RunSeconds(4f);
         int market = stock.IndexOf(EconomyContent.FarmMarket);
-        int expected = sold ? StockManager.SaleValue(stock.PriceOf(market, product)!.Value, kipper.MaxStorage) : 0;
+        int expected = sold ? StockManager.SaleValue(stock.PriceOf(market, product)!.Value, tipper.MaxStorage) : 0;
         Assert.Equal(100 + expected, Prefs.GetInt(PrefsKeys.TotalCash));
-        Assert.Equal(sold, kipper.IsEmpty);
+        Assert.Equal(sold, tipper.IsEmpty);
         Assert.Equal((100 + expected).ToString(System.Globalization.CultureInfo.InvariantCulture), gm.TotalCash!.Text);
     }
 }

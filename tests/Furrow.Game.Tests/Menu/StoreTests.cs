@@ -43,7 +43,7 @@ public sealed class StoreTests : FrontDoorTest
                 Assert.Equal(e == 0 ? 1 : 0, Prefs.GetInt(PrefsKeys.ElementLock(c, e)));
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.SelectedPlayer));
         Assert.Equal("1000", Text("StoreCashText"));
-        Assert.Equal((0, 0), (store.CatagoryIndex, store.Index));
+        Assert.Equal((0, 0), (store.CategoryIndex, store.Index));
         Assert.Equal("SELECT", BuyCaption);
         Assert.False(SceneObject.Find("StoreLockImage")?.ActiveInHierarchy ?? false);
         Assert.True(Menu.StoreElements!.ActiveInHierarchy, "the stands show with the store");
@@ -63,13 +63,13 @@ public sealed class StoreTests : FrontDoorTest
         // The browse runs through every vehicle of every category as one ring.
         int total = VehicleCatalog.Categories.Sum(c => c.Items.Count);
         for (int i = 0; i < total; i++) Tap("StoreNextButton");
-        Assert.Equal((0, 0), (store.CatagoryIndex, store.Index));
+        Assert.Equal((0, 0), (store.CategoryIndex, store.Index));
         Tap("StorePrevButton");
-        Assert.Equal((1, VehicleCatalog.Categories[1].Items.Count - 1), (store.CatagoryIndex, store.Index));
+        Assert.Equal((1, VehicleCatalog.Categories[1].Items.Count - 1), (store.CategoryIndex, store.Index));
         Assert.Equal("BUY", BuyCaption);
         Assert.True(SceneObject.Find("StoreLockImage")!.ActiveInHierarchy, "a locked vehicle shows its lock");
         Tap("StoreNextButton");
-        Assert.Equal((0, 0), (store.CatagoryIndex, store.Index));
+        Assert.Equal((0, 0), (store.CategoryIndex, store.Index));
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class StoreTests : FrontDoorTest
         Prefs.SetInt(PrefsKeys.ElementLock(0, 2), 7);
         Prefs.SetString(PrefsKeys.ElementLock(1, 0), "yes");
         Prefs.SetInt(PrefsKeys.ElementLock(0, 1), 1); // a real purchase, kept
-        Prefs.SetInt(PrefsKeys.SelectedCatagory, 9);
+        Prefs.SetInt(PrefsKeys.SelectedCategory, 9);
         Prefs.SetInt(PrefsKeys.SelectedPlayerOf(0), 42);
         Prefs.SetInt(PrefsKeys.UnlockLevel, 5);
         var store = OpenStore();
@@ -167,7 +167,7 @@ public sealed class StoreTests : FrontDoorTest
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.ElementLock(0, 2)));
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.ElementLock(1, 0)));
         Assert.Equal(1, Prefs.GetInt(PrefsKeys.ElementLock(0, 1)));
-        Assert.Equal((0, 0), (store.CatagoryIndex, store.Index));
+        Assert.Equal((0, 0), (store.CategoryIndex, store.Index));
         Assert.Equal(0, Prefs.GetInt(PrefsKeys.SelectedPlayerOf(0)));
         Assert.Equal(5, Prefs.GetInt(PrefsKeys.UnlockLevel));
         var warnings = LogLines(LogLevel.Warning);
@@ -201,9 +201,9 @@ public sealed class StoreTests : FrontDoorTest
         // Start away from the category: on the last vehicle of the other one.
         Tap("StorePrevButton");
         if (category == 1) Tap(StoreUi.CategoryButtonName(0));
-        Assert.NotEqual(category, store.CatagoryIndex);
+        Assert.NotEqual(category, store.CategoryIndex);
         Tap(tab);
-        Assert.Equal(category, store.CatagoryIndex);
+        Assert.Equal(category, store.CategoryIndex);
         Assert.Equal(name.ToUpperInvariant(), Text("StoreNameText"));
         Assert.StartsWith(VehicleCatalog.Categories[category].Name, Text("StoreCategoryText"));
         Assert.Equal("SELECT", BuyCaption);
@@ -232,6 +232,6 @@ public sealed class StoreTests : FrontDoorTest
         Assert.Equal("BUY", BuyCaption);
         Tap("StoreTractorsButton");
         Assert.Equal("SPROUT 55", Text("StoreNameText"));
-        Assert.Equal((0, 1), (store.CatagoryIndex, store.Index));
+        Assert.Equal((0, 1), (store.CategoryIndex, store.Index));
     }
 }

@@ -27,7 +27,7 @@ public class HandlingLevelTests : GameplayTest
         RunSeconds(0.5f);
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var trailer = gm.extraVehile!.GetComponent<IJointAble>()!;
+        var trailer = gm.extraVehicle!.GetComponent<IJointAble>()!;
         var vehicle = tractor.GetComponent<VehicleController>()!;
         RunSeconds(3f); // the trailer's hook volume comes on
         BackOnto(tractor, trailer.SceneObject, () => trailer.IsHitched);
@@ -151,7 +151,7 @@ public class HandlingLevelTests : GameplayTest
         RunSeconds(0.5f);
         Tap("BriefingOkButton");
         var tractor = gm.Player!;
-        var trailer = gm.extraVehile!.GetComponent<IJointAble>()!;
+        var trailer = gm.extraVehicle!.GetComponent<IJointAble>()!;
         var vehicle = tractor.GetComponent<VehicleController>()!;
         RunSeconds(3f);
         BackOnto(tractor, trailer.SceneObject, () => trailer.IsHitched);

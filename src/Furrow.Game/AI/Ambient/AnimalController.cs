@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Game.AI;
 
 /// <summary>
-/// A farm animal that idles and wanders between the spots under its <see cref="WayPointMananger"/>:
+/// A farm animal that idles and wanders between the spots under its <see cref="WaypointManager"/>:
 /// every 3 s, while standing, it picks one of four choices: three idle animations or a walk to a
 /// random spot, which it walks to at 2 m/s and stops within 0.5 m of. It moves only its own object
 /// and draws its random numbers from a generator of its own, so it never changes the game's.
@@ -23,7 +23,7 @@ public class AnimalController : Behaviour
     /// <summary>Two animals of a herd closer than this have met.</summary>
     public const float MeetDistance = 1.4f;
 
-    public Transform? WayPointMananger;
+    public Transform? WaypointManager;
     public List<Transform> WayPoints = new();
     public Animator? anim;
     public float AnimSpeed;
@@ -51,9 +51,9 @@ public class AnimalController : Behaviour
 
     protected override void Update()
     {
-        if (WayPointMananger == null) return;
+        if (WaypointManager == null) return;
         if (WayPoints.Count == 0)
-            for (int i = 0; i < WayPointMananger.ChildCount; i++) WayPoints.Add(WayPointMananger.GetChild(i));
+            for (int i = 0; i < WaypointManager.ChildCount; i++) WayPoints.Add(WaypointManager.GetChild(i));
         if (WayPoints.Count == 0) return;
         if (anim != null) anim.SetFloat(SpeedParameter, AnimSpeed);
 

@@ -37,7 +37,7 @@ public class EnvironmentManager : Behaviour
     public static readonly Color SnowRoadTint = new(0.55f, 0.55f, 0.55f, 1f);
     public const string RemovedMessage = "script was removed";
 
-    public EnvironmentName EnvirementName = EnvironmentName.Forest;
+    public EnvironmentName Environment = EnvironmentName.Forest;
     public ThemeSky SnowSkyBox = new();
     public ThemeSky ForestSkyBox = new();
     public Material? RoadSides;
@@ -46,9 +46,9 @@ public class EnvironmentManager : Behaviour
     public Texture? SnowRoadTexture;
     public Texture? ForestRoadTexture;
     public Texture? ForestSideTexture;
-    public SceneObject? SnowEnvirementEelemets;
+    public SceneObject? SnowEnvironmentElements;
     public SceneObject? SnowFall;
-    public SceneObject? ForestEnvirementElements;
+    public SceneObject? ForestEnvironmentElements;
 
     [NonSerialized] EnvironmentName? skyApplied;
 
@@ -60,22 +60,22 @@ public class EnvironmentManager : Behaviour
 
     protected override void Update()
     {
-        if (skyApplied != EnvirementName) ApplySky();
-        if (EnvirementName == EnvironmentName.Forest)
+        if (skyApplied != Environment) ApplySky();
+        if (Environment == EnvironmentName.Forest)
         {
             if (Road != null) { Road.MainTexture = ForestRoadTexture; Road.Color = ForestRoadTint; }
             if (RoadSides != null) { RoadSides.MainTexture = ForestSideTexture; RoadSides.Color = Color.White; }
-            Show(ForestEnvirementElements, true);
+            Show(ForestEnvironmentElements, true);
             Show(SnowFall, false);
-            Show(SnowEnvirementEelemets, false);
+            Show(SnowEnvironmentElements, false);
         }
         else
         {
             Show(SnowFall, true);
             if (Road != null) { Road.MainTexture = SnowRoadTexture; Road.Color = SnowRoadTint; }
             if (RoadSides != null) { RoadSides.MainTexture = SnowTexture; RoadSides.Color = Color.White; }
-            Show(SnowEnvirementEelemets, true);
-            Show(ForestEnvirementElements, false);
+            Show(SnowEnvironmentElements, true);
+            Show(ForestEnvironmentElements, false);
         }
     }
 
@@ -84,8 +84,8 @@ public class EnvironmentManager : Behaviour
     /// <summary>Each theme gets its own sky (the forest one too).</summary>
     void ApplySky()
     {
-        (EnvirementName == EnvironmentName.Snow ? SnowSkyBox : ForestSkyBox).Apply(RenderSettings.Current);
-        skyApplied = EnvirementName;
+        (Environment == EnvironmentName.Snow ? SnowSkyBox : ForestSkyBox).Apply(RenderSettings.Current);
+        skyApplied = Environment;
     }
 
     static void Show(SceneObject? o, bool on)

@@ -16,7 +16,7 @@ public class TrainMovement : Behaviour
     public class TrainPart
     {
         public Transform? Part;
-        public int CurruntPoint;
+        public int CurrentPoint;
     }
 
     public const float ReachDistance = 1f;
@@ -32,7 +32,7 @@ public class TrainMovement : Behaviour
     public bool isTrainMove;
     /// <summary>1 runs forwards through the waypoints, anything else backwards.</summary>
     public int Direction = 1;
-    public int Stationindex = 4;
+    public int StationIndex = 4;
     /// <summary>The halt of this run has happened.</summary>
     public bool isStopedTrain;
 
@@ -63,7 +63,7 @@ public class TrainMovement : Behaviour
             var car = TrainParts[c];
             if (car.Part == null) continue;
             car.Part.Position = startPositions![c];
-            car.CurruntPoint = startIndices[c];
+            car.CurrentPoint = startIndices[c];
         }
         Finished = false;
         isTrainMove = false;
@@ -80,7 +80,7 @@ public class TrainMovement : Behaviour
         for (int c = 0; c < TrainParts.Length; c++)
         {
             startPositions[c] = TrainParts[c].Part != null ? TrainParts[c].Part!.Position : default;
-            startIndices[c] = TrainParts[c].CurruntPoint;
+            startIndices[c] = TrainParts[c].CurrentPoint;
         }
     }
 
@@ -101,19 +101,19 @@ public class TrainMovement : Behaviour
             var car = TrainParts[c];
             var part = car.Part;
             if (part == null) continue;
-            car.CurruntPoint = Math.Clamp(car.CurruntPoint, 0, last);
-            if (Vector3.Distance(part.Position, waypoints[car.CurruntPoint].Position) < ReachDistance)
+            car.CurrentPoint = Math.Clamp(car.CurrentPoint, 0, last);
+            if (Vector3.Distance(part.Position, waypoints[car.CurrentPoint].Position) < ReachDistance)
             {
                 if (Direction == 1)
                 {
-                    Stationindex = ForwardStationIndex;
-                    car.CurruntPoint++;
-                    if (car.CurruntPoint > last)
+                    StationIndex = ForwardStationIndex;
+                    car.CurrentPoint++;
+                    if (car.CurrentPoint > last)
                     {
-                        car.CurruntPoint = 0;
+                        car.CurrentPoint = 0;
                         part.Position = waypoints[0].Position;
                     }
-                    else if (car.CurruntPoint == last)
+                    else if (car.CurrentPoint == last)
                     {
                         EndRun(last);
                         return;
@@ -121,14 +121,14 @@ public class TrainMovement : Behaviour
                 }
                 else
                 {
-                    Stationindex = BackwardStationIndex;
-                    car.CurruntPoint--;
-                    if (car.CurruntPoint < 0)
+                    StationIndex = BackwardStationIndex;
+                    car.CurrentPoint--;
+                    if (car.CurrentPoint < 0)
                     {
-                        car.CurruntPoint = last;
+                        car.CurrentPoint = last;
                         part.Position = waypoints[last].Position;
                     }
-                    else if (car.CurruntPoint == 0)
+                    else if (car.CurrentPoint == 0)
                     {
                         EndRun(0);
                         return;
@@ -136,13 +136,13 @@ public class TrainMovement : Behaviour
                 }
             }
 
-            var target = waypoints[car.CurruntPoint].Position;
+            var target = waypoints[car.CurrentPoint].Position;
             var at = part.Position;
             part.Position = Mathx.MoveTowards(at, target, step);
             var facing = target - at;
             if (facing.LengthSquared() > 1e-6f) part.Rotation = Mathx.LookRotation(Vector3.Normalize(facing));
 
-            if (car.CurruntPoint == Stationindex && !isStopedTrain)
+            if (car.CurrentPoint == StationIndex && !isStopedTrain)
             {
                 isTrainMove = false;
                 isStopedTrain = true;
@@ -156,7 +156,7 @@ public class TrainMovement : Behaviour
     {
         isTrainMove = false;
         Finished = true;
-        foreach (var car in TrainParts) car.CurruntPoint = index;
+        foreach (var car in TrainParts) car.CurrentPoint = index;
         SceneObject.SetActive(false);
     }
 }

@@ -18,10 +18,10 @@ public class TrigonometricMovement : Behaviour
     /// <summary>Radians per second per axis.</summary>
     public Vector3 MovementFrequency;
     public bool CheckForSin_X_Rotate, CheckForSin_Y_Rotate, CheckForSin_Z_Rotate;
-    public Vector3 Startingrotation;
+    public Vector3 StartingRotation;
     public Vector3 RotationAxis;
     /// <summary>Amplitude in degrees per axis.</summary>
-    public Vector3 RoationAngle;
+    public Vector3 RotationAngle;
     public Vector3 RotationFrequency;
 
     /// <summary>Beyond this many metres from the main camera the object is left as it is (0: never). The pose is a function of time, so nothing is lost.</summary>
@@ -32,7 +32,7 @@ public class TrigonometricMovement : Behaviour
     protected override void Start()
     {
         StartingPosition = Transform.Position;
-        Startingrotation = Transform.EulerAngles;
+        StartingRotation = Transform.EulerAngles;
         startTime = Time.GameTime;
     }
 
@@ -45,9 +45,9 @@ public class TrigonometricMovement : Behaviour
             StartingPosition.Y + MovementDistance.Y * Wave(CheckForSin_Y_Move, t * MovementFrequency.Y),
             StartingPosition.Z + MovementDistance.Z * Wave(CheckForSin_Z_Move, t * MovementFrequency.Z));
         RotationAxis = new Vector3(
-            Startingrotation.X + RoationAngle.X * Wave(CheckForSin_X_Rotate, t * RotationFrequency.X),
-            Startingrotation.Y + RoationAngle.Y * Wave(CheckForSin_Y_Rotate, t * RotationFrequency.Y),
-            Startingrotation.Z + RoationAngle.Z * Wave(CheckForSin_Z_Rotate, t * RotationFrequency.Z));
+            StartingRotation.X + RotationAngle.X * Wave(CheckForSin_X_Rotate, t * RotationFrequency.X),
+            StartingRotation.Y + RotationAngle.Y * Wave(CheckForSin_Y_Rotate, t * RotationFrequency.Y),
+            StartingRotation.Z + RotationAngle.Z * Wave(CheckForSin_Z_Rotate, t * RotationFrequency.Z));
         Transform.SetPositionAndRotation(MovementAxis, Mathx.Euler(RotationAxis));
     }
 

@@ -87,7 +87,7 @@ public static class AmbientScenery
         {
             var cow = BuildCow(paddock, "Cow" + (i + 1), starts[i], material);
             var animal = cow.AddComponent<AnimalController>();
-            animal.WayPointMananger = spots.Transform;
+            animal.WaypointManager = spots.Transform;
             animal.anim = cow.GetComponent<Animator>();
             animal.Seed = 101 + i;
             animal.Delaytime = 1f + i * 0.7f;
@@ -153,7 +153,7 @@ public static class AmbientScenery
         MachineArt.AddMesh(sails, "SailsMesh", blades.Build("Sails"), material);
         var turn = sails.AddComponent<TrigonometricMovement>();
         turn.CheckForSin_Z_Rotate = true;
-        turn.RoationAngle = new Vector3(0f, 0f, 36000f);
+        turn.RotationAngle = new Vector3(0f, 0f, 36000f);
         turn.RotationFrequency = new Vector3(0f, 0f, 0.0015f);
         turn.CullDistance = WindmillCullDistance;
     }
@@ -169,7 +169,7 @@ public static class AmbientScenery
             MachineArt.AddMesh(flag, "FlagMesh", MeshBuilder.Box(new Vector3(0.03f, 0.9f, 0.9f), colour, "Flag"), material).Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
             var flutter = flag.AddComponent<TrigonometricMovement>();
             flutter.CheckForSin_Y_Rotate = true;
-            flutter.RoationAngle = new Vector3(0f, 14f, 3f);
+            flutter.RotationAngle = new Vector3(0f, 14f, 3f);
             flutter.RotationFrequency = new Vector3(0f, 2.3f, 3.1f);
             flutter.CullDistance = SmallMoverCullDistance;
             var tip = flag.CreateChild("FlagTip", new Vector3(0f, 0f, 1.2f));
@@ -203,7 +203,7 @@ public static class AmbientScenery
             MachineArt.AddMesh(tree, "TreeMesh", mesh, material);
             var sway = tree.AddComponent<TrigonometricMovement>();
             sway.CheckForSin_X_Rotate = true;
-            sway.RoationAngle = new Vector3(1.6f, 0f, 1.1f);
+            sway.RotationAngle = new Vector3(1.6f, 0f, 1.1f);
             sway.RotationFrequency = new Vector3(0.9f + 0.1f * i, 0f, 1.3f + 0.07f * i);
             sway.CullDistance = SmallMoverCullDistance;
         }
@@ -266,7 +266,7 @@ public static class AmbientScenery
             mesh.AddBox(new Vector3(0f, 0.45f, 0f), new Vector3(2.2f, 0.5f, i == 0 ? 9f : 11.4f), Dark);
             MachineArt.AddMesh(car, "CarMesh", mesh.Build(car.Name), material);
             // Every car heads for the first waypoint; the locomotive is already on it.
-            parts.Add(new TrainMovement.TrainPart { Part = car.Transform, CurruntPoint = 0 });
+            parts.Add(new TrainMovement.TrainPart { Part = car.Transform, CurrentPoint = 0 });
         }
         movement.TrainParts = parts.ToArray();
         return train;

@@ -94,7 +94,7 @@ public static class GrainYard
         var hopper = hopperObj.AddComponent<StorageHopper>();
         var spout = hopperObj.CreateChild("Spout", new Vector3(2.6f, 3.0f, 0f));
         spout.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-        hopper.GraneEfect = GrainStream.Add(spout, rate: 90f, lifetime: 0.9f, speed: 1.2f, spread: 10f, startSize: 0.2f, endSize: 0.32f);
+        hopper.GrainEffect = GrainStream.Add(spout, rate: 90f, lifetime: 0.9f, speed: 1.2f, spread: 10f, startSize: 0.2f, endSize: 0.32f);
 
         // The volume under the spout, beside the bin: a trolley's contact volume entering it starts the grain.
         var volume = hopperObj.CreateChild(SpoutVolumeName, new Vector3(2.9f, 0f, 0f));

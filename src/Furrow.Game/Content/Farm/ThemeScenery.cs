@@ -80,8 +80,8 @@ public static class ThemeScenery
         manager.SnowSkyBox = new ThemeSky { Top = new Color(0.62f, 0.68f, 0.76f), Bottom = new Color(0.88f, 0.9f, 0.94f), Fog = new Color(0.84f, 0.87f, 0.92f), FogStart = 60f, FogEnd = 260f };
         manager.ForestSkyBox = new ThemeSky { Top = new Color(0.3f, 0.55f, 0.88f), Bottom = new Color(0.74f, 0.85f, 0.9f), Fog = new Color(0.62f, 0.74f, 0.72f), FogStart = 100f, FogEnd = 360f };
 
-        manager.SnowEnvirementEelemets = SnowElements(env, flat);
-        manager.ForestEnvirementElements = ForestElements(env, flat);
+        manager.SnowEnvironmentElements = SnowElements(env, flat);
+        manager.ForestEnvironmentElements = ForestElements(env, flat);
         manager.SnowFall = SnowFall(env);
         return manager;
     }

@@ -40,7 +40,7 @@ public static class TippingTrailerPrefab
     public static SceneObject Build(string name = "TippingTrailer")
     {
         var root = TowedMachinePrefabs.TippingTrailer<TippingTrailer>(name);
-        var kipper = root.GetComponent<TippingTrailer>()!;
+        var tipper = root.GetComponent<TippingTrailer>()!;
 
         // The chassis box stays under the bed, so the load space is the bed's own.
         var body = root.GetComponent<BoxCollider>()!;
@@ -57,9 +57,9 @@ public static class TippingTrailerPrefab
         var load = bed.Transform.Find(TowedMachinePrefabs.LoadRootName)!.SceneObject;
         var counts = new TippingTrailer.CountMaterial[PieceKinds.Count];
         for (int i = 0; i < counts.Length; i++)
-            counts[i] = new TippingTrailer.CountMaterial { name = PieceKinds[i].Name, parentTransfom = Pieces(load, PieceKinds[i], kipper) };
-        kipper.countMaterials = counts;
-        kipper.scaleMaterials = new[] { new TippingTrailer.ScaleMaterial { name = HeapName, parentTransfom = Heap(load) } };
+            counts[i] = new TippingTrailer.CountMaterial { name = PieceKinds[i].Name, parentTransform = Pieces(load, PieceKinds[i], tipper) };
+        tipper.countMaterials = counts;
+        tipper.scaleMaterials = new[] { new TippingTrailer.ScaleMaterial { name = HeapName, parentTransform = Heap(load) } };
 
         var sensor = root.CreateChild(SensorName);
         var box = sensor.AddComponent<BoxCollider>();
@@ -68,9 +68,9 @@ public static class TippingTrailerPrefab
         box.Size = new Vector3(2.2f, 1.4f, 4.6f);
         var relay = sensor.AddComponent<TriggerDetector>();
         relay.Enter = new TriggerDetector.TrigEvent();
-        relay.Enter.AddListener(kipper.TriggerEnter);
+        relay.Enter.AddListener(tipper.TriggerEnter);
         relay.Exit = new TriggerDetector.TrigEvent();
-        relay.Exit.AddListener(kipper.TriggerExit);
+        relay.Exit.AddListener(tipper.TriggerExit);
         return root;
     }
 
@@ -84,7 +84,7 @@ public static class TippingTrailerPrefab
     }
 
     /// <summary>A piece material: a hidden root with <see cref="Columns"/> × <see cref="Rows"/> hidden pieces resting on the floor.</summary>
-    static SceneObject Pieces(SceneObject load, PieceKind kind, TippingTrailer kipper)
+    static SceneObject Pieces(SceneObject load, PieceKind kind, TippingTrailer tipper)
     {
         var parent = load.CreateChild(kind.Name);
         var mesh = kind.Round
@@ -107,7 +107,7 @@ public static class TippingTrailerPrefab
                 rb.Mass = PieceMass;
                 rb.IsKinematic = true;
                 var trigger = piece.AddComponent<MatTrigger>();
-                trigger.Lost!.AddListener(kipper.OnPieceLost);
+                trigger.Lost!.AddListener(tipper.OnPieceLost);
                 piece.SetActive(false);
             }
         parent.SetActive(false);

@@ -106,9 +106,9 @@ public static class MountedImplementPrefabs
         hookBox.Size = new Vector3(1.2f, 1.0f, 0.9f);
         var relay = hook.AddComponent<TriggerDetector>();
         relay.Enter = new TriggerDetector.TrigEvent();
-        relay.Enter.AddListener(attach.FixedReciver);
+        relay.Enter.AddListener(attach.FixedReceiver);
         relay.Exit = new TriggerDetector.TrigEvent();
-        relay.Exit.AddListener(attach.FixedDeatach);
+        relay.Exit.AddListener(attach.FixedDetach);
         attach._collider = hookBox;
 
         var work = root.CreateChild(WorkVolumeName);

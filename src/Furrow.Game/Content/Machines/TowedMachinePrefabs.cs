@@ -186,8 +186,8 @@ public static class TowedMachinePrefabs
         relay.Enter = new TriggerDetector.TrigEvent();
         relay.Enter.AddListener(machine.Receiver);
         relay.Exit = new TriggerDetector.TrigEvent();
-        relay.Exit.AddListener(machine.Fixed_Deattach);
-        machine._Hukcolider = box;
+        relay.Exit.AddListener(machine.FixedDetach);
+        machine.hookCollider = box;
     }
 
     /// <summary>A jack under the drawbar that holds a single-axle machine level while it is parked.</summary>

@@ -25,7 +25,7 @@ public static class TractorHitch
         var hitch = vehicle.Transform.Find(HitchLevel.CouplingName);
         if (hitch == null) throw new ArgumentException($"'{vehicle.Name}' has no {HitchLevel.CouplingName} node to hitch at.", nameof(vehicle));
         var point = AttachmentPoint.AddTo(vehicle, hitch!.LocalPosition);
-        var node = point.attamentPoint!;
+        var node = point.attachmentPoint!;
         var animator = vehicle.GetComponent<Animator>();
         if (animator == null) animator = vehicle.AddComponent<Animator>();
         animator!.Motions.Add(new ShiftWhile

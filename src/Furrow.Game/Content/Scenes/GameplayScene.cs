@@ -63,7 +63,7 @@ public static class GameplayScene
         gm.fieldManager = fields;
         gm.environment = theme;
         gm.ZeroTime = 0f;
-        gm.vehciles = VehicleTemplates();
+        gm.vehicles = VehicleTemplates();
         gm.levelProperties = LoadLevels(levels);
         gm.FinishPoint = FinishMarker.Build();
         DirectionalArrowArt.Build();
@@ -109,7 +109,7 @@ public static class GameplayScene
             catch (LevelDataException e)
             {
                 Log.Error(e.Message);
-                levels[i] = new LevelProperty { CheckPoints = Array.Empty<CheckPoint>(), LevelDiscription = "", level_waypoints = new List<string>() };
+                levels[i] = new LevelProperty { CheckPoints = Array.Empty<CheckPoint>(), LevelDescription = "", level_waypoints = new List<string>() };
             }
         }
         return levels;

@@ -35,7 +35,7 @@ public static class AudioControllerPrefab
         controller.BackGroundMusic.PlayOnAwake = true;
         controller.BackGroundMusic.Volume = MusicVolume;
         controller.ButtonClick = Source(root, "ButtonClick", GameSounds.Click(), sounds);
-        controller.celebaration = Source(root, "Celebration", GameSounds.Celebration(), sounds);
+        controller.celebration = Source(root, "Celebration", GameSounds.Celebration(), sounds);
         return root;
     }
 

@@ -38,7 +38,7 @@ public static class VehicleSounds
         foreach (var mounted in template.GetComponentsInChildren<FixedAttach>(includeInactive: true))
             if (mounted.AttachSound == null) mounted.AttachSound = HitchSource(template);
         foreach (var towed in template.GetComponentsInChildren<IJointAble>(includeInactive: true))
-            if (towed.AttachShound == null) towed.AttachShound = HitchSource(template);
+            if (towed.AttachSound == null) towed.AttachSound = HitchSource(template);
     }
 
     static AudioSource HitchSource(SceneObject template)

@@ -83,7 +83,7 @@ public static class AdsUi
         Clickable(interCp.Bg.SceneObject, interCp.RateLinks);
         UiKit.Button(card, "CPInterstitialCloseButton", "CLOSE", UiKit.BottomCenter, new Vector2(0, -14), new Vector2(240, 56), interCp.Close);
         panels.CpInterstitial = interCp;
-        ads._CPInterstitalAd = cpInter;
+        ads._CPInterstitialAd = cpInter;
 
         ads._LoadingScreen = Overlay(root, "AdLoadingPanel", "AN ADVERT IS ON ITS WAY...");
         ads._RewardedLoading = Overlay(root, "RewardedLoadingPanel", "YOUR REWARD VIDEO IS LOADING...");
@@ -94,7 +94,7 @@ public static class AdsUi
         UiKit.Text(offlineCard, "InternetWarningText", "No internet connection.\nThe game waits until you are back online.", 28f, UiKit.TopCenter, new Vector2(0, 30), new Vector2(640, 120), color: Cream).Wrap = true;
         UiKit.Button(offlineCard, "TryAgainButton", "TRY AGAIN", UiKit.BottomCenter, new Vector2(0, -24), new Vector2(260, 64), ads.TryAgain);
         offline.AddComponent<OpenAppChecker>();
-        ads._InternetWarningPannel = offline;
+        ads._InternetWarningPanel = offline;
 
         var update = Hidden(root, "UpdateVersionPanel", UiKit.Center, Vector2.Zero, new Vector2(4000, 4000), Shade);
         var updateCard = UiKit.Box(update, "UpdateVersionCard", UiKit.Center, Vector2.Zero, new Vector2(700, 280), Wood);
@@ -102,7 +102,7 @@ public static class AdsUi
         UiKit.Button(updateCard, "UpdateNowButton", "GET IT", UiKit.BottomCenter, new Vector2(-140, -24), new Vector2(240, 64), ads.VersionUpdateLink);
         UiKit.Button(updateCard, "UpdateLaterButton", "LATER", UiKit.BottomCenter, new Vector2(140, -24), new Vector2(240, 64), ads.CloseUpdatePanel);
         update.AddComponent<OpenAppChecker>();
-        ads._UpdateVersionPannel = update;
+        ads._UpdateVersionPanel = update;
 
         panels.ConsentPanel = Hidden(root, "ConsentPanel", UiKit.Center, Vector2.Zero, new Vector2(4000, 4000), Shade);
 

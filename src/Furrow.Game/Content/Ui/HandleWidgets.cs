@@ -22,7 +22,7 @@ public static class HandleWidgets
         // Both start let go, so they rest at 0 until grabbed.
         handles.isRace = true;
         handles.isSteer = true;
-        handles.backGroud = toolBar.GetComponent<RectTransform>();
+        handles.background = toolBar.GetComponent<RectTransform>();
         var entries = new RectTransform?[toolEntries.Length];
         for (int i = 0; i < entries.Length; i++) entries[i] = toolEntries[i].GetComponent<RectTransform>();
         handles.contents = entries;

@@ -213,7 +213,7 @@ public static class MenuUi
         var text = UiKit.Text(card, "PrivacyText", PrivacyText(), 21f, UiKit.TopCenter, new Vector2(0, 80), new Vector2(820, 300), TextAnchor.UpperLeft, Cream);
         text.Wrap = true;
         var policy = root.AddComponent<PrivacyPolicy>();
-        policy.privacyPannel = panel;
+        policy.privacyPanel = panel;
         MenuButton(card, "PrivacyAcceptButton", "ACCEPT", new Vector2(0, -24), new Vector2(260, 64), policy.OnClickAccept, UiKit.ButtonColor, 30f, UiKit.BottomCenter);
         // Awake has run while the object was built; the stored answer decides again now the panel is wired.
         panel.SetActive(!Prefs.HasKey(PrefsKeys.Privacy));

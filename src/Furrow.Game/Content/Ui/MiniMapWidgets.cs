@@ -111,7 +111,7 @@ public static class MiniMapWidgets
             IconTemplate("FinishIcon", disc, new Color(0.25f, 0.9f, 0.35f), "F"),
         };
         map.GoalSource = () => Goal(gm);
-        map.SetBackAction = action => gm.BackDelegate = action is null ? null : new GameManager.CommonDelgate(action);
+        map.SetBackAction = action => gm.BackDelegate = action is null ? null : new GameManager.CommonDelegate(action);
 
         LeaveSceneryOffTheMap(env);
         var home = env.CreateChild(HomeName, FarmLayout.YardCenter);

@@ -19,30 +19,30 @@ public class TractorController : Behaviour, IMachineActions
     [NonSerialized] public Animator? animController;
     [NonSerialized] public IVehicleInput? controller;
 
-    [NonSerialized] public GameManager.CommonDelgate? deattaching;
-    [NonSerialized] public GameManager.CommonDelgate? aIDelegate;
-    [NonSerialized] public GameManager.CommonDelgate? seedChangerDelegate;
-    [NonSerialized] public GameManager.CommonDelgate? horndelagete;
-    [NonSerialized] public GameManager.CommonDelgate? fuelDelegate;
-    [NonSerialized] public GameManager.CommonDelgate? storageAmountDelegate;
-    [NonSerialized] public GameManager.boolReturnDelatage? taskCheckDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? detaching;
+    [NonSerialized] public GameManager.CommonDelegate? aIDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? seedChangerDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? hornDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? fuelDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? storageAmountDelegate;
+    [NonSerialized] public GameManager.BoolReturnDelegate? taskCheckDelegate;
 
     /// <summary>The lift is up.</summary>
     public bool isLift;
 
-    public GameManager.CommonDelgate? Deattaching { get => deattaching; set => deattaching = value; }
-    public GameManager.CommonDelgate? AIDelegate { get => aIDelegate; set => aIDelegate = value; }
-    public GameManager.CommonDelgate? SeedChangerDelegate { get => seedChangerDelegate; set => seedChangerDelegate = value; }
-    public GameManager.CommonDelgate? FuelDelegate { get => fuelDelegate; set => fuelDelegate = value; }
-    public GameManager.CommonDelgate? StorageAmountDelegate { get => storageAmountDelegate; set => storageAmountDelegate = value; }
-    public GameManager.CommonDelgate? HornDelegate { get => horndelagete; set => horndelagete = value; }
-    public GameManager.boolReturnDelatage? TaskCheckDelegate { get => taskCheckDelegate; set => taskCheckDelegate = value; }
+    public GameManager.CommonDelegate? Detaching { get => detaching; set => detaching = value; }
+    public GameManager.CommonDelegate? AIDelegate { get => aIDelegate; set => aIDelegate = value; }
+    public GameManager.CommonDelegate? SeedChangerDelegate { get => seedChangerDelegate; set => seedChangerDelegate = value; }
+    public GameManager.CommonDelegate? FuelDelegate { get => fuelDelegate; set => fuelDelegate = value; }
+    public GameManager.CommonDelegate? StorageAmountDelegate { get => storageAmountDelegate; set => storageAmountDelegate = value; }
+    public GameManager.CommonDelegate? HornDelegate { get => hornDelegate; set => hornDelegate = value; }
+    public GameManager.BoolReturnDelegate? TaskCheckDelegate { get => taskCheckDelegate; set => taskCheckDelegate = value; }
 
     protected override void Awake()
     {
         animController = GetComponent<Animator>();
         controller = GetComponent<IVehicleInput>();
-        horndelagete = PlayHorn;
+        hornDelegate = PlayHorn;
     }
 
     void PlayHorn()
@@ -56,7 +56,7 @@ public class TractorController : Behaviour, IMachineActions
         get
         {
             var point = GetComponent<AttachmentPoint>();
-            var node = point != null ? point.attamentPoint : null;
+            var node = point != null ? point.attachmentPoint : null;
             if (node == null) return null;
             foreach (var child in node.Children)
             {

@@ -145,12 +145,12 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
 
     protected override void LateUpdate()
     {
-        if (isRotate) RotataAround();
+        if (isRotate) RotateAround();
         else SmoothCamera();
     }
 
     /// <summary>Circles the target about the vertical through it.</summary>
-    public void RotataAround()
+    public void RotateAround()
     {
         if (target == null) return;
         Transform.LookAt(target.Position);

@@ -220,7 +220,7 @@ public sealed class MiniMap : Behaviour
         {
             var gone = AllItems[i];
             if (gone != null) continue;
-            if (gone is not null && gone.ItemTranform != null) Destroy(gone.ItemTranform.SceneObject);
+            if (gone is not null && gone.ItemTransform != null) Destroy(gone.ItemTransform.SceneObject);
             AllItems.RemoveAt(i);
         }
         for (int i = AllItems.Count - 1; i >= 0; i--)
@@ -228,12 +228,12 @@ public sealed class MiniMap : Behaviour
             var item = AllItems[i];
             if (item.isPlayer) continue;
             bool shown = item.SceneObject.ActiveInHierarchy && item.Followed.SceneObject.ActiveInHierarchy;
-            if (item.ItemTranform == null)
+            if (item.ItemTransform == null)
             {
-                if (shown) item.ItemTranform = MakeIcon(item);
+                if (shown) item.ItemTransform = MakeIcon(item);
                 continue;
             }
-            var icon = item.ItemTranform;
+            var icon = item.ItemTransform;
             if (icon.SceneObject.ActiveSelf != shown) icon.SceneObject.SetActive(shown);
             if (!shown) continue;
             Place(icon, MapProjection.ToMap(Cam, item.Followed.Position, area, BorderOffScreen));
@@ -300,10 +300,10 @@ public sealed class MiniMap : Behaviour
         {
             var item = AllItems[i];
             if (item == null || !item.isPlayer) continue;
-            if (item.ItemTranform != null)
+            if (item.ItemTransform != null)
             {
-                Destroy(item.ItemTranform.SceneObject);
-                item.ItemTranform = null;
+                Destroy(item.ItemTransform.SceneObject);
+                item.ItemTransform = null;
             }
             Target = item.Followed;
             return;

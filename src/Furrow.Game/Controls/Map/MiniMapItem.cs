@@ -9,17 +9,17 @@ namespace Furrow.Game.Controls;
 /// </summary>
 public sealed class MiniMapItem : Behaviour
 {
-    /// <summary>The node whose position the icon follows; this object when left unset. (Stored name: "Traget".)</summary>
-    public Transform? Traget;
+    /// <summary>The node whose position the icon follows; this object when left unset.</summary>
+    public Transform? Target;
     /// <summary>Which of the minimap's icon templates this item shows.</summary>
     public int TemplateIndex;
     /// <summary>This item is the player's vehicle: the minimap follows it and turns the player icon with it.</summary>
     public bool isPlayer;
     /// <summary>The item's icon, made by the minimap on demand.</summary>
-    [NonSerialized] public RectTransform? ItemTranform;
+    [NonSerialized] public RectTransform? ItemTransform;
 
-    /// <summary>The followed node: <see cref="Traget"/>, or this object's own transform.</summary>
-    public Transform Followed => Traget != null ? Traget! : Transform;
+    /// <summary>The followed node: <see cref="Target"/>, or this object's own transform.</summary>
+    public Transform Followed => Target != null ? Target! : Transform;
 
     protected override void Start()
     {

@@ -15,7 +15,7 @@ public sealed class InputSteer : Behaviour, IButtonAxis, IPointerDownHandler, ID
     public float _sensitivity;
     /// <summary>Degrees, clockwise on screen positive.</summary>
     public float steeringWheelAngle;
-    public float steeringWheelMaximumsteerAngle = 270f;
+    public float steeringWheelMaximumSteerAngle = 270f;
     /// <summary>Degrees per frame on the way back.</summary>
     public float steeringWheelResetPosSpeed = 20f;
     /// <summary>Canvas units around the centre in which the finger does not turn the wheel.</summary>
@@ -90,7 +90,7 @@ public sealed class InputSteer : Behaviour, IButtonAxis, IPointerDownHandler, ID
         InputController.SetValue(_name, GetSteeringWheelInput());
     }
 
-    public float GetSteeringWheelInput() => SteeringWheelLaw.Axis(steeringWheelAngle, steeringWheelMaximumsteerAngle);
+    public float GetSteeringWheelInput() => SteeringWheelLaw.Axis(steeringWheelAngle, steeringWheelMaximumSteerAngle);
 
     /// <summary>One frame of the wheel: follows the finger while held, winds back while let go.</summary>
     public void SteeringWheelControlling()
@@ -99,7 +99,7 @@ public sealed class InputSteer : Behaviour, IButtonAxis, IPointerDownHandler, ID
         {
             steeringWheelNewAngle = SteeringWheelLaw.Angle(steeringWheelTouchPos, steeringWheelCenter);
             if (Vector2.Distance(steeringWheelTouchPos, steeringWheelCenter) > steeringWheelCenterDeadZoneRadius)
-                steeringWheelAngle = SteeringWheelLaw.Turn(steeringWheelAngle, steeringWheelTempAngle, steeringWheelNewAngle, steeringWheelMaximumsteerAngle);
+                steeringWheelAngle = SteeringWheelLaw.Turn(steeringWheelAngle, steeringWheelTempAngle, steeringWheelNewAngle, steeringWheelMaximumSteerAngle);
             // Also inside the dead zone, so leaving it again does not jump.
             steeringWheelTempAngle = steeringWheelNewAngle;
         }

@@ -74,7 +74,7 @@ public sealed class FuelSystem : Behaviour
     bool Working()
     {
         var harvester = GetComponent<HarvesterController>();
-        if (harvester != null) return harvester.isClutivating;
+        if (harvester != null) return harvester.isCultivating;
         var gm = GameManager.instance;
         return gm != null && ReferenceEquals(gm.Player, SceneObject) && gm.isTask;
     }
@@ -92,7 +92,7 @@ public sealed class FuelSystem : Behaviour
 
     void DeliverFuel()
     {
-        Notification.Removelistoner(DeliverFuel);
+        Notification.RemoveListener(DeliverFuel);
         if (this == null || !IsFuelEnded) return;
         FuelPump.Buy(this, FuelPump.DefaultPricePerUnit * 2f);
     }

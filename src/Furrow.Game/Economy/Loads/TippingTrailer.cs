@@ -28,7 +28,7 @@ public class TippingTrailer : IJointAble, ILevelTrailer
     public class MaterialType
     {
         public string name = "";
-        public SceneObject? parentTransfom;
+        public SceneObject? parentTransform;
 
         protected static void Show(SceneObject? o, bool visible)
         {
@@ -36,7 +36,7 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         }
     }
 
-    /// <summary>A material of separate pieces: the children of <see cref="MaterialType.parentTransfom"/>, shown as the load grows.</summary>
+    /// <summary>A material of separate pieces: the children of <see cref="MaterialType.parentTransform"/>, shown as the load grows.</summary>
     public sealed class CountMaterial : MaterialType
     {
         /// <summary>Fill fraction, 0..1.</summary>
@@ -45,8 +45,8 @@ public class TippingTrailer : IJointAble, ILevelTrailer
 
         public SceneObject[]? GetMaterial()
         {
-            if (parentTransfom == null) return null;
-            var kids = parentTransfom.Transform.Children;
+            if (parentTransform == null) return null;
+            var kids = parentTransform.Transform.Children;
             var pieces = new SceneObject[kids.Count];
             for (int i = 0; i < pieces.Length; i++) pieces[i] = kids[i].SceneObject;
             return pieces;
@@ -55,7 +55,7 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         public void Initialize()
         {
             carryObjects = GetMaterial() ?? Array.Empty<SceneObject>();
-            Show(parentTransfom, true);
+            Show(parentTransform, true);
         }
 
         public void FullLoaded()
@@ -93,7 +93,7 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         }
 
         bool OnTrailer(SceneObject? piece)
-            => piece != null && parentTransfom != null && ReferenceEquals(piece.Transform.Parent, parentTransfom.Transform);
+            => piece != null && parentTransform != null && ReferenceEquals(piece.Transform.Parent, parentTransform.Transform);
     }
 
     /// <summary>A heap material: one object whose vertical scale is the fill fraction.</summary>
@@ -101,12 +101,12 @@ public class TippingTrailer : IJointAble, ILevelTrailer
     {
         public Vector3 scale;
 
-        public Vector3 GetMaterial() => parentTransfom != null ? parentTransfom.Transform.LocalScale : Vector3.Zero;
+        public Vector3 GetMaterial() => parentTransform != null ? parentTransform.Transform.LocalScale : Vector3.Zero;
 
         public void Initialize()
         {
             scale = GetMaterial();
-            Show(parentTransfom, true);
+            Show(parentTransform, true);
         }
 
         public void FullLoaded()
@@ -119,7 +119,7 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         {
             scale.Y = Mathx.MoveTowards(scale.Y, 1f, Time.DeltaTime * speed);
             Apply();
-            Show(parentTransfom, true);
+            Show(parentTransform, true);
             return Mathx.Approximately(scale.Y, 1f);
         }
 
@@ -132,14 +132,14 @@ public class TippingTrailer : IJointAble, ILevelTrailer
 
         void Apply()
         {
-            if (parentTransfom != null) parentTransfom.Transform.LocalScale = scale;
+            if (parentTransform != null) parentTransform.Transform.LocalScale = scale;
         }
     }
 
     public CountMaterial[] countMaterials = Array.Empty<CountMaterial>();
     public ScaleMaterial[] scaleMaterials = Array.Empty<ScaleMaterial>();
     /// <summary>Called when one of the trailer's pieces is lost; the level sets it.</summary>
-    [NonSerialized] public GameManager.CommonDelgate? CounterAction;
+    [NonSerialized] public GameManager.CommonDelegate? CounterAction;
     /// <summary>Capacity in load units.</summary>
     public float MaxStorage = 1000f;
     public LoadDisplay materialTypes;
@@ -150,12 +150,12 @@ public class TippingTrailer : IJointAble, ILevelTrailer
     public bool isDropStation;
     /// <summary>Fill rate in fractions per second (100 / <see cref="MaxStorage"/>).</summary>
     public float speed;
-    [NonSerialized] public Routine? updateCorrotine;
+    [NonSerialized] public Routine? updateRoutine;
 
     /// <summary>Pieces lost from this trailer so far.</summary>
     [NonSerialized] public int lostPieces;
 
-    GameManager.CommonDelgate? ILevelTrailer.CounterAction
+    GameManager.CommonDelegate? ILevelTrailer.CounterAction
     {
         get => CounterAction;
         set => CounterAction = value;
@@ -218,8 +218,8 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         float units = Fill * MaxStorage;
         MaterialType? material = null;
         if (materialTypes == LoadDisplay.Count) { if (TryCount(out var c)) { c.value = 0f; material = c; } }
-        else if (TryScale(out var s)) { s.scale.Y = 0f; if (s.parentTransfom != null) s.parentTransfom.Transform.LocalScale = s.scale; material = s; }
-        if (material != null && material.parentTransfom != null) material.parentTransfom.SetActive(false);
+        else if (TryScale(out var s)) { s.scale.Y = 0f; if (s.parentTransform != null) s.parentTransform.Transform.LocalScale = s.scale; material = s; }
+        if (material != null && material.parentTransform != null) material.parentTransform.SetActive(false);
         IsEmpty = true;
         IsFull = false;
         return units;
@@ -233,8 +233,8 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         if (materialTypes == LoadDisplay.Count ? TryCount(out _) : TryScale(out _)) SetMaterial(materialTypes, matIndex, false);
     }
 
-    /// <summary>Chooses material <paramref name="index"/> of <paramref name="kind"/>; with <paramref name="isLoadTrolly"/> it is shown fully loaded.</summary>
-    public void SetMaterial(LoadDisplay kind, int index, bool isLoadTrolly)
+    /// <summary>Chooses material <paramref name="index"/> of <paramref name="kind"/>; with <paramref name="loadFull"/> it is shown fully loaded.</summary>
+    public void SetMaterial(LoadDisplay kind, int index, bool loadFull)
     {
         materialTypes = kind;
         matIndex = index;
@@ -242,17 +242,17 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         {
             if (!TryCount(out var m)) { Log.Warning($"{this}: no piece material {index} ({countMaterials.Length} kinds)."); return; }
             m.Initialize();
-            if (isLoadTrolly) m.FullLoaded();
-            if (isLoadTrolly) m.value = 1f;
+            if (loadFull) m.FullLoaded();
+            if (loadFull) m.value = 1f;
         }
         else
         {
             if (!TryScale(out var m)) { Log.Warning($"{this}: no heap material {index} ({scaleMaterials.Length} kinds)."); return; }
             m.Initialize();
-            if (isLoadTrolly) m.FullLoaded();
+            if (loadFull) m.FullLoaded();
         }
         // A load put on in advance is a full load: a drop station empties it like any other.
-        if (isLoadTrolly)
+        if (loadFull)
         {
             IsFull = true;
             IsEmpty = false;
@@ -275,7 +275,7 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         MaterialType? material = null;
         if (materialTypes == LoadDisplay.Count) { if (TryCount(out var c)) { IsEmpty = c.Remove(speed); material = c; } }
         else if (TryScale(out var s)) { IsEmpty = s.Remove(speed); material = s; }
-        if (IsEmpty && material != null && material.parentTransfom != null) material.parentTransfom.SetActive(false);
+        if (IsEmpty && material != null && material.parentTransform != null) material.parentTransform.SetActive(false);
     }
 
     /// <summary>A station's volume touched the trailer's sensor.</summary>
@@ -298,8 +298,8 @@ public class TippingTrailer : IJointAble, ILevelTrailer
         // Still inside another station (volumes that touch, or an enter reported before this exit):
         // its routine carries on.
         if (isLoadStation || isDropStation) return;
-        StopRoutine(updateCorrotine);
-        updateCorrotine = null;
+        StopRoutine(updateRoutine);
+        updateRoutine = null;
     }
 
     /// <summary>A piece was lost: the level counts it.</summary>
@@ -315,8 +315,8 @@ public class TippingTrailer : IJointAble, ILevelTrailer
     /// <summary>Starts the station routine (replacing one still running, so the load never moves at twice the rate).</summary>
     public void UpdateCoCall()
     {
-        StopRoutine(updateCorrotine);
-        updateCorrotine = StartRoutine(StationRoutine(), "StationRoutine");
+        StopRoutine(updateRoutine);
+        updateRoutine = StartRoutine(StationRoutine(), "StationRoutine");
     }
 
     IEnumerator<object?> StationRoutine()

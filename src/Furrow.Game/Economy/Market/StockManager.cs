@@ -192,7 +192,7 @@ public sealed class StockManager : Behaviour
         => TryFindProduct(wareHouse, product, out int at, announce: false) ? Warehouses[wareHouse].Products[at].Price : null;
 
     /// <summary>Adds <paramref name="Amount"/> to the silo stock of the product at position <paramref name="Product"/>; out-of-range positions are ignored.</summary>
-    public void AddtoMySilo(int Product, float Amount)
+    public void AddToMySilo(int Product, float Amount)
     {
         if (Product < 0 || Product >= MyStockAmount.Length || !float.IsFinite(Amount)) return;
         MyStockAmount[Product] = MathF.Max(0f, MyStockAmount[Product] + Amount);

@@ -46,7 +46,7 @@ public sealed class StoreManagerAdvance : Behaviour
 
     public float _TotalCash;
     public int Index;
-    public int CatagoryIndex;
+    public int CategoryIndex;
     public bool isBuy = true;
     public Label? TotalCash;
     public Label? _PriceText;
@@ -95,14 +95,14 @@ public sealed class StoreManagerAdvance : Behaviour
         InitialiseKeys();
         _TotalCash = Prefs.GetInt(PrefsKeys.TotalCash);
         ShowCash();
-        int c = Prefs.GetInt(PrefsKeys.SelectedCatagory);
+        int c = Prefs.GetInt(PrefsKeys.SelectedCategory);
         if (c < 0 || c >= StoreElements.Length)
         {
-            Log.Warning($"\"{PrefsKeys.SelectedCatagory}\" = {c} is not a store category (0..{StoreElements.Length - 1}); the first is shown.");
+            Log.Warning($"\"{PrefsKeys.SelectedCategory}\" = {c} is not a store category (0..{StoreElements.Length - 1}); the first is shown.");
             c = 0;
-            Prefs.SetInt(PrefsKeys.SelectedCatagory, 0);
+            Prefs.SetInt(PrefsKeys.SelectedCategory, 0);
         }
-        CatagoryIndex = c;
+        CategoryIndex = c;
         Index = StoreElements.Length > 0 ? VehicleCatalog.Selected(c) : 0;
         ShowStoreElement();
     }
@@ -141,7 +141,7 @@ public sealed class StoreManagerAdvance : Behaviour
         _ => "nothing",
     };
 
-    public StoreElementProperties Current => StoreElements[CatagoryIndex].Elements[Index];
+    public StoreElementProperties Current => StoreElements[CategoryIndex].Elements[Index];
 
     public bool IsOwned(int c, int e) => Prefs.GetInt(PrefsKeys.ElementLock(c, e)) == 1;
 
@@ -150,9 +150,9 @@ public sealed class StoreManagerAdvance : Behaviour
     {
         if (StoreElements.Length == 0) return;
         var item = Current;
-        var data = VehicleCatalog.Categories[CatagoryIndex].Items[Index];
+        var data = VehicleCatalog.Categories[CategoryIndex].Items[Index];
         if (_PriceText != null) { _PriceText.Text = ""; _PriceText.Text = item._Price.ToString(CultureInfo.InvariantCulture); }
-        if (CategoryText != null) CategoryText.Text = $"{StoreElements[CatagoryIndex]._Name}  {Index + 1}/{StoreElements[CatagoryIndex].Elements.Length}";
+        if (CategoryText != null) CategoryText.Text = $"{StoreElements[CategoryIndex]._Name}  {Index + 1}/{StoreElements[CategoryIndex].Elements.Length}";
         if (NameText != null) NameText.Text = item._Name.ToUpperInvariant();
         if (FiguresText != null)
         {
@@ -163,7 +163,7 @@ public sealed class StoreManagerAdvance : Behaviour
         for (int c = 0; c < CategoryButtons.Length; c++)
         {
             var image = CategoryButtons[c] != null ? CategoryButtons[c]!.SceneObject.GetComponent<Image>() : null;
-            if (image != null) image.Color = c == CatagoryIndex ? ActiveTabColor : TabColor;
+            if (image != null) image.Color = c == CategoryIndex ? ActiveTabColor : TabColor;
         }
         CheckBuyStatus();
     }
@@ -172,7 +172,7 @@ public sealed class StoreManagerAdvance : Behaviour
     public void ShowCategory(int category)
     {
         if (category < 0 || category >= StoreElements.Length) return;
-        CatagoryIndex = category;
+        CategoryIndex = category;
         Index = VehicleCatalog.Selected(category);
         ShowStoreElement();
         Click();
@@ -186,7 +186,7 @@ public sealed class StoreManagerAdvance : Behaviour
     /// <summary>Owned: the button selects and the lock is hidden; locked: the button buys and the lock shows.</summary>
     public void CheckBuyStatus()
     {
-        bool owned = IsOwned(CatagoryIndex, Index);
+        bool owned = IsOwned(CategoryIndex, Index);
         isBuy = !owned;
         if (btnBuyCaption != null) btnBuyCaption.Text = owned ? "SELECT" : "BUY";
         if (LockImage != null) LockImage.SetActive(!owned);
@@ -197,10 +197,10 @@ public sealed class StoreManagerAdvance : Behaviour
     public void Next()
     {
         if (StoreElements.Length == 0) return;
-        if (Index >= StoreElements[CatagoryIndex].Elements.Length - 1)
+        if (Index >= StoreElements[CategoryIndex].Elements.Length - 1)
         {
             Index = 0;
-            CatagoryIndex = (CatagoryIndex + 1) % StoreElements.Length;
+            CategoryIndex = (CategoryIndex + 1) % StoreElements.Length;
         }
         else Index++;
         ShowStoreElement();
@@ -212,8 +212,8 @@ public sealed class StoreManagerAdvance : Behaviour
         if (StoreElements.Length == 0) return;
         if (Index <= 0)
         {
-            CatagoryIndex = (CatagoryIndex - 1 + StoreElements.Length) % StoreElements.Length;
-            Index = StoreElements[CatagoryIndex].Elements.Length - 1;
+            CategoryIndex = (CategoryIndex - 1 + StoreElements.Length) % StoreElements.Length;
+            Index = StoreElements[CategoryIndex].Elements.Length - 1;
         }
         else Index--;
         ShowStoreElement();
@@ -240,15 +240,15 @@ public sealed class StoreManagerAdvance : Behaviour
             _TotalCash -= item._Price;
             ShowCash();
             Prefs.SetInt(PrefsKeys.TotalCash, (int)MathF.Round(_TotalCash, MidpointRounding.ToEven));
-            Prefs.SetInt(PrefsKeys.ElementLock(CatagoryIndex, Index), 1);
+            Prefs.SetInt(PrefsKeys.ElementLock(CategoryIndex, Index), 1);
             ShowStoreElement();
             StopMessage();
             message = StartRoutine(ShowDialogue(PurchasedMessage, false), "ShowDialogue");
             PrivacyPolicy.SendBoth("BuyTruck" + Index.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        Prefs.SetInt(PrefsKeys.SelectedCatagory, CatagoryIndex);
-        Prefs.SetInt(PrefsKeys.SelectedPlayerOf(CatagoryIndex), Index);
+        Prefs.SetInt(PrefsKeys.SelectedCategory, CategoryIndex);
+        Prefs.SetInt(PrefsKeys.SelectedPlayerOf(CategoryIndex), Index);
         PrivacyPolicy.SendBoth("TruckSelectionbutton");
         PrivacyPolicy.SendBoth("TruckSelected" + Index.ToString(CultureInfo.InvariantCulture));
         var menu = MenuManager.instance;
@@ -266,12 +266,12 @@ public sealed class StoreManagerAdvance : Behaviour
     public void NextPaint()
     {
         if (StoreElements.Length == 0) return;
-        string key = VehicleCatalog.PaintKey(CatagoryIndex, Index);
-        var now = VehicleCatalog.PaintOf(CatagoryIndex, Index);
+        string key = VehicleCatalog.PaintKey(CategoryIndex, Index);
+        var now = VehicleCatalog.PaintOf(CategoryIndex, Index);
         int at = Array.FindIndex(VehicleCatalog.Paints, p => p.Color == now);
         int next = (at + 1) % VehicleCatalog.Paints.Length;
         Prefs.SetInt(key, next);
-        RebuildModel(CatagoryIndex, Index);
+        RebuildModel(CategoryIndex, Index);
         Click();
     }
 

@@ -31,16 +31,16 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
 
     public AudioSource? Horn;
     [NonSerialized] public Animator? anim;
-    public bool isClutivating;
+    public bool isCultivating;
     [NonSerialized] public IVehicleInput? _Controller;
 
-    [NonSerialized] public GameManager.CommonDelgate? deattaching;
-    [NonSerialized] public GameManager.CommonDelgate? aIDelegate;
-    [NonSerialized] public GameManager.CommonDelgate? seedChangerDelegate;
-    [NonSerialized] public GameManager.CommonDelgate? horndelagete;
-    [NonSerialized] public GameManager.CommonDelgate? fuelDelegate;
-    [NonSerialized] public GameManager.CommonDelgate? storageAmountDelegate;
-    [NonSerialized] public GameManager.boolReturnDelatage? taskCheckDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? detaching;
+    [NonSerialized] public GameManager.CommonDelegate? aIDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? seedChangerDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? hornDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? fuelDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? storageAmountDelegate;
+    [NonSerialized] public GameManager.BoolReturnDelegate? taskCheckDelegate;
 
     /// <summary>Grain tank capacity.</summary>
     public float MaxUnitStorage = 500f;
@@ -63,13 +63,13 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     public SceneObject? skider;
     public SceneObject? skider2;
 
-    public GameManager.CommonDelgate? Deattaching { get => deattaching; set => deattaching = value; }
-    public GameManager.CommonDelgate? AIDelegate { get => aIDelegate; set => aIDelegate = value; }
-    public GameManager.CommonDelgate? SeedChangerDelegate { get => seedChangerDelegate; set => seedChangerDelegate = value; }
-    public GameManager.CommonDelgate? FuelDelegate { get => fuelDelegate; set => fuelDelegate = value; }
-    public GameManager.CommonDelgate? StorageAmountDelegate { get => storageAmountDelegate; set => storageAmountDelegate = value; }
-    public GameManager.CommonDelgate? HornDelegate { get => horndelagete; set => horndelagete = value; }
-    public GameManager.boolReturnDelatage? TaskCheckDelegate { get => taskCheckDelegate; set => taskCheckDelegate = value; }
+    public GameManager.CommonDelegate? Detaching { get => detaching; set => detaching = value; }
+    public GameManager.CommonDelegate? AIDelegate { get => aIDelegate; set => aIDelegate = value; }
+    public GameManager.CommonDelegate? SeedChangerDelegate { get => seedChangerDelegate; set => seedChangerDelegate = value; }
+    public GameManager.CommonDelegate? FuelDelegate { get => fuelDelegate; set => fuelDelegate = value; }
+    public GameManager.CommonDelegate? StorageAmountDelegate { get => storageAmountDelegate; set => storageAmountDelegate = value; }
+    public GameManager.CommonDelegate? HornDelegate { get => hornDelegate; set => hornDelegate = value; }
+    public GameManager.BoolReturnDelegate? TaskCheckDelegate { get => taskCheckDelegate; set => taskCheckDelegate = value; }
 
     /// <summary>The tank's fill, 0..1.</summary>
     public float StorageFraction => MaxUnitStorage > 0f ? Mathx.Clamp01(AmountStorage / MaxUnitStorage) : 1f;
@@ -78,15 +78,15 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     {
         taskCheckDelegate = MachineTask;
         storageAmountDelegate = showStorage;
-        horndelagete = PlayHorn;
+        hornDelegate = PlayHorn;
     }
 
     protected override void Start()
     {
         anim = GetComponent<Animator>();
         _Controller = GetComponent<IVehicleInput>();
-        ImplementWork.SetActive(skider, isClutivating);
-        ImplementWork.SetActive(skider2, isClutivating);
+        ImplementWork.SetActive(skider, isCultivating);
+        ImplementWork.SetActive(skider2, isCultivating);
     }
 
     void PlayHorn()
@@ -97,18 +97,18 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     /// <summary>The task hook: starts or stops cutting and returns the new state.</summary>
     public bool MachineTask()
     {
-        isClutivating = !isClutivating;
-        if (anim != null) anim.SetBool(StartFlag, isClutivating);
-        ImplementWork.SetActive(skider, isClutivating);
-        ImplementWork.SetActive(skider2, isClutivating);
-        return isClutivating;
+        isCultivating = !isCultivating;
+        if (anim != null) anim.SetBool(StartFlag, isCultivating);
+        ImplementWork.SetActive(skider, isCultivating);
+        ImplementWork.SetActive(skider2, isCultivating);
+        return isCultivating;
     }
 
     /// <summary>The run report shows whether it cuts, its tank, whether the auto-drive has been offered and whether it drives.</summary>
     public void FillRunReport(RunReport report) => report.Harvesters.Add(new RunReportHarvester
     {
         Vehicle = SceneObject.Name,
-        Cutting = isClutivating,
+        Cutting = isCultivating,
         Amount = AmountStorage,
         Capacity = MaxUnitStorage,
         Full = isFilled,
@@ -128,7 +128,7 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     /// </summary>
     public void Receiver(Collider other)
     {
-        if (other == null || !other.SceneObject.CompareTag(MainTile.PatchTag) || !isClutivating) return;
+        if (other == null || !other.SceneObject.CompareTag(MainTile.PatchTag) || !isCultivating) return;
         if (!VehicleInputs.Exists(_Controller) || !(_Controller!.speed > 0f)) return;
         var tile = other.SceneObject.GetComponent<MainTile>();
         if (tile == null) return;
@@ -229,11 +229,11 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     {
         if (other == null || !other.SceneObject.CompareTag(FieldTag)) return;
         var field = other.SceneObject.GetComponentInParent<CreateField>();
-        if (field == null || !field.Checkingforhorvestor()) return;
+        if (field == null || !field.HasRipeTiles()) return;
         if (VehicleInputs.Exists(_Controller) && _Controller!.IsAIActive) return;
         var autoDrive = GetComponent<IFieldAutoDrive>();
         if (autoDrive is null || autoDrive is EngineObject gone && EngineObject.IsGone(gone)) return;
-        autoDrive.MeshTransfrom = other.Transform;
+        autoDrive.MeshTransform = other.Transform;
         aIDelegate = autoDrive.StartAI;
         var gm = GameManager.instance;
         if (gm != null) gm.checkAutoDriveStatus();

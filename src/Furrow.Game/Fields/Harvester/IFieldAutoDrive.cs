@@ -9,8 +9,8 @@ namespace Furrow.Game.Fields;
 public interface IFieldAutoDrive
 {
     /// <summary>The field node to cover with rows.</summary>
-    Transform? MeshTransfrom { get; set; }
+    Transform? MeshTransform { get; set; }
 
-    /// <summary>Starts working <see cref="MeshTransfrom"/> by itself.</summary>
+    /// <summary>Starts working <see cref="MeshTransform"/> by itself.</summary>
     void StartAI();
 }

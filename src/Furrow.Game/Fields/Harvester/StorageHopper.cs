@@ -14,7 +14,7 @@ namespace Furrow.Game.Fields;
 /// </summary>
 public class StorageHopper : Behaviour
 {
-    public ParticleEmitter? GraneEfect;
+    public ParticleEmitter? GrainEffect;
     public float TipRate = 120f;
 
     [NonSerialized] GrainLoad? tipping;
@@ -84,7 +84,7 @@ public class StorageHopper : Behaviour
             var stock = StockManager.instance;
             if (stock == null) return;
             float units = k.TipAll();
-            stock.AddtoMySilo((int)product, units);
+            stock.AddToMySilo((int)product, units);
             Notification.Note($"{units.ToString("0", CultureInfo.InvariantCulture)} {product} tipped into the silo ({stock.MyStockAmount[(int)product].ToString("0", CultureInfo.InvariantCulture)} in store).");
         }
     }
@@ -98,7 +98,7 @@ public class StorageHopper : Behaviour
         var stock = StockManager.instance;
         if (stock != null)
         {
-            stock.AddtoMySilo((int)tippedProduct, amount);
+            stock.AddToMySilo((int)tippedProduct, amount);
             Notification.Note($"{amount.ToString("0", CultureInfo.InvariantCulture)} {tippedProduct} tipped into the silo ({stock.MyStockAmount[(int)tippedProduct].ToString("0", CultureInfo.InvariantCulture)} in store).");
         }
         if (tipping != null) tipping.ForgetProductIfEmpty();
@@ -106,9 +106,9 @@ public class StorageHopper : Behaviour
 
     void Stream(bool on)
     {
-        if (GraneEfect == null) return;
-        if (on && !GraneEfect.IsPlaying) GraneEfect.Play();
-        else if (!on && GraneEfect.IsPlaying) GraneEfect.Stop();
+        if (GrainEffect == null) return;
+        if (on && !GrainEffect.IsPlaying) GrainEffect.Play();
+        else if (!on && GrainEffect.IsPlaying) GrainEffect.Stop();
     }
 
     static bool IsTrolley(Collider? other) => other != null && other.SceneObject.Name == HarvesterController.TrolleyName;

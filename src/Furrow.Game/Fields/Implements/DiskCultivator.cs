@@ -13,7 +13,7 @@ public class DiskCultivator : IJointAble
 {
     public const string AnimatorFlag = "isTask";
 
-    public SceneObject?[] Skiders = Array.Empty<SceneObject?>();
+    public SceneObject?[] BrushObjects = Array.Empty<SceneObject?>();
     /// <summary>Listeners bound in the scene (the gang's animation); run on every switch.</summary>
     public UiEvent AnimationAction = new();
 
@@ -22,23 +22,23 @@ public class DiskCultivator : IJointAble
     {
         m_transform = Transform;
         m_rigidBody = GetComponent<Rigidbody>();
-        TaskDelgate = Task;
+        TaskDelegate = Task;
         Invoke(nameof(ActiveCollider), 2f);
-        ImplementWork.SetActive(Skiders, false);
+        ImplementWork.SetActive(BrushObjects, false);
     }
 
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
         // Unhitching clears the work flag; the brushes follow it, so a dropped harrow stops painting.
-        if (!isTask && AnyBrushOn()) ImplementWork.SetActive(Skiders, false);
+        if (!isTask && AnyBrushOn()) ImplementWork.SetActive(BrushObjects, false);
     }
 
     /// <summary>The task hook: switches work on or off and returns the new state.</summary>
     public bool Task()
     {
         isTask = !isTask;
-        ImplementWork.SetActive(Skiders, isTask);
+        ImplementWork.SetActive(BrushObjects, isTask);
         AnimationAction.Invoke();
         return isTask;
     }
@@ -47,7 +47,7 @@ public class DiskCultivator : IJointAble
     // while working would keep its discs down and turning until it is hitched and switched again.
     protected override void OnUnhitched()
     {
-        ImplementWork.SetActive(Skiders, false);
+        ImplementWork.SetActive(BrushObjects, false);
         AnimationAction.Invoke();
     }
 
@@ -69,7 +69,7 @@ public class DiskCultivator : IJointAble
 
     bool AnyBrushOn()
     {
-        foreach (var b in Skiders)
+        foreach (var b in BrushObjects)
             if (b != null && b.ActiveSelf) return true;
         return false;
     }

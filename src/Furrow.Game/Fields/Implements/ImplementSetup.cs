@@ -55,7 +55,7 @@ public static class ImplementSetup
         var machine = Require<Sprayer>(template);
         Relay(template, MountedImplementPrefabs.WorkVolumeName).Enter!.AddListener(machine.WorkTile);
         (machine.skider, machine.skider2) = Brushes(template, SurfaceBrush.ColorSelection.Blue, SprayerWidth);
-        machine.SparyAudio = Sound(template, "SprayAudio", WorkSounds.Spraying());
+        machine.SprayAudio = Sound(template, "SprayAudio", WorkSounds.Spraying());
         machine.Effects = Mist(template, SprayerWidth);
         return template;
     }
@@ -69,7 +69,7 @@ public static class ImplementSetup
         relay.Exit ??= new TriggerDetector.TrigEvent();
         relay.Exit.AddListener(machine.ReceiverExit);
         var (a, b) = Brushes(template, SurfaceBrush.ColorSelection.Red, DiskCultivatorWidth);
-        machine.Skiders = new[] { a, b };
+        machine.BrushObjects = new[] { a, b };
         machine.AnimationAction.AddListener(machine.AnimationPlay);
         Animate(template, DiskCultivator.AnimatorFlag);
         return template;

@@ -25,7 +25,7 @@ public class Seeder : FixedAttach
     protected override void Awake()
     {
         base.Awake();
-        TaskDelegate = MashineTask;
+        TaskDelegate = SeedTask;
     }
 
     protected override void Start()
@@ -44,7 +44,7 @@ public class Seeder : FixedAttach
     }
 
     /// <summary>The task hook: switches sowing on or off and returns the new state.</summary>
-    public bool MashineTask()
+    public bool SeedTask()
     {
         isTask = !isTask;
         ImplementWork.SetActive(skider, isTask);

@@ -10,7 +10,7 @@ namespace Furrow.Game.Fields;
 public class Sprayer : FixedAttach
 {
     public ParticleEmitter? Effects;
-    public AudioSource? SparyAudio;
+    public AudioSource? SprayAudio;
     public SceneObject? skider;
     public SceneObject? skider2;
 
@@ -29,7 +29,7 @@ public class Sprayer : FixedAttach
         ImplementWork.SetActive(skider, isTask);
         ImplementWork.SetActive(skider2, isTask);
         ImplementWork.Effect(Effects, isTask);
-        ImplementWork.Sound(SparyAudio, isTask);
+        ImplementWork.Sound(SprayAudio, isTask);
         return isTask;
     }
 

@@ -33,7 +33,7 @@ public sealed class AudioController : Behaviour
     public AudioSource? BackGroundMusic;
     /// <summary>Button clicks, and one-shot chimes over them.</summary>
     public AudioSource? ButtonClick;
-    public AudioSource? celebaration;
+    public AudioSource? celebration;
     /// <summary>The sound-effects switch value last applied (0 off, 1 on).</summary>
     public float SoundsVolume;
     /// <summary>The mixer holding <see cref="MusicParameter"/> and <see cref="SoundsParameter"/>.</summary>
@@ -78,8 +78,8 @@ public sealed class AudioController : Behaviour
         // A copy that lost to an older controller is on its way out.
         if (!IsTheOne) return;
         ApplyVolumes();
-        ChangeVolumeSound(Prefs.GetFloat(PrefsKeys.IsSoundAuio));
-        ChangeVolumeMusic(Prefs.GetFloat(PrefsKeys.IsMusicAuio));
+        ChangeVolumeSound(Prefs.GetFloat(PrefsKeys.IsSoundAudio));
+        ChangeVolumeMusic(Prefs.GetFloat(PrefsKeys.IsMusicAudio));
         StartRoutine(MuteWhilePaused(), nameof(MuteWhilePaused));
     }
 
@@ -128,9 +128,9 @@ public sealed class AudioController : Behaviour
     }
 
     /// <summary>Plays the level-complete celebration.</summary>
-    public void PlayCelebarationClick()
+    public void PlayCelebrationClick()
     {
-        if (celebaration != null) celebaration.Play();
+        if (celebration != null) celebration.Play();
     }
 
     /// <summary>Plays the waypoint chime once over whatever the click source is playing.</summary>

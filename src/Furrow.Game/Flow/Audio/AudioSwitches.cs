@@ -26,38 +26,38 @@ public sealed class AudioSwitches : Behaviour
     /// <summary>Sets both switches from the store: on exactly when the stored value is 1.</summary>
     public void CheckAudioBackup()
     {
-        SetMusicAudioButton(Prefs.GetFloat(PrefsKeys.IsMusicAuio) == 1f);
-        SetSoundAudioButton(Prefs.GetFloat(PrefsKeys.IsSoundAuio) == 1f);
+        SetMusicAudioButton(Prefs.GetFloat(PrefsKeys.IsMusicAudio) == 1f);
+        SetSoundAudioButton(Prefs.GetFloat(PrefsKeys.IsSoundAudio) == 1f);
     }
 
     /// <summary>The music switch pressed: on when the stored value is 0, off otherwise; then the click.</summary>
     public void OnClickMusic()
     {
-        SetMusicAudioButton(Prefs.GetFloat(PrefsKeys.IsMusicAuio) == 0f);
+        SetMusicAudioButton(Prefs.GetFloat(PrefsKeys.IsMusicAudio) == 0f);
         AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     /// <summary>The sound switch pressed: on when the stored value is 0, off otherwise; then the click.</summary>
     public void OnClickSound()
     {
-        SetSoundAudioButton(Prefs.GetFloat(PrefsKeys.IsSoundAuio) == 0f);
+        SetSoundAudioButton(Prefs.GetFloat(PrefsKeys.IsSoundAudio) == 0f);
         AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     /// <summary>Stores the music switch, shows it and applies the stored value to the music volume.</summary>
     public void SetMusicAudioButton(bool on)
     {
-        Prefs.SetFloat(PrefsKeys.IsMusicAuio, on ? 1f : 0f);
+        Prefs.SetFloat(PrefsKeys.IsMusicAudio, on ? 1f : 0f);
         Show(Musicbtn, MusicCaption, "MUSIC", on);
-        AudioController.GetOrCreate().ChangeVolumeMusic(Prefs.GetFloat(PrefsKeys.IsMusicAuio));
+        AudioController.GetOrCreate().ChangeVolumeMusic(Prefs.GetFloat(PrefsKeys.IsMusicAudio));
     }
 
     /// <summary>Stores the sound switch, shows it and applies the stored value to the sound-effects volume.</summary>
     public void SetSoundAudioButton(bool on)
     {
-        Prefs.SetFloat(PrefsKeys.IsSoundAuio, on ? 1f : 0f);
+        Prefs.SetFloat(PrefsKeys.IsSoundAudio, on ? 1f : 0f);
         Show(Soundbtn, SoundCaption, "SOUND", on);
-        AudioController.GetOrCreate().ChangeVolumeSound(Prefs.GetFloat(PrefsKeys.IsSoundAuio));
+        AudioController.GetOrCreate().ChangeVolumeSound(Prefs.GetFloat(PrefsKeys.IsSoundAudio));
     }
 
     static void Show(Image? image, Label? caption, string what, bool on)

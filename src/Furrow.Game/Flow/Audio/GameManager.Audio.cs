@@ -5,5 +5,5 @@ public partial class GameManager
 {
     partial void PlayClick() => AudioController.GetOrCreate().PlayOnButtonClick();
 
-    partial void PlayCelebration() => AudioController.GetOrCreate().PlayCelebarationClick();
+    partial void PlayCelebration() => AudioController.GetOrCreate().PlayCelebrationClick();
 }

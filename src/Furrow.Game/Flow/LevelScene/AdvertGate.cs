@@ -14,7 +14,7 @@ public sealed class AdvertGate
     public const float LeadSeconds = 2f;
 
     /// <summary>The name the overlay-then-action routine runs under on its owner.</summary>
-    const string RoutineName = "ShowInterstitalAds";
+    const string RoutineName = "ShowInterstitialAds";
 
     readonly Behaviour owner;
 
@@ -24,7 +24,7 @@ public sealed class AdvertGate
     public static bool InterstitialAllowed()
     {
         var ads = AdsController.Instance;
-        return ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial);
+        return ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Interstitial);
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ public sealed class AdvertGate
     public static IEnumerator<object?> BeforeSceneChange()
     {
         var ads = AdsController.Instance;
-        if (ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial_Campaign))
+        if (ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Interstitial_Campaign))
         {
             ads.ShowAdLoading();
             yield return Wait.RealSeconds(LeadSeconds);
@@ -91,6 +91,6 @@ public sealed class AdvertGate
     {
         Time.TimeScale = 1f;
         panels.ShowLoading();
-        CoroutineHandler.LoadAdsAysnc(2f, ads, afterAds);
+        CoroutineHandler.LoadAdsAsync(2f, ads, afterAds);
     }
 }

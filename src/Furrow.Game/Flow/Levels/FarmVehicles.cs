@@ -9,7 +9,7 @@ public enum VehicleKind
     MountedImplement,
     /// <summary>Jointed implement or trailer that rolls behind the vehicle.</summary>
     Trailer,
-    /// <summary>Tipping trailer that carries a load (has a kipper).</summary>
+    /// <summary>Tipping trailer that carries a load (has a <see cref="Economy.TippingTrailer"/>).</summary>
     TippingTrailer,
 }
 
@@ -21,7 +21,7 @@ public readonly record struct FarmVehicle(int Index, string Name, VehicleKind Ki
 
 /// <summary>
 /// The level scene's vehicle and implement templates in index order (the game manager's
-/// <c>vehciles</c>). <c>LevelProperty.Player</c> and <c>CheckPoint.VehicleID</c> index this list;
+/// <c>vehicles</c>). <c>LevelProperty.Player</c> and <c>CheckPoint.VehicleID</c> index this list;
 /// a step's <c>VehicleID</c> of 0 means "nothing spawned", which is why the tractor sits at 0.
 /// </summary>
 public static class FarmVehicles

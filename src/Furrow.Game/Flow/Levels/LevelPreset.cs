@@ -3,7 +3,7 @@ namespace Furrow.Game.Flow;
 /// <summary>What a level prepares 1.25 s after it starts.</summary>
 public enum LevelPresetKind
 {
-    FullyHarvertedField,
+    FullyHarvestedField,
     FullyPloughField,
     FullySeededField,
     FullyGrownField,
@@ -23,7 +23,7 @@ public static class LevelPresets
 {
     static readonly LevelPreset[] table =
     {
-        new(LevelPresetKind.FullyHarvertedField),   // 1
+        new(LevelPresetKind.FullyHarvestedField),   // 1
         new(LevelPresetKind.LoadScale, 0),          // 2
         new(LevelPresetKind.LoadCount, 4),          // 3
         new(LevelPresetKind.LoadCount, 3),          // 4
@@ -37,7 +37,7 @@ public static class LevelPresets
         new(LevelPresetKind.LoadCount, 1),          // 12
         new(LevelPresetKind.LoadCount, 3),          // 13
         new(LevelPresetKind.LoadCount, 4),          // 14
-        new(LevelPresetKind.FullyHarvertedField),   // 15
+        new(LevelPresetKind.FullyHarvestedField),   // 15
         new(LevelPresetKind.LoadCount, 0),          // 16
         new(LevelPresetKind.LoadCount, 1),          // 17
         new(LevelPresetKind.FullySeededField),      // 18

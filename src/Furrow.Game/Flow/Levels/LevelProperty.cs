@@ -11,13 +11,13 @@ public struct LevelProperty
     public int levelTime;
 
     /// <summary>Where the player's vehicle is placed at level start.</summary>
-    public LevelPose startPostion;
+    public LevelPose startPosition;
 
     /// <summary>The level's goal steps, in the order they must be done.</summary>
     public CheckPoint[] CheckPoints;
 
     /// <summary>Briefing text shown before play and on the progress bar.</summary>
-    public string LevelDiscription;
+    public string LevelDescription;
 
     /// <summary>Index into the vehicle templates of the vehicle the player drives.</summary>
     public int Player;
@@ -32,5 +32,5 @@ public struct LevelProperty
     public int current_waypoint;
 
     /// <summary>How the level looks: snow or forest.</summary>
-    public AI.EnvironmentName EnvirementName;
+    public AI.EnvironmentName Environment;
 }

@@ -10,6 +10,9 @@ namespace Furrow.Game.Flow;
 /// </summary>
 public static class LevelReader
 {
+    // The field names are the level files' own and keep their spellings; three map to plainer code
+    // names: "startPostion" -> startPosition, "LevelDiscription" -> LevelDescription,
+    // "EnvirementName" -> Environment.
     static readonly string[] levelFields =
         { "levelTime", "startPostion", "CheckPoints", "LevelDiscription", "Player", "CountRequire", "level_waypoints", "current_waypoint", "EnvirementName" };
 
@@ -68,9 +71,9 @@ public static class LevelReader
             var level = new LevelProperty
             {
                 levelTime = Int(root, "", "levelTime", 1, MaxLevelTime),
-                startPostion = Pose(Required(root, "", "startPostion"), "startPostion"),
+                startPosition = Pose(Required(root, "", "startPostion"), "startPostion"),
                 CheckPoints = Steps(Required(root, "", "CheckPoints"), "CheckPoints"),
-                LevelDiscription = Text(root, "", "LevelDiscription"),
+                LevelDescription = Text(root, "", "LevelDiscription"),
                 Player = Int(root, "", "Player", 0, FarmVehicles.Count - 1, " (vehicle indices)"),
                 CountRequire = Int(root, "", "CountRequire", 0, MaxCountRequire),
                 level_waypoints = Waypoints(Required(root, "", "level_waypoints"), "level_waypoints"),
@@ -78,7 +81,7 @@ public static class LevelReader
             if (!FarmVehicles.All[level.Player].IsDrivable)
                 throw Fail("Player", $"{FarmVehicles.All[level.Player].Name} ({level.Player}) cannot be driven");
             level.current_waypoint = Int(root, "", "current_waypoint", 0, level.level_waypoints.Count - 1, " (past the last waypoint)");
-            level.EnvirementName = Theme(root, "", "EnvirementName");
+            level.Environment = Theme(root, "", "EnvirementName");
             return level;
         }
 

@@ -188,7 +188,7 @@ public sealed class MenuManager : Behaviour
         PrivacyPolicy.SendBoth("SelectedLevel" + level);
         Click();
         var ads = AdsController.Instance;
-        if (ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdstatus(RemoteConfigAdsKey_Adwell.Interstitial))
+        if (ads.AdAvailability() && ads.remoteConfigAdsData.AdwellAdStatus(RemoteConfigAdsKey_Adwell.Interstitial))
         {
             ads.ShowAdLoading();
             yield return Wait.RealSeconds(AdvertLeadSeconds);

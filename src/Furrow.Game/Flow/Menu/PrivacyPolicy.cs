@@ -7,25 +7,25 @@ namespace Furrow.Game.Flow;
 /// <summary>The privacy notice: shown over the menu until the player accepts it once ("Privacy").</summary>
 public sealed class PrivacyPolicy : Behaviour
 {
-    public SceneObject? privacyPannel;
+    public SceneObject? privacyPanel;
 
     protected override void Awake()
     {
         SendBoth("GameStarted");
-        if (privacyPannel != null) privacyPannel.SetActive(!Prefs.HasKey(PrefsKeys.Privacy));
+        if (privacyPanel != null) privacyPanel.SetActive(!Prefs.HasKey(PrefsKeys.Privacy));
     }
 
     public void OnClickAccept()
     {
         SendBoth("PrivacyAccepted");
-        if (privacyPannel != null) privacyPannel.SetActive(false);
+        if (privacyPanel != null) privacyPanel.SetActive(false);
         FirstStart.AcceptPrivacy();
         AdsController.StartWhenAllowed();
         AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
     /// <summary>Whether the notice is up now.</summary>
-    public bool IsShown => privacyPannel != null && privacyPannel.ActiveInHierarchy;
+    public bool IsShown => privacyPanel != null && privacyPanel.ActiveInHierarchy;
 
     internal static void SendBoth(string eventName)
     {

@@ -27,7 +27,7 @@ public sealed class SplashScreen : Behaviour
     public static float TotalSeconds => LogoSeconds + LoadingLines.Length * LineSeconds;
 
     // Waits hold no state, so one serves every line.
-    static readonly WaitSeconds adRequestDealy = Wait.Seconds(LineSeconds);
+    static readonly WaitSeconds adRequestDelay = Wait.Seconds(LineSeconds);
     static readonly WaitSeconds logoWait = Wait.Seconds(LogoSeconds);
 
     /// <summary>The scene loaded at the end.</summary>
@@ -59,7 +59,7 @@ public sealed class SplashScreen : Behaviour
             if (i == 2) RequestAdvert(a => a.ShowOpenApp());
             if (i == 5) RequestAdvert(a => a.ShowBanner());
             if (_LoadingText != null) _LoadingText.Text = LoadingLines[i];
-            yield return adRequestDealy;
+            yield return adRequestDelay;
         }
         Leave();
     }

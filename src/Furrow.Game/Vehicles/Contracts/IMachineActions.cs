@@ -11,23 +11,23 @@ namespace Furrow.Game.Vehicles;
 public interface IMachineActions
 {
     /// <summary>Unhitch whatever is hitched now.</summary>
-    GameManager.CommonDelgate? Deattaching { get; set; }
+    GameManager.CommonDelegate? Detaching { get; set; }
 
     /// <summary>Start the auto-drive, or stop it while it runs.</summary>
-    GameManager.CommonDelgate? AIDelegate { get; set; }
+    GameManager.CommonDelegate? AIDelegate { get; set; }
 
     /// <summary>Select the next seed kind of the hitched seeder.</summary>
-    GameManager.CommonDelgate? SeedChangerDelegate { get; set; }
+    GameManager.CommonDelegate? SeedChangerDelegate { get; set; }
 
     /// <summary>Burn fuel for one frame.</summary>
-    GameManager.CommonDelgate? FuelDelegate { get; set; }
+    GameManager.CommonDelegate? FuelDelegate { get; set; }
 
     /// <summary>Show the amount in the vehicle's or trailer's storage.</summary>
-    GameManager.CommonDelgate? StorageAmountDelegate { get; set; }
+    GameManager.CommonDelegate? StorageAmountDelegate { get; set; }
 
     /// <summary>Sound the horn.</summary>
-    GameManager.CommonDelgate? HornDelegate { get; set; }
+    GameManager.CommonDelegate? HornDelegate { get; set; }
 
     /// <summary>Toggle the machine's work and return the new state, true meaning working.</summary>
-    GameManager.boolReturnDelatage? TaskCheckDelegate { get; set; }
+    GameManager.BoolReturnDelegate? TaskCheckDelegate { get; set; }
 }

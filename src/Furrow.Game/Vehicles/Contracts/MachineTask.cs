@@ -6,7 +6,7 @@ namespace Furrow.Game.Vehicles;
 public static class MachineTask
 {
     /// <summary>Toggles until the machine is in <paramref name="working"/> state (at most twice). False when the hook is empty.</summary>
-    public static bool Ensure(GameManager.boolReturnDelatage? task, bool working)
+    public static bool Ensure(GameManager.BoolReturnDelegate? task, bool working)
     {
         if (task is null) return false;
         if (task() == working) return true;

@@ -5,17 +5,17 @@ namespace Furrow.Game.Vehicles;
 
 /// <summary>
 /// The vehicle-side hitch record, on the vehicle's root beside its <see cref="IVehicleInput"/> and
-/// <see cref="IMachineActions"/>. The first child of <see cref="attamentPoint"/> is the seat: where a
+/// <see cref="IMachineActions"/>. The first child of <see cref="attachmentPoint"/> is the seat: where a
 /// hitched machine's coupling goes.
 /// </summary>
 public class AttachmentPoint : Behaviour
 {
     /// <summary>The attachment node; rigidly mounted implements become its children.</summary>
-    public Transform? attamentPoint;
+    public Transform? attachmentPoint;
     /// <summary>Something is hitched here.</summary>
     public bool isAttached;
     /// <summary>The body jointed trailers are tied to.</summary>
-    public Rigidbody? connnetedBody;
+    public Rigidbody? connectedBody;
 
     /// <summary>Node name of the attachment node made by <see cref="AddTo"/>.</summary>
     public const string NodeName = "Attachment";
@@ -23,7 +23,7 @@ public class AttachmentPoint : Behaviour
     public const string SeatName = "Seat";
 
     /// <summary>The seat pose node, or null when the attachment node has no child.</summary>
-    public Transform? Seat => attamentPoint != null && attamentPoint.ChildCount > 0 ? attamentPoint.GetChild(0) : null;
+    public Transform? Seat => attachmentPoint != null && attachmentPoint.ChildCount > 0 ? attachmentPoint.GetChild(0) : null;
 
     /// <summary>
     /// Gives <paramref name="vehicle"/> (its root, which carries the rigid body) an attachment point
@@ -35,8 +35,8 @@ public class AttachmentPoint : Behaviour
         var node = vehicle.CreateChild(NodeName, localPosition);
         node.CreateChild(SeatName);
         var point = vehicle.AddComponent<AttachmentPoint>();
-        point.attamentPoint = node.Transform;
-        point.connnetedBody = vehicle.GetComponent<Rigidbody>();
+        point.attachmentPoint = node.Transform;
+        point.connectedBody = vehicle.GetComponent<Rigidbody>();
         return point;
     }
 

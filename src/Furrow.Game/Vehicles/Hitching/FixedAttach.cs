@@ -22,9 +22,9 @@ public class FixedAttach : Behaviour
     /// <summary>The implement is working (toggled by the implement's own task hook).</summary>
     public bool isTask;
     /// <summary>The seed selector handed to the vehicle on hitching (the seeder binds one).</summary>
-    [NonSerialized] public GameManager.CommonDelgate? SeedChangerDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? SeedChangerDelegate;
     /// <summary>The work toggle handed to the vehicle on hitching.</summary>
-    [NonSerialized] public GameManager.boolReturnDelatage? TaskDelegate;
+    [NonSerialized] public GameManager.BoolReturnDelegate? TaskDelegate;
     [NonSerialized] public IMachineActions? actions;
     public AudioSource? AttachSound;
 
@@ -44,7 +44,7 @@ public class FixedAttach : Behaviour
     public bool IsAttaching => m_attaching;
 
     /// <summary>A volume entered the hook volume: a vehicle's hitch mounts this implement when its point is free.</summary>
-    public void FixedReciver(Collider col)
+    public void FixedReceiver(Collider col)
     {
         if (!HitchLevel.IsHitch(col)) return;
         m_hitchInside = true;
@@ -56,7 +56,7 @@ public class FixedAttach : Behaviour
     }
 
     /// <summary>A volume left the hook volume: a hitch leaving frees a dropped implement for its next hitch.</summary>
-    public void FixedDeatach(Collider col)
+    public void FixedDetach(Collider col)
     {
         if (!HitchLevel.IsHitch(col)) return;
         m_hitchInside = false;
@@ -84,7 +84,7 @@ public class FixedAttach : Behaviour
         }
 
         // The vehicle may have gone, or mounted something else, while the screen was dark.
-        var node = target == null ? null : target.attamentPoint;
+        var node = target == null ? null : target.attachmentPoint;
         if (target == null || target.isAttached || node == null)
         {
             m_attaching = false;
@@ -111,7 +111,7 @@ public class FixedAttach : Behaviour
         actions = target.SceneObject.GetComponent<IMachineActions>();
         if (Bound(actions))
         {
-            actions!.Deattaching = Detach;
+            actions!.Detaching = Detach;
             actions.TaskCheckDelegate = TaskDelegate;
             actions.SeedChangerDelegate = SeedChangerDelegate;
         }
@@ -150,7 +150,7 @@ public class FixedAttach : Behaviour
 
         if (Bound(actions))
         {
-            actions!.Deattaching = null;
+            actions!.Detaching = null;
             actions.TaskCheckDelegate = null;
             actions.SeedChangerDelegate = null;
             actions.AIDelegate = null;

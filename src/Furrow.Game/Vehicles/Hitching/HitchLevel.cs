@@ -77,7 +77,7 @@ public static class HitchLevel
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.checkDetachingStatus();
-        gm.checktaskStatus();
+        gm.checkTaskStatus();
     }
 
     /// <summary>The machine was hitched: the game manager checks it against the goal step.</summary>
@@ -90,7 +90,7 @@ public static class HitchLevel
     public static void MountedDetached()
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.OnDeattach();
+        if (gm != null) gm.OnDetach();
     }
 
     public static void Play(AudioSource? sound)

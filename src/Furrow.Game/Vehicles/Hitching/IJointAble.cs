@@ -16,19 +16,19 @@ public class IJointAble : TrailerChassis
     public bool is_first_time = true;
     public bool isAttached;
     /// <summary>The points found at the last hitch contact; element 0 is used.</summary>
-    [NonSerialized] public AttachmentPoint[] OthervehicleAttachmentPoint = Array.Empty<AttachmentPoint>();
+    [NonSerialized] public AttachmentPoint[] OtherVehicleAttachmentPoint = Array.Empty<AttachmentPoint>();
     /// <summary>A parking stand shown while unhitched.</summary>
     public SceneObject? Stand;
     [NonSerialized] public ConfigurableJoint? _joint;
     /// <summary>The machine's own hook volume.</summary>
-    public Collider? _Hukcolider;
+    public Collider? hookCollider;
     /// <summary>The towing vehicle's hooks while hitched.</summary>
     [NonSerialized] public IMachineActions? actions;
-    [NonSerialized] public GameManager.CommonDelgate? StorageAmountDelegate;
+    [NonSerialized] public GameManager.CommonDelegate? StorageAmountDelegate;
     /// <summary>The work toggle handed to the vehicle on hitching (the disk cultivator binds one).</summary>
-    [NonSerialized] public GameManager.boolReturnDelatage? TaskDelgate;
+    [NonSerialized] public GameManager.BoolReturnDelegate? TaskDelegate;
     public bool isTask;
-    public AudioSource? AttachShound;
+    public AudioSource? AttachSound;
     /// <summary>Set by the stuck check; the next physics step pushes the machine free.</summary>
     [NonSerialized] public bool stuck;
 
@@ -42,7 +42,7 @@ public class IJointAble : TrailerChassis
     [NonSerialized] bool m_hitchSeen;
 
     /// <summary>The point this machine is hitched to (or was last), or null.</summary>
-    public AttachmentPoint? Point => OthervehicleAttachmentPoint.Length > 0 && OthervehicleAttachmentPoint[0] != null ? OthervehicleAttachmentPoint[0] : null;
+    public AttachmentPoint? Point => OtherVehicleAttachmentPoint.Length > 0 && OtherVehicleAttachmentPoint[0] != null ? OtherVehicleAttachmentPoint[0] : null;
 
     /// <summary>The hitch routine is running (the screen may be dark).</summary>
     public bool IsAttaching => m_attaching;
@@ -78,14 +78,14 @@ public class IJointAble : TrailerChassis
         if (!HitchLevel.IsHitch(col)) return;
         m_hitchSeen = true;
         if (isAttached) return;
-        if (_Hukcolider != null) _Hukcolider.Enabled = false;
-        OthervehicleAttachmentPoint = AttachmentPoint.Collect(col);
+        if (hookCollider != null) hookCollider.Enabled = false;
+        OtherVehicleAttachmentPoint = AttachmentPoint.Collect(col);
         var point = Point;
         if (point != null && !point.isAttached) Attach();
     }
 
     /// <summary>A volume left the hook volume: a hitch leaving frees this machine for its next hitch (the joint stays).</summary>
-    public void Fixed_Deattach(Collider col)
+    public void FixedDetach(Collider col)
     {
         if (!HitchLevel.IsHitch(col)) return;
         Log.Info("Hitch left " + SceneObject.Name);
@@ -117,7 +117,7 @@ public class IJointAble : TrailerChassis
         if (point == null || point.isAttached)
         {
             m_attaching = false;
-            if (_Hukcolider != null) Invoke(nameof(ActiveCollider), 2f);
+            if (hookCollider != null) Invoke(nameof(ActiveCollider), 2f);
             if (first) Reveal(player, fadeIn: true);
             yield break;
         }
@@ -125,7 +125,7 @@ public class IJointAble : TrailerChassis
         if (Stand != null) Stand.SetActive(false);
 
         var seat = point.Seat;
-        if (seat == null) seat = point.attamentPoint;
+        if (seat == null) seat = point.attachmentPoint;
         var body = GetComponent<Rigidbody>();
         if (seat != null)
         {
@@ -142,7 +142,7 @@ public class IJointAble : TrailerChassis
         if (joint == null) joint = SceneObject.AddComponent<ConfigurableJoint>();
         _joint = joint;
         isAttached = true;
-        HitchLevel.Play(AttachShound);
+        HitchLevel.Play(AttachSound);
         var coupling = HitchLevel.Coupling(Transform);
         joint!.Anchor = coupling == null ? Vector3.Zero : coupling.LocalPosition;
         joint.AutoConfigureConnectedAnchor = true;
@@ -155,7 +155,7 @@ public class IJointAble : TrailerChassis
         joint.AngularXLimit = PitchLimit;
         joint.AngularYLimit = SwingLimit;
         joint.AngularZLimit = RollLimit;
-        joint.ConnectedBody = point.connnetedBody;
+        joint.ConnectedBody = point.connectedBody;
 
         point.isAttached = true;
         Invoke(nameof(ResetRig), 0.5f);
@@ -164,8 +164,8 @@ public class IJointAble : TrailerChassis
         actions = point.SceneObject.GetComponent<IMachineActions>();
         if (Bound(actions))
         {
-            actions!.Deattaching = Detach;
-            actions.TaskCheckDelegate = TaskDelgate;
+            actions!.Detaching = Detach;
+            actions.TaskCheckDelegate = TaskDelegate;
             actions.StorageAmountDelegate = StorageAmountDelegate;
         }
         m_attaching = false;
@@ -195,7 +195,7 @@ public class IJointAble : TrailerChassis
         if (_joint != null) Destroy(_joint);
         _joint = null;
         if (Stand != null) Stand.SetActive(true);
-        HitchLevel.Play(AttachShound);
+        HitchLevel.Play(AttachSound);
         var point = Point;
         if (point != null) point.isAttached = false;
 
@@ -203,7 +203,7 @@ public class IJointAble : TrailerChassis
 
         if (Bound(actions))
         {
-            actions!.Deattaching = null;
+            actions!.Detaching = null;
             actions.TaskCheckDelegate = null;
             actions.AIDelegate = null;
             actions.StorageAmountDelegate = null;
@@ -236,7 +236,7 @@ public class IJointAble : TrailerChassis
             // machine unless a hitch shows up inside the volume once it is on.
             if (isAttached && !m_attaching) StartRoutine(ReleaseUnlessHitchInside(), "ReleaseUnlessHitchInside");
         }
-        if (_Hukcolider != null) _Hukcolider.Enabled = true;
+        if (hookCollider != null) hookCollider.Enabled = true;
     }
 
     IEnumerator<object?> ReleaseUnlessHitchInside()
