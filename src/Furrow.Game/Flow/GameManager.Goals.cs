@@ -11,21 +11,25 @@ namespace Furrow.Game.Flow;
 public partial class GameManager
 {
     /// <summary>Tag that water volumes test: only the player's vehicle drowns.</summary>
-    public const string VehicleTag = "Vehicle";
+    public const string VehicleTag = FailureWatch.VehicleTag;
 
     /// <summary>Seconds of game time between the completion and the complete panel's routine.</summary>
-    public const float CelebrationSeconds = 2f;
+    public const float CelebrationSeconds = LevelOutcome.CelebrationSeconds;
 
     /// <summary>Seconds of real time the advertising overlay shows before an interstitial is requested.</summary>
     public const float AdvertLeadSeconds = AdvertGate.LeadSeconds;
 
     /// <summary>The smallest and largest reward a completed level pays.</summary>
-    public const int MinReward = 100, MaxReward = 499;
+    public const int MinReward = LevelOutcome.MinReward, MaxReward = LevelOutcome.MaxReward;
 
     /// <summary>The reward paid by this scene's completion, or 0 before it.</summary>
-    [NonSerialized] public int reward;
+    public int reward => Outcome.Reward;
 
-    [NonSerialized] bool m_rewardPaid;
+    public bool isLevelComplete => Outcome.IsComplete;
+    public bool islevelFailed => Outcome.IsFailed;
+
+    /// <summary>The load pieces lost from the step's trailer so far.</summary>
+    public int matCounter => Failures.LostPieces;
 
     /// <summary>Seconds of game time left on the level timer; null before the briefing's OK.</summary>
     public float? RemainingTime => Timer.Remaining;
@@ -254,27 +258,13 @@ public partial class GameManager
     // ---- failure sources -------------------------------------------------------------------
 
     /// <summary>One of the step trailer's pieces was lost; more than the level allows fail it.</summary>
-    public void MaterialCounter()
-    {
-        matCounter++;
-        if (matCounter > leveldata.CountRequire) FailLevel();
-    }
+    public void MaterialCounter() => Failures.PieceLost();
 
     /// <summary>Bound to the water volumes' relays: the player's vehicle in the water fails the level.</summary>
-    public void WaterTriggerEnter(Collider col)
-    {
-        if (col.SceneObject.CompareTag(VehicleTag) || col.SceneObject.Root.CompareTag(VehicleTag) && IsPlayerPart(col))
-            FailLevel();
-    }
-
-    bool IsPlayerPart(Collider col) => Player != null && col.SceneObject.Root == Player;
+    public void WaterTriggerEnter(Collider col) => Failures.WaterEntered(col);
 
     /// <summary>Fails the level once: later failures do nothing.</summary>
-    public void FailLevel()
-    {
-        if (!islevelFailed) StartRoutine(FailedSequence(), nameof(FailedSequence));
-        islevelFailed = true;
-    }
+    public void FailLevel() => Outcome.Fail();
 
     public void showLevelFailed() => FailLevel();
 
@@ -292,54 +282,9 @@ public partial class GameManager
     // ---- outcome ---------------------------------------------------------------------------
 
     /// <summary>Completes the level once: the camera orbits, and 2 s later the reward and the complete panel follow.</summary>
-    public void showlevelComplete()
-    {
-        if (isLevelComplete) return;
-        isLevelComplete = true;
-        if (Alive(vehicleCamera)) vehicleCamera!.RotateCam();
-        PlayCelebration();
-        CoroutineHandler.DoDelay(CelebrationSeconds, CompleteLevelWithAds);
-    }
+    public void showlevelComplete() => Outcome.Complete();
 
-    public void CompleteLevelWithAds() => StartRoutine(CompleteLevel(), "CompleteLevel");
-
-    IEnumerator<object?> CompleteLevel()
-    {
-        if (levelCompletePanel != null && levelCompletePanel.ActiveSelf || m_rewardPaid) yield break;
-        m_rewardPaid = true;
-        reward = Rng.Range(MinReward, MaxReward + 1);
-        if (env != null) env.SetActive(false);
-        if (Player != null) Player.SetActive(false);
-        if (levelCompletePanel != null && levelCompletePanel.Transform.ChildCount > 0)
-        {
-            var label = levelCompletePanel.Transform.GetChild(0).SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-            if (label != null) label.Text = "REWARD:   " + reward;
-        }
-        Notification.SetIncrement(PrefsKeys.TotalCash, reward);
-        // Read through the checks: on a first start played straight from the command line the key is
-        // missing, and a missing key must still unlock level 2.
-        int current = SavedProgress.CurrentLevel();
-        int unlocked = SavedProgress.UnlockLevel();
-        if (current == unlocked && unlocked != LevelCatalog.LevelCount) Prefs.SetInt(PrefsKeys.UnlockLevel, unlocked + 1);
-        TimeScale(ZeroTime);
-        NimbusHandler.SendEngineEvent("LevelCompleted" + LevelNumber);
-        SendEvent("LevelCompleted" + LevelNumber);
-        yield return AdvertGate.InterstitialIfAllowed();
-        SetActivePanel(false, false, false, true, false, false, false);
-        updateCash();
-    }
-
-    IEnumerator<object?> FailedSequence()
-    {
-        if (levelFailedPanel != null && levelFailedPanel.ActiveSelf || isLevelComplete) yield break;
-        TimeScale(ZeroTime);
-        yield return AdvertGate.InterstitialIfAllowed();
-        // The completion may have begun while the advert showed.
-        if (isLevelComplete) yield break;
-        SetActivePanel(false, false, false, false, true, false, false);
-        NimbusHandler.SendEngineEvent("LevelFailed" + LevelNumber);
-        SendEvent("LevelFailed" + LevelNumber);
-    }
+    public void CompleteLevelWithAds() => Outcome.PayAndShowComplete();
 
     // ---- leaving the level -----------------------------------------------------------------
 
@@ -384,13 +329,12 @@ public partial class GameManager
     }
 
     /// <summary>The stored level number ("CurrentLevel"), as the analytics events carry it.</summary>
-    int LevelNumber => Prefs.GetInt(PrefsKeys.CurrentLevel, level + 1);
+    internal int LevelNumber => Prefs.GetInt(PrefsKeys.CurrentLevel, level + 1);
 
     // ---- services --------------------------------------------------------------------------
 
-    partial void SendEvent(string name) => NimbusHandler._SendEvents(name);
-
-    partial void PlayCelebration();
+    /// <summary>Records an analytics event.</summary>
+    internal void SendEvent(string name) => NimbusHandler._SendEvents(name);
 
     // ---- run report ------------------------------------------------------------------------
 

@@ -40,7 +40,6 @@ public partial class GameManager
     public SceneObject? progressbar;
     public IFollowCamera? vehicleCamera;
 
-    [NonSerialized] public bool isLevelComplete, islevelFailed;
 
     /// <summary>Time scale while a panel stops play (pause, watch-video, complete, failed).</summary>
     public float ZeroTime;
@@ -78,7 +77,6 @@ public partial class GameManager
     [NonSerialized] public SceneObject? extraVehicle;
     [NonSerialized] public ILevelTrailer? tipper;
     [NonSerialized] public int incr;
-    [NonSerialized] public int matCounter;
 
     /// <summary>Seconds of game time between level start and the level's preset.</summary>
     public const float PresetDelay = 1.25f;
@@ -206,27 +204,12 @@ public partial class GameManager
         }
     }
 
-    /// <summary>True for a set reference that is not a destroyed scene object or component.</summary>
-    static bool Alive(object? o) => o is EngineObject e ? !EngineObject.IsGone(e) : o != null;
+    static bool Alive(object? o) => SceneLookup.Alive(o);
 
-    /// <summary>A named node of the scene, active or not.</summary>
-    static SceneObject? FindNode(string name)
-    {
-        var world = EngineHost.Current?.World;
-        if (world is null) return null;
-        foreach (var o in world.AllObjects())
-            if (o.Name == name) return o;
-        return null;
-    }
+    static SceneObject? FindNode(string name) => SceneLookup.FindNode(name);
 
     /// <summary>Points the guidance arrow on the player's vehicle at <paramref name="target"/>, when both exist.</summary>
     partial void PointArrowAt(SceneObject? target);
-
-    /// <summary>Records an analytics event, once the analytics service is part of the game.</summary>
-    partial void SendEvent(string name);
-
-    /// <summary>Plays the shared button click, once the audio controller is part of the game.</summary>
-    partial void PlayClick();
 
     /// <summary>Keeps the display from sleeping while a level runs (phones; a desktop needs nothing).</summary>
     partial void KeepScreenAwake();

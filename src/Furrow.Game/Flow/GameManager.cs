@@ -37,11 +37,19 @@ public partial class GameManager : Behaviour
     /// <summary>Where interstitial adverts come in front of the panels.</summary>
     [NonSerialized] public readonly AdvertGate Adverts;
 
+    /// <summary>How the level ends: completed or failed, each once.</summary>
+    [NonSerialized] public readonly LevelOutcome Outcome;
+
+    /// <summary>Lost load pieces and the water, which fail the level.</summary>
+    [NonSerialized] public readonly FailureWatch Failures;
+
     public GameManager()
     {
         Timer = new LevelTimer(this, FailLevel);
         Panels = new PanelFlow(this);
         Adverts = new AdvertGate(this);
+        Outcome = new LevelOutcome(this);
+        Failures = new FailureWatch(this);
     }
 
     /// <summary>

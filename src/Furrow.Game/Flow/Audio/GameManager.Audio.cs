@@ -3,7 +3,7 @@ namespace Furrow.Game.Flow;
 // The level's sounds go through the persistent audio controller.
 public partial class GameManager
 {
-    partial void PlayClick() => AudioController.GetOrCreate().PlayOnButtonClick();
+    internal void PlayClick() => AudioController.GetOrCreate().PlayOnButtonClick();
 
-    partial void PlayCelebration() => AudioController.GetOrCreate().PlayCelebrationClick();
+    internal void PlayCelebration() => AudioController.GetOrCreate().PlayCelebrationClick();
 }
