@@ -234,17 +234,42 @@ public sealed class DesktopSession : IDisposable
 
 /// <summary>
 /// Prints frames per second, draw calls, triangles and bytes uploaded once a second (with the
-/// longest frame of that second), and a summary at the end.
+/// longest frame of that second, where the frames' time went and the process's processor time a
+/// frame), when the first frame was shown, and a summary at the end.
 /// </summary>
 public sealed class StatsPrinter
 {
     readonly TextWriter output;
+    readonly Func<TimeSpan> processorTime;
+    readonly Func<double> sinceProcessStart;
     double lastPrint, lastFrame;
     long framesSince, frames;
     long drawsSince, trianglesSince, bytesSince;
     double longestSince;
+    long stepTicks, drawTicks, presentTicks;
+    TimeSpan processorAtPrint;
 
-    public StatsPrinter(TextWriter output) => this.output = output;
+    /// <param name="processorTime">The process's processor time so far (all its threads, the software rasteriser's too).</param>
+    /// <param name="sinceProcessStart">Seconds since the process started.</param>
+    public StatsPrinter(TextWriter output, Func<TimeSpan>? processorTime = null, Func<double>? sinceProcessStart = null)
+    {
+        this.output = output;
+        this.processorTime = processorTime ?? ProcessorTime;
+        this.sinceProcessStart = sinceProcessStart ?? SecondsSinceProcessStart;
+        processorAtPrint = this.processorTime();
+    }
+
+    static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    static double SecondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
 
     public long TotalBytes { get; private set; }
     public long TotalDrawCalls { get; private set; }
@@ -255,8 +280,18 @@ public sealed class StatsPrinter
     public long MostTriangles { get; private set; }
     public int MostDrawCalls { get; private set; }
 
+    /// <summary>Where the coming frame's time went, in <see cref="Stopwatch"/> ticks: the game's step, building the draw calls, presenting.</summary>
+    public void Phases(long step, long draw, long present)
+    {
+        stepTicks += step;
+        drawTicks += draw;
+        presentTicks += present;
+    }
+
     public void Frame(double elapsedSeconds, int drawCalls, long bytesUploaded, long triangles = 0)
     {
+        if (frames == 0)
+            output.WriteLine(FormattableString.Invariant($"stats: first frame shown {sinceProcessStart() * 1000:0} ms after the process started"));
         framesSince++;
         frames++;
         drawsSince += drawCalls;
@@ -273,10 +308,14 @@ public sealed class StatsPrinter
         if (frame > LongestFrame) LongestFrame = frame;
         double span = elapsedSeconds - lastPrint;
         if (span < 1.0) return;
+        var cpu = processorTime();
+        double perFrame = 1000.0 / framesSince, tick = 1000.0 / Stopwatch.Frequency / framesSince;
         output.WriteLine(FormattableString.Invariant(
-            $"stats: {framesSince / span:0.0} fps, {drawsSince / (double)framesSince:0.#} draw calls/frame, {trianglesSince / (double)framesSince:0} triangles/frame, {bytesSince / (double)framesSince:0} bytes uploaded/frame, longest frame {longestSince * 1000:0} ms, to frame {frames}"));
+            $"stats: {framesSince / span:0.0} fps, {drawsSince / (double)framesSince:0.#} draw calls/frame, {trianglesSince / (double)framesSince:0} triangles/frame, {bytesSince / (double)framesSince:0} bytes uploaded/frame, longest frame {longestSince * 1000:0} ms, to frame {frames}, step {stepTicks * tick:0.0} ms, draw {drawTicks * tick:0.0} ms, present {presentTicks * tick:0.0} ms, processor {(cpu - processorAtPrint).TotalSeconds * perFrame:0.0} ms a frame"));
+        processorAtPrint = cpu;
         lastPrint = elapsedSeconds;
         framesSince = drawsSince = trianglesSince = bytesSince = 0;
+        stepTicks = drawTicks = presentTicks = 0;
         longestSince = 0;
     }
 

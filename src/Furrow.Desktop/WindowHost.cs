@@ -65,6 +65,7 @@ public static unsafe class WindowHost
                 if (appliedFullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen(options);
             }
 
+            long frameStart = Stopwatch.GetTimestamp();
             session.Input.ScreenWidth = Raylib.GetScreenWidth();
             session.Input.ScreenHeight = Raylib.GetScreenHeight();
             focus.Update(Raylib.IsWindowFocused());
@@ -74,6 +75,7 @@ public static unsafe class WindowHost
             float dt = fixedStep || frame == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.25f);
             running = session.Step(dt);
             frame++;
+            long stepped = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -87,8 +89,10 @@ public static unsafe class WindowHost
                 session.Script.PendingScreenshots.Clear();
             }
             if (!running && options.Screenshot is not null && session.ExitCode == DesktopSession.ExitOk) SaveScreenshot(options.Screenshot);
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
+            stats?.Phases(stepped - frameStart, drawn - stepped, Stopwatch.GetTimestamp() - drawn);
             stats?.Frame(clock.Elapsed.TotalSeconds, renderer.Stats.DrawCalls, renderer.Stats.BytesUploaded, renderer.Stats.Triangles);
             if (frame % 600 == 0) renderer.Sweep();
         }

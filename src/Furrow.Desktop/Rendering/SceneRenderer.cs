@@ -160,12 +160,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mesh = r.Mesh!;
         var mat = r.Material!;
         if (!Meshes.TryGet(mesh, r.AdditionalVertexStreams, out var gpu)) return;
-        material.Maps[0].Texture = mat.MainTexture is not null ? Textures.Get(mat.MainTexture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        bool textured = mat.MainTexture is not null;
+        material.Maps[0].Texture = textured ? Textures.Get(mat.MainTexture!) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[0].Color = ToRay(mat.Color);
         // The paint mask goes to the second texture unit; other materials leave it unbound.
         material.Maps[1].Texture = mat.VertexColors == VertexColorMode.TextureMask && mat.MaskTexture is not null
             ? Textures.Get(mat.MaskTexture) : default;
-        shader.SetMaterial(mat);
+        material.Shader = shader.Use(mat, textured);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu, material, ViewMatrices.ForDrawMesh(r.Transform.LocalToWorldMatrix));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
