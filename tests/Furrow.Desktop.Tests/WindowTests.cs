@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Desktop.Rendering;
 using Furrow.Engine;
+using Furrow.Engine.UI;
 using Raylib_cs;
 using EColor = Furrow.Engine.Color;
 
@@ -170,6 +171,59 @@ public sealed class WindowTests : IDisposable
             texture.Fill(EColor.Blue);
             texture.Apply();
             Assert.Equal(16 * 8 * 4, Frame());
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+    [WindowFact]
+    public void A_fully_transparent_ui_quad_costs_no_draw_and_changes_no_pixel()
+    {
+        XvfbDisplay.ExportToNative();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 240, "ui test");
+        try
+        {
+            using var renderer = new SceneRenderer();
+            using var fonts = new FontCache();
+            var drawer = new UiDrawer(renderer.Textures, fonts, renderer.Stats);
+            var picture = new Furrow.Engine.Texture2D(4, 4, "Cover");
+            picture.Fill(EColor.White);
+            picture.Apply();
+            static void Rect(DrawList list, float x, float y, float w, float h, EColor color, Texture? texture = null) => list.AddQuad(
+                new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h),
+                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color, texture);
+            Color32 Draw(DrawList list)
+            {
+                renderer.Stats.Reset();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 255, 255));
+                drawer.Draw(list);
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                var pixel = Raylib.GetImageColor(image, 160, 120);
+                Raylib.UnloadImage(image);
+                Raylib.EndDrawing();
+                return new Color32(pixel.R, pixel.G, pixel.B, 255);
+            }
+
+            // A screen-wide clear picture under a plain button: only the button's batch, the picture
+            // not even uploaded, the screen's middle untouched.
+            var list = new DrawList();
+            Rect(list, 0, 0, 320, 240, new EColor(1, 1, 1, 0), picture);
+            Rect(list, 10, 10, 20, 20, EColor.Red);
+            Near(new EColor(0, 0, 1), Draw(list), 2, "under the clear cover");
+            Assert.Equal((1, 0), (renderer.Stats.DrawCalls, renderer.Stats.TextureUploads));
+
+            // The same picture faded in a little is drawn and shows.
+            var faded = new DrawList();
+            Rect(faded, 0, 0, 320, 240, new EColor(1, 1, 1, 0.5f), picture);
+            Rect(faded, 10, 10, 20, 20, EColor.Red);
+            var shown = Draw(faded);
+            Assert.Equal((2, 1), (renderer.Stats.DrawCalls, renderer.Stats.TextureUploads));
+            Assert.True(shown.R > 100 && shown.B > 200, $"the half-clear cover does not show: {shown}");
         }
         finally
         {

@@ -106,8 +106,11 @@ public sealed class UiDrawer
 
     void Quad(in DrawCommand c)
     {
-        Bind(TextureId(c.Texture));
+        // A fully transparent quad (a screen-wide hit area, a faded-out cover) changes no pixel, yet a
+        // software rasteriser would blend every pixel under it.
         Color32 col = c.Color;
+        if (col.A == 0) return;
+        Bind(TextureId(c.Texture));
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         // rlgl's 2D quads go top-left, bottom-left, bottom-right, top-right.
         Vertex(c.P0, c.UV0);
@@ -120,8 +123,9 @@ public sealed class UiDrawer
     {
         var sprite = c.Sprite;
         var tex = sprite?.Texture ?? c.Texture;
-        Bind(TextureId(tex));
         Color32 col = c.Color;
+        if (col.A == 0) return;
+        Bind(TextureId(tex));
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var r = c.Rect;
         // Screen edges, left to right and top to bottom; Border is left, top, right, bottom.
