@@ -34,226 +34,60 @@ public partial class GameManager
     /// <summary>Seconds of game time left on the level timer; null before the briefing's OK.</summary>
     public float? RemainingTime => Timer.Remaining;
 
-    /// <summary>The goal step being worked on, or -1 before the first and after the last.</summary>
-    public int CurrentStepIndex
+    /// <summary>How many goal steps have begun; the current step is one less.</summary>
+    public int incr => Steps.Begun;
+
+    /// <summary>The finish-point marker, once the first step began.</summary>
+    public SceneObject? finishPoint => Steps.Marker;
+
+    /// <summary>The machine the latest step put out, or null.</summary>
+    public SceneObject? extraVehicle => Steps.StepMachine;
+
+    /// <summary>The trailer a step put out, whose lost pieces count against the level.</summary>
+    public ILevelTrailer? tipper
     {
-        get
-        {
-            int current = incr - 1;
-            var steps = leveldata.CheckPoints;
-            return steps is null || current < 0 || current >= steps.Length ? -1 : current;
-        }
+        get => Steps.StepTrailer;
+        set => Steps.StepTrailer = value;
     }
+
+    /// <summary>The goal step being worked on, or -1 before the first and after the last.</summary>
+    public int CurrentStepIndex => Steps.CurrentIndex;
 
     // ---- steps -----------------------------------------------------------------------------
 
     /// <summary>Begins the next goal step, or completes the level when none is left.</summary>
-    public void NextCheckPoint()
-    {
-        Log.Info("incr " + incr);
-        var steps = leveldata.CheckPoints ?? Array.Empty<CheckPoint>();
-        if (incr >= steps.Length)
-        {
-            showlevelComplete();
-            return;
-        }
-        if (incr == 0) PrepareGuidance();
-        var step = steps[incr];
-
-        if (finishPoint == null && FinishPoint != null)
-            finishPoint = Instantiate(FinishPoint, Transform);
-        if (finishPoint != null)
-        {
-            if (step.Point is not null && !step.Point.Apply(finishPoint.Transform))
-                Log.Warning($"Level {level + 1} step {incr}: pose '{step.Point}' is not in the scene; the marker stays where it was.");
-            BindFinishPoint(finishPoint);
-            finishPoint.SetActive(step.isfinishPointActive);
-            // The floating arrow hovers over the marker; it shows only while the marker does.
-            DirectionalArrow.SetTarget(finishPoint.Transform, true);
-        }
-
-        if (step.VehicleID != 0)
-        {
-            var template = step.VehicleID < vehicles.Length ? vehicles[step.VehicleID] : null;
-            if (template == null)
-            {
-                Log.Warning($"Level {level + 1} step {incr}: no template for vehicle {step.VehicleID} in this scene; nothing spawned.");
-            }
-            else
-            {
-                extraVehicle = Instantiate(template);
-                extraVehicle.SetActive(true);
-                if (step.Point is not null) step.Point.Apply(extraVehicle.Transform);
-                var trailer = extraVehicle.GetComponentInChildren<ILevelTrailer>(includeInactive: true);
-                if (Alive(trailer))
-                {
-                    tipper = trailer;
-                    tipper!.CounterAction = MaterialCounter;
-                }
-            }
-        }
-
-        isFinishPoint = false;
-        incr++;
-    }
-
-    /// <summary>Wires the marker's trigger actions to this manager.</summary>
-    void BindFinishPoint(SceneObject marker)
-    {
-        var point = marker.GetComponent<FinishPoint>();
-        if (point == null) point = marker.AddComponent<FinishPoint>();
-        point.TriggerEnter = FinishPointTriggerEnter;
-        point.TriggerStay = FinishPointTriggerStay;
-        point.TriggerExit = FinishPointTriggerExit;
-    }
+    public void NextCheckPoint() => Steps.Next();
 
     /// <summary>A hitch was made: finishes a step that waits for one.</summary>
-    public void OnAttachment() => OnAttachment(null);
+    public void OnAttachment() => Steps.Hitched(null);
 
-    /// <summary>
-    /// <paramref name="machine"/> was hitched: finishes a step that waits for a hitch, when it is the
-    /// machine the step put out (any machine when the step put none out, or none is named).
-    /// </summary>
-    public void OnAttachment(SceneObject? machine)
-    {
-        if (machine != null && !IsStepMachine(machine)) return;
-        int current = CurrentStepIndex;
-        if (current < 0 || !leveldata.CheckPoints[current].isPick) return;
-        leveldata.CheckPoints[current].isPick = false;
-        NextCheckPoint();
-    }
+    /// <summary><paramref name="machine"/> was hitched: finishes a step that waits for a hitch of it.</summary>
+    public void OnAttachment(SceneObject? machine) => Steps.Hitched(machine);
 
-    /// <summary>Whether <paramref name="machine"/> is (part of) the machine the current step put out; true when it put none out.</summary>
-    bool IsStepMachine(SceneObject machine)
-    {
-        int current = CurrentStepIndex;
-        if (current < 0 || leveldata.CheckPoints[current].VehicleID == 0 || !Alive(extraVehicle)) return true;
-        return machine == extraVehicle || machine.Transform.IsChildOf(extraVehicle!.Transform) || extraVehicle!.Transform.IsChildOf(machine.Transform);
-    }
-
-    /// <summary>
-    /// More than half of <paramref name="field"/> was worked: finishes the current step when it is field
-    /// work on that field. Work on another field, or during a step of another kind, finishes nothing.
-    /// </summary>
-    public void FieldWorkDone(string field)
-    {
-        int current = CurrentStepIndex;
-        if (current < 0) return;
-        var step = leveldata.CheckPoints[current];
-        if (!step.IsFieldWork || step.Field is not null && step.Field != field) return;
-        NextCheckPoint();
-    }
+    /// <summary>More than half of <paramref name="field"/> was worked: finishes a field-work step on it.</summary>
+    public void FieldWorkDone(string field) => Steps.FieldWorkDone(field);
 
     /// <summary>A mounted implement was unhitched: finishes a step that waits for that.</summary>
-    public void OnDetach()
-    {
-        int current = CurrentStepIndex;
-        if (current < 0 || !leveldata.CheckPoints[current].is_drop) return;
-        leveldata.CheckPoints[current].is_drop = false;
-        NextCheckPoint();
-    }
+    public void OnDetach() => Steps.Unhitched();
 
     // ---- finish point ----------------------------------------------------------------------
 
-    /// <summary>Something entered the marker: a trailer starts the delivery check, a mounted implement is left here.</summary>
-    public void FinishPointTriggerEnter(Collider col)
-    {
-        int current = CurrentStepIndex;
-        if (IsTrailer(col))
-        {
-            isFinish = true;
-            if (!isFinishPoint && current >= 0 && !leveldata.CheckPoints[current].isPick)
-            {
-                isFinishPoint = true;
-                FinishPointWorkCall();
-            }
-        }
-        else if (IsMountedImplement(col) && current >= 0 && leveldata.CheckPoints[current].is_drop)
-        {
-            AttachmentMachine();
-        }
-    }
+    public void FinishPointTriggerEnter(Collider col) => FinishWatch.Entered(col);
 
-    public void FinishPointTriggerStay(Collider col) => isFinish = IsTrailer(col);
+    public void FinishPointTriggerStay(Collider col) => FinishWatch.Stayed(col);
 
-    public void FinishPointTriggerExit(Collider col)
-    {
-        if (IsTrailer(col)) isFinish = false;
-    }
-
-    public void FinishPointWorkCall() => StartRoutine(FinishPointWork(), "FinishPointWork");
-
-    /// <summary>A trailer that entered the marker still counts as inside a frame later: the step is done.</summary>
-    IEnumerator<object?> FinishPointWork()
-    {
-        yield return Wait.Seconds(0f);
-        if (isFinish && isFinishPoint) NextCheckPoint();
-        isFinishPoint = false;
-    }
-
-    static bool IsTrailer(Collider col) => Alive(col.SceneObject.GetComponentInParent<ILevelTrailer>());
-
-    static bool IsMountedImplement(Collider col) => col.SceneObject.GetComponentInParent<FixedAttach>() != null;
+    public void FinishPointTriggerExit(Collider col) => FinishWatch.Exited(col);
 
     // ---- guidance --------------------------------------------------------------------------
 
-    /// <summary>The player's vehicle gets its waypoint detector and guidance arrow, unless its template brought them.</summary>
-    void PrepareGuidance()
-    {
-        if (Player == null) return;
-        if (Player.GetComponent<CheckpointDetector>() == null) Player.AddComponent<CheckpointDetector>();
-        if (Player.GetComponent<Controls.MiniMapItem>() == null) Player.AddComponent<Controls.MiniMapItem>().isPlayer = true;
-        if (Player.GetComponentInChildren<GuidanceArrow>(includeInactive: true) == null)
-        {
-            var node = Player.CreateChild(GuidanceArrow.NodeName, new System.Numerics.Vector3(0f, 4.2f, 0f));
-            var arrow = node.AddComponent<GuidanceArrow>();
-            arrow.visual = GuidanceArrowArt.Build(node);
-            arrow.visual.SetActive(false);
-        }
-    }
-
     /// <summary>The guidance arrow on the player's vehicle, or null.</summary>
-    public GuidanceArrow? Arrow => Player != null ? Player.GetComponentInChildren<GuidanceArrow>(includeInactive: true) : null;
-
-    partial void PointArrowAt(SceneObject? target)
-    {
-        var arrow = Arrow;
-        if (arrow != null) arrow.SetTarget(target != null ? target.Transform : null);
-    }
+    public GuidanceArrow? Arrow => Guidance.Arrow;
 
     /// <summary>The waypoint shown now (the record's <c>current_waypoint</c>), or null.</summary>
-    public SceneObject? CurrentWaypoint()
-    {
-        if (level < 0 || level >= levelProperties.Length) return null;
-        var record = levelProperties[level];
-        var names = record.level_waypoints;
-        int i = record.current_waypoint;
-        if (names is null || i < 0 || i >= names.Count) return null;
-        return FindNode(names[i]);
-    }
+    public SceneObject? CurrentWaypoint() => Guidance.CurrentWaypoint();
 
     /// <summary>Hides the reached waypoint and shows the next; after the last, the arrow turns to the finish point.</summary>
-    public void Next_Waypoint()
-    {
-        if (level < 0 || level >= levelProperties.Length) return;
-        ref var record = ref levelProperties[level];
-        var names = record.level_waypoints;
-        if (names is null || names.Count == 0) return;
-        var reached = CurrentWaypoint();
-        if (reached != null) reached.SetActive(false);
-        if (record.current_waypoint < names.Count - 1)
-        {
-            record.current_waypoint++;
-            var next = FindNode(names[record.current_waypoint]);
-            PointArrowAt(next);
-            if (next != null) next.SetActive(true);
-        }
-        else
-        {
-            PointArrowAt(finishPoint);
-        }
-        leveldata.current_waypoint = record.current_waypoint;
-    }
+    public void Next_Waypoint() => Guidance.NextWaypoint();
 
     // ---- failure sources -------------------------------------------------------------------
 

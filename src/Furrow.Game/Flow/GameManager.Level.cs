@@ -67,16 +67,10 @@ public partial class GameManager
     public SceneObject?[] vehicles = Array.Empty<SceneObject?>();
     public LevelProperty[] levelProperties = Array.Empty<LevelProperty>();
     public FieldsManager? fieldManager;
-    [NonSerialized] public bool isFinish;
-    [NonSerialized] public bool isFinishPoint = true;
     [NonSerialized] public float levelTime;
     /// <summary>Zero-based index of the current level.</summary>
     [NonSerialized] public int level;
     [NonSerialized] public LevelProperty leveldata;
-    [NonSerialized] public SceneObject? finishPoint;
-    [NonSerialized] public SceneObject? extraVehicle;
-    [NonSerialized] public ILevelTrailer? tipper;
-    [NonSerialized] public int incr;
 
     /// <summary>Seconds of game time between level start and the level's preset.</summary>
     public const float PresetDelay = 1.25f;
@@ -155,19 +149,7 @@ public partial class GameManager
 
         NextCheckPoint();
         StartRoutine(delay(), "delay");
-        ShowFirstWaypoint();
-    }
-
-    void ShowFirstWaypoint()
-    {
-        var record = levelProperties[level];
-        var names = record.level_waypoints;
-        if (names is null || names.Count == 0) return;
-        int i = record.current_waypoint;
-        if (i < 0 || i >= names.Count) return;
-        var waypoint = FindNode(names[i]);
-        if (waypoint != null) waypoint.SetActive(true);
-        PointArrowAt(waypoint);
+        Guidance.ShowFirstWaypoint();
     }
 
     IEnumerator<object?> delay()
@@ -207,9 +189,6 @@ public partial class GameManager
     static bool Alive(object? o) => SceneLookup.Alive(o);
 
     static SceneObject? FindNode(string name) => SceneLookup.FindNode(name);
-
-    /// <summary>Points the guidance arrow on the player's vehicle at <paramref name="target"/>, when both exist.</summary>
-    partial void PointArrowAt(SceneObject? target);
 
     /// <summary>Keeps the display from sleeping while a level runs (phones; a desktop needs nothing).</summary>
     partial void KeepScreenAwake();

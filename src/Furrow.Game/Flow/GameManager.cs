@@ -43,6 +43,15 @@ public partial class GameManager : Behaviour
     /// <summary>Lost load pieces and the water, which fail the level.</summary>
     [NonSerialized] public readonly FailureWatch Failures;
 
+    /// <summary>The level's goal steps, in order.</summary>
+    [NonSerialized] public readonly GoalSteps Steps;
+
+    /// <summary>Deliveries and drops at the finish-point marker.</summary>
+    [NonSerialized] public readonly FinishPointWatch FinishWatch;
+
+    /// <summary>The waypoints and the arrow that show the way.</summary>
+    [NonSerialized] public readonly Guidance Guidance;
+
     public GameManager()
     {
         Timer = new LevelTimer(this, FailLevel);
@@ -50,6 +59,9 @@ public partial class GameManager : Behaviour
         Adverts = new AdvertGate(this);
         Outcome = new LevelOutcome(this);
         Failures = new FailureWatch(this);
+        Steps = new GoalSteps(this);
+        FinishWatch = new FinishPointWatch(this);
+        Guidance = new Guidance(this);
     }
 
     /// <summary>
