@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly Dictionary<ulong, RigidBodyShape> shapesById = new();
     internal readonly ContactTracker Contacts;
+    internal readonly PairTable Pairs;
     internal readonly List<Joint> joints = new();
     int nextColliderId = 1;
     internal bool writingBack;
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         world.SolveMode = Jitter2.SolveMode.Deterministic;
         world.NarrowPhaseFilter = new ContactSkin(world.NarrowPhaseFilter);
         Contacts = new ContactTracker(this);
+        Pairs = new PairTable(world.DynamicTree);
         InitQueries();
     }
 
@@ -81,6 +83,23 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     /// <summary>Bodies currently in the simulation (dynamic and kinematic).</summary>
     public int BodyCount => bodies.Count;
+
+    /// <summary>
+    /// Every body that is in the simulation or joins it at the next step (each on a live, active object, not
+    /// destroyed), in the order they joined, into <paramref name="into"/> (cleared first). The same bodies a
+    /// scene search for <see cref="Rigidbody"/> finds, without walking the scene; applies no pending change.
+    /// </summary>
+    public void GetBodies(List<Rigidbody> into)
+    {
+        into.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].ShouldBeInWorld) into.Add(bodies[i]);
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var rb = pendingBodies[i];
+            if (rb.body is null && rb.ShouldBeInWorld) into.Add(rb);
+        }
+    }
 
     internal JWorld Jitter => world;
 
@@ -439,6 +458,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
         PrepareJoints();
         Contacts.BeginStep();
+        Pairs.Trim();
         world.Step(dt, false);
         writingBack = true;
         try

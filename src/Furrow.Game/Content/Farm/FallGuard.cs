@@ -37,11 +37,40 @@ public sealed class FallGuard : Behaviour
     }
 
     /// <summary>Notes the safe poses and puts back every body that fell.</summary>
+    /// <remarks>
+    /// The bodies come from the physics world's own list, so a check costs a few bodies, not a walk over
+    /// every object of the farm. Noting a safe pose does not depend on the order; only when a body has
+    /// fallen are the bodies taken again in the scene's order, so the bodies go back, the log reads and
+    /// the player's note names the first of them exactly as a scene search would have them.
+    /// </remarks>
     public void Check()
     {
-        string? fallen = null;
-        SceneObject.FindObjectsOfType(bodies);
+        var physics = EngineHost.Current?.GetModule<PhysicsWorld>();
+        if (physics is null) return; // no body has ever joined the simulation
+        physics.GetBodies(bodies);
+        bool anyFallen = false;
         foreach (var body in bodies)
+        {
+            if (body.IsKinematic) continue;
+            var t = body.Transform;
+            var p = t.Position;
+            if (IsSafe(p)) safe[body] = (p, t.Rotation);
+            else if (Fallen(p)) anyFallen = true;
+        }
+        if (anyFallen)
+        {
+            SceneObject.FindObjectsOfType(bodies);
+            PutBack(bodies);
+        }
+        // Forget bodies that are gone, so the table does not grow over a long session.
+        if (safe.Count > 256)
+            foreach (var gone in safe.Keys.Where(b => !b.SceneObject.IsLive).ToList()) safe.Remove(gone);
+    }
+
+    void PutBack(List<Rigidbody> inSceneOrder)
+    {
+        string? fallen = null;
+        foreach (var body in inSceneOrder)
         {
             if (body.IsKinematic || !body.SceneObject.ActiveInHierarchy) continue;
             var t = body.Transform;
@@ -51,7 +80,7 @@ public sealed class FallGuard : Behaviour
                 safe[body] = (p, t.Rotation);
                 continue;
             }
-            if (p.Y >= FloorY && float.IsFinite(p.X + p.Y + p.Z)) continue; // off balance, not fallen
+            if (!Fallen(p)) continue; // off balance, not fallen
             var (position, rotation) = safe.TryGetValue(body, out var s)
                 ? s
                 : (new Vector3(Math.Clamp(SafeOr0(p.X), -HalfExtent + 5f, HalfExtent - 5f), 1f, Math.Clamp(SafeOr0(p.Z), -HalfExtent + 5f, HalfExtent - 5f)), Quaternion.Identity);
@@ -63,10 +92,9 @@ public sealed class FallGuard : Behaviour
             fallen ??= body.SceneObject.Name;
         }
         if (fallen is not null) Notification.Note($"{fallen} {NoteText}");
-        // Forget bodies that are gone, so the table does not grow over a long session.
-        if (safe.Count > 256)
-            foreach (var gone in safe.Keys.Where(b => !b.SceneObject.IsLive).ToList()) safe.Remove(gone);
     }
+
+    bool Fallen(Vector3 p) => !(p.Y >= FloorY && float.IsFinite(p.X + p.Y + p.Z));
 
     bool IsSafe(Vector3 p)
         => float.IsFinite(p.X + p.Y + p.Z) && p.Y > -1f && p.Y < 50f && MathF.Abs(p.X) < HalfExtent - 2f && MathF.Abs(p.Z) < HalfExtent - 2f;
