@@ -22,6 +22,8 @@ public abstract partial class Collider
     [NonSerialized] internal JBody? staticBody;
     [NonSerialized] internal readonly List<RigidBodyShape> shapes = new();
     [NonSerialized] internal bool inWorld;
+    /// <summary>Trigger pairs of this collider that the contact tracker has parked (see <c>ContactTracker</c>).</summary>
+    [NonSerialized] internal int parkedPairs;
     [NonSerialized] internal bool pending;
     [NonSerialized] internal int id;
     [NonSerialized] internal Action? poseChangedHandler;

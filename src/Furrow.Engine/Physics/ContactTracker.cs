@@ -10,6 +10,12 @@ namespace Furrow.Engine;
 /// data. A pair ends when it is no longer seen while one of its bodies is awake, or when either collider
 /// has left physics: then only the side still in physics gets the exit (the side that left gets none).
 /// Pairs whose bodies are all asleep keep their state without stay calls.
+/// <para>
+/// A trigger pair of two colliders without a body (two static volumes, such as a field's tiles inside the
+/// field's own volume) can only change when the broad phase reports it again or when one of the two
+/// leaves physics or joins a body. Such a pair, once neither seen nor ending, is parked: the steps walk
+/// it no more until one of those happens, so thousands of resting pairs cost nothing per step.
+/// </para>
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -19,6 +25,8 @@ internal sealed class ContactTracker
         public long Key;
         public int Seen;
         public bool Entered;
+        /// <summary>Index in the parked list, or -1 while the pair is walked every step.</summary>
+        public int Parked = -1;
     }
 
     sealed class CollisionPair
@@ -33,6 +41,8 @@ internal sealed class ContactTracker
     readonly PhysicsWorld physics;
     readonly Dictionary<long, TriggerPair> triggerIndex = new();
     readonly List<TriggerPair> triggers = new();
+    readonly List<TriggerPair> parked = new();
+    bool wakeParked;
     readonly Dictionary<long, CollisionPair> collisionIndex = new();
     readonly List<CollisionPair> collisions = new();
     readonly Stack<TriggerPair> freeTriggers = new();
@@ -41,7 +51,10 @@ internal sealed class ContactTracker
 
     public ContactTracker(PhysicsWorld physics) => this.physics = physics;
 
-    public int TriggerPairCount => triggers.Count;
+    public int TriggerPairCount => triggers.Count + parked.Count;
+
+    /// <summary>Trigger pairs that are parked (two bodiless colliders, nothing changing).</summary>
+    public int ParkedTriggerPairCount => parked.Count;
     public int CollisionPairCount => collisions.Count;
 
     static long KeyOf(Collider a, Collider b)
@@ -67,13 +80,49 @@ internal sealed class ContactTracker
             triggerIndex.Add(key, p);
             triggers.Add(p);
         }
+        else if (p.Parked >= 0)
+        {
+            Unpark(p);
+        }
         p.Seen = stamp;
+    }
+
+    /// <summary>A collider with parked pairs leaves physics or changes body: every parked pair is walked again next step.</summary>
+    public void ColliderChanged(Collider c)
+    {
+        if (c.parkedPairs > 0) wakeParked = true;
+    }
+
+    void Park(TriggerPair p)
+    {
+        p.Parked = parked.Count;
+        parked.Add(p);
+        p.A.parkedPairs++;
+        p.B.parkedPairs++;
+    }
+
+    void Unpark(TriggerPair p)
+    {
+        int i = p.Parked;
+        var last = parked[^1];
+        parked[i] = last;
+        last.Parked = i;
+        parked.RemoveAt(parked.Count - 1);
+        p.Parked = -1;
+        p.A.parkedPairs--;
+        p.B.parkedPairs--;
+        triggers.Add(p);
     }
 
     public void EndStep()
     {
         GatherCollisions();
         int version = physics.behaviourVersion;
+        if (wakeParked)
+        {
+            wakeParked = false;
+            while (parked.Count > 0) Unpark(parked[^1]);
+        }
 
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -105,6 +154,14 @@ internal sealed class ContactTracker
                 triggers.RemoveAt(triggers.Count - 1);
                 p.A = p.B = null!;
                 freeTriggers.Push(p);
+                i--;
+            }
+            else if (p.A.attachedBody is null && p.B.attachedBody is null)
+            {
+                // Two bodiless colliders, unseen and staying: nothing can change until one of them does.
+                triggers[i] = triggers[^1];
+                triggers.RemoveAt(triggers.Count - 1);
+                Park(p);
                 i--;
             }
         }

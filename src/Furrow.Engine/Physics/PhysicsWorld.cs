@@ -215,6 +215,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
 
     void Detach(Collider c)
     {
+        Contacts.ColliderChanged(c);
         var rb = c.attachedBody;
         if (rb is not null)
         {
@@ -239,6 +240,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (rb.poseChangedHandler is not null) rb.Transform.PoseChanged -= rb.poseChangedHandler;
         foreach (var c in rb.colliders)
         {
+            Contacts.ColliderChanged(c);
             foreach (var s in c.shapes) shapesById.Remove(s.ShapeId);
             c.shapes.Clear();
             c.attachedBody = null;
@@ -297,6 +299,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         var b = rb.body!;
         foreach (var c in rb.colliders)
         {
+            Contacts.ColliderChanged(c);
             foreach (var s in c.shapes) shapesById.Remove(s.ShapeId);
             c.shapes.Clear();
         }

@@ -230,6 +230,47 @@ public class ContactTests : PhysicsTest
         Assert.True(crate.Transform.Position.Y < 0.6f, "the trigger made no contact force");
     }
 
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("destroyed")]
+    [InlineData("given a body")]
+    public void Two_resting_static_triggers_are_parked_and_still_part_when_one_leaves(string how)
+    {
+        var tracker = PhysicsWorld.For(Host).Contacts;
+        var field = Tile("Field");
+        field.Size = new Vector3(10, 1, 10);
+        var tile = Tile("Tile");
+        tile.Size = new Vector3(0.9f, 0.5f, 0.9f);
+        // Long enough for the broad phase to drop the pair of two static proxies (it prunes within 128 steps).
+        Steps(200);
+        Assert.Equal(new[] { "Field enter Tile" }, Of("Field"));
+        Assert.Equal(new[] { "Tile enter Field" }, Of("Tile"));
+        Assert.Equal(1, tracker.ParkedTriggerPairCount);
+
+        switch (how)
+        {
+            case "disabled": tile.Enabled = false; break;
+            case "destroyed": EngineObject.Destroy(tile.SceneObject); break;
+            case "given a body": tile.SceneObject.AddComponent<Rigidbody>().IsKinematic = true; break;
+        }
+        Steps(2);
+        Assert.Equal(0, tracker.ParkedTriggerPairCount);
+        if (how == "given a body")
+        {
+            // Now it has a body the pair is walked every step again and, still overlapping, goes on.
+            Assert.Equal(1, tracker.TriggerPairCount);
+            Assert.Equal(new[] { "Field enter Tile" }, Of("Field"));
+            Assert.Equal(new[] { "Tile enter Field" }, Of("Tile"));
+        }
+        else
+        {
+            // Only the side still in physics hears that the pair ended.
+            Assert.Equal(0, tracker.TriggerPairCount);
+            Assert.Equal(new[] { "Field enter Tile", "Field exit Tile" }, Of("Field"));
+            Assert.Equal(new[] { "Tile enter Field" }, Of("Tile"));
+        }
+    }
+
     [Fact]
     public void Layers_that_do_not_collide_pass_through_each_other()
     {
