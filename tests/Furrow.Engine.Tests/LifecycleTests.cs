@@ -242,6 +242,40 @@ public class LifecycleTests : EngineTest
         Assert.True(child.IsActiveAndEnabled);
     }
 
+    sealed class Napper : Behaviour
+    {
+        public int Updates, Lates, Fixeds, Invoked;
+        public bool Nap { get => UpdateIdle; set => UpdateIdle = value; }
+        protected override void Update() => Updates++;
+        protected override void LateUpdate() => Lates++;
+        protected override void FixedUpdate() => Fixeds++;
+        void Ring() => Invoked++;
+        public void RingLater() => Invoke(nameof(Ring), 0.05f);
+    }
+
+    [Fact]
+    public void An_idle_update_stops_only_update_until_it_is_cleared_even_across_disabling()
+    {
+        var n = new SceneObject("n").AddComponent<Napper>();
+        Host.RunFrames(2, 0.02f);
+        Assert.Equal((2, 2, 2), (n.Updates, n.Lates, n.Fixeds));
+
+        n.Nap = true;
+        n.RingLater();
+        Host.RunFrames(5, 0.02f);
+        Assert.Equal((2, 7, 7, 1), (n.Updates, n.Lates, n.Fixeds, n.Invoked));
+        Assert.True(n.IsActiveAndEnabled);
+
+        // Disabled and enabled again it is still idle; cleared, Update runs from the next frame.
+        n.Enabled = false;
+        n.Enabled = true;
+        Host.RunFrames(1, 0.02f);
+        Assert.Equal(2, n.Updates);
+        n.Nap = false;
+        Host.RunFrames(3, 0.02f);
+        Assert.Equal((5, 11), (n.Updates, n.Lates));
+    }
+
     [Fact]
     public void Time_scale_zero_runs_no_fixed_step()
     {

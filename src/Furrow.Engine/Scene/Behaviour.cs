@@ -33,6 +33,26 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and its object active in the hierarchy: the behaviour is receiving calls.</summary>
     public bool IsActiveAndEnabled => live;
 
+    [NonSerialized] internal bool updateIdle;
+
+    /// <summary>
+    /// While set, the behaviour is off the per-frame <see cref="Update"/> list; everything else goes on
+    /// (FixedUpdate, LateUpdate, contacts, delayed calls, routines, OnEnable/OnDisable). For a behaviour
+    /// whose Update has nothing to do most of the time, such as a field tile with nothing growing: set it
+    /// when Update would do nothing and clear it when there is work again. Cleared, the behaviour's Update
+    /// runs from the next Update pass.
+    /// </summary>
+    protected bool UpdateIdle
+    {
+        get => updateIdle;
+        set
+        {
+            if (updateIdle == value) return;
+            updateIdle = value;
+            owner?.World?.RefreshUpdateIdle(this);
+        }
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

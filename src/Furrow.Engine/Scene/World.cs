@@ -158,7 +158,7 @@ public sealed class World
             b.live = true;
             var info = b.Info;
             if (info.FixedUpdate) FixedList.Add(b);
-            if (info.Update) UpdateList.Add(b);
+            if (info.Update && !b.updateIdle) UpdateList.Add(b);
             if (info.LateUpdate) LateList.Add(b);
             if (!b.started && !b.startQueued)
             {
@@ -177,6 +177,14 @@ public sealed class World
                 Invokes.Cancel(b, null);
             }
         }
+    }
+
+    /// <summary>A live behaviour's Update went idle or has work again.</summary>
+    internal void RefreshUpdateIdle(Behaviour b)
+    {
+        if (!b.live || !b.Info.Update) return;
+        if (b.updateIdle) UpdateList.Remove(b);
+        else UpdateList.Add(b);
     }
 
     /// <summary>Stops a live behaviour's per-frame calls and tells it with OnDisable.</summary>

@@ -40,8 +40,21 @@ public class MainTile : Behaviour
     public int PlantIndex;
     public int ParentID;
     public bool isPlough;
-    public bool isSeeded;
-    public bool isGrow;
+    bool seeded, growing;
+
+    /// <summary>Sown and not yet full grown: the crop grows every frame once it shows.</summary>
+    public bool isSeeded
+    {
+        get => seeded;
+        set { seeded = value; if (value) UpdateIdle = false; }
+    }
+
+    /// <summary>Full grown and ripening: the crop turns yellow every frame.</summary>
+    public bool isGrow
+    {
+        get => growing;
+        set { growing = value; if (value) UpdateIdle = false; }
+    }
     public bool isRiped;
     public bool isHarvested;
     public bool isSpray;
@@ -70,10 +83,15 @@ public class MainTile : Behaviour
         public ProductNames ProductNames;
     }
 
+    /// <remarks>
+    /// A tile with nothing sown or ripening has nothing to do here, and a farm has well over a thousand
+    /// of them: it leaves the per-frame list until it is sown or full grown again.
+    /// </remarks>
     protected override void Update()
     {
-        if (isSeeded) Growth();
-        if (isGrow) Riping();
+        if (seeded) Growth();
+        if (growing) Riping();
+        if (!seeded && !growing) UpdateIdle = true;
     }
 
     // ---- work ------------------------------------------------------------------------------

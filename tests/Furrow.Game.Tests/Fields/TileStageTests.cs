@@ -150,6 +150,8 @@ public sealed class TileStageTests : FieldTest
     [Fact]
     public void A_sown_tile_shows_nothing_for_360_seconds_then_grows_and_is_ripe_the_frame_it_is_full_height()
     {
+        // The tile rests a while first (with nothing sown it leaves the per-frame list), as a level's tiles do.
+        Host.RunFrames(3);
         tile.Seeding(MainTile.PlantsName.Rice);
         Host.RunSeconds(359.5f, 0.25f);
         Assert.True(tile.Temp == null);
