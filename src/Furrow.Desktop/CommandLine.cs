@@ -70,7 +70,8 @@ public static class CommandLine
           --stats                print frames per second, draw calls and bytes uploaded
           --headless             no window: fixed 1/60 s frames as fast as possible; stops after
                                  3600 s of run time at the latest
-          --script FILE          timed actions, one a line (press, release, tap, drag, key, screenshot, end)
+          --script FILE          timed actions, one a line (press, release, tap, drag, turn, key,
+                                 type, screenshot, end)
           --report FILE          write a JSON record of the run at exit
           --list-widgets         print every active interactable widget once the scene has started
           --autopilot            with --level N: the autopilot plays the level through the on-screen buttons

@@ -3,10 +3,10 @@ using System.Numerics;
 
 namespace Furrow.Desktop;
 
-public enum ScriptVerb { Press, Release, Tap, Drag, Turn, Key, Screenshot, End }
+public enum ScriptVerb { Press, Release, Tap, Drag, Turn, Key, Type, Screenshot, End }
 
 /// <summary>One timed line of a run script.</summary>
-public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, string Target = "", Vector2 Delta = default, float Duration = 0, bool KeyDown = false);
+public sealed record ScriptAction(int Line, double Time, ScriptVerb Verb, string Target = "", Vector2 Delta = default, float Duration = 0, bool KeyDown = false, string Text = "");
 
 /// <summary>A script line that does not parse; the message names the line.</summary>
 public sealed class ScriptParseException(int line, string message) : Exception($"script line {line}: {message}")
@@ -16,8 +16,9 @@ public sealed class ScriptParseException(int line, string message) : Exception($
 
 /// <summary>
 /// The run script: one action a line, "T verb args" ("T turn NAME DEGREES SECONDS" turns a held wheel
-/// clockwise, or anticlockwise for negative degrees), T in seconds of unscaled time since the run
-/// began; "#" starts a comment. Actions run in time order (lines with the same time in file order).
+/// clockwise, or anticlockwise for negative degrees; "T type NAME TEXT" clicks the text field NAME
+/// and types TEXT, the rest of the line, over what it held), T in seconds of unscaled time since the run began; "#"
+/// starts a comment. Actions run in time order (lines with the same time in file order).
 /// </summary>
 public static class RunScript
 {
@@ -83,6 +84,14 @@ public static class RunScript
                     string state = parts[3].ToLowerInvariant();
                     if (state is not ("down" or "up")) throw new ScriptParseException(lineNo, $"key state must be 'down' or 'up', not '{Printable(parts[3])}'");
                     actions.Add(new(lineNo, t, ScriptVerb.Key, KeyBindings.CanonicalKey(parts[2]), KeyDown: state == "down"));
+                    break;
+                }
+                case "type":
+                {
+                    // The text is the rest of the line after the name, spaces and all (a comment still ends it).
+                    if (parts.Length < 4) throw new ScriptParseException(lineNo, "expected 'T type NAME TEXT'");
+                    var m = System.Text.RegularExpressions.Regex.Match(line, @"^\s*\S+\s+\S+\s+\S+\s+(.*?)\s*$");
+                    actions.Add(new(lineNo, t, ScriptVerb.Type, parts[2], Text: m.Groups[1].Value));
                     break;
                 }
                 case "screenshot": Need(3, "T screenshot FILE"); actions.Add(new(lineNo, t, ScriptVerb.Screenshot, parts[2])); break;

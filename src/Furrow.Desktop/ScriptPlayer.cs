@@ -1,4 +1,6 @@
 using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.UI;
 
 namespace Furrow.Desktop;
 
@@ -14,6 +16,8 @@ public sealed class ScriptPlayer
     readonly IReadOnlyList<ScriptAction> actions;
     readonly WidgetPresser presser;
     readonly List<string> tapsToLift = new();
+    /// <summary>Text to type once its field's click has landed (frames still to wait).</summary>
+    readonly List<(ScriptAction Action, int Frames)> typing = new();
     readonly List<(string Widget, Vector2 From, Vector2 Delta, double Start, float Duration)> drags = new();
     readonly List<(string Widget, Vector2 Centre, float Radius, float From, float Degrees, double Start, float Duration)> turns = new();
     /// <summary>Where each held wheel's finger is, degrees clockwise from straight above its centre.</summary>
@@ -38,13 +42,39 @@ public sealed class ScriptPlayer
     /// <summary>True when the script has an "end" line.</summary>
     public bool HasEnd => actions.Any(a => a.Verb == ScriptVerb.End);
 
-    public bool Finished => next >= actions.Count && tapsToLift.Count == 0 && drags.Count == 0 && turns.Count == 0;
+    public bool Finished => next >= actions.Count && tapsToLift.Count == 0 && drags.Count == 0 && turns.Count == 0 && typing.Count == 0;
 
     /// <summary>Runs what is due at <paramref name="now"/> seconds of unscaled time; false when the run must stop.</summary>
     public bool BeforeFrame(double now)
     {
         foreach (var w in tapsToLift) presser.Release(w, all: true);
         tapsToLift.Clear();
+        for (int i = 0; i < typing.Count; i++)
+        {
+            var (action, frames) = typing[i];
+            frames--;
+            if (frames == 1)
+            {
+                // The click has landed: the field has the keyboard (or the name was not a text field),
+                // and what it holds is deleted, so the text goes in over it.
+                if (presser.Input.TextFocus is not TextField field || field.SceneObject.Name != action.Target)
+                {
+                    typing.RemoveAt(i);
+                    Stop = ScriptStop.UnknownWidget;
+                    StopMessage = $"script line {action.Line}: '{action.Target}' is not a text field that takes typing";
+                    return false;
+                }
+                presser.Input.PressEditKey(TextEditKey.End);
+                for (int k = 0; k < field.Text.Length; k++) presser.Input.PressEditKey(TextEditKey.Backspace);
+            }
+            if (frames > 0)
+            {
+                typing[i] = (action, frames);
+                continue;
+            }
+            typing.RemoveAt(i--);
+            presser.Input.TypeText(action.Text);
+        }
         for (int i = drags.Count - 1; i >= 0; i--)
         {
             var d = drags[i];
@@ -115,7 +145,19 @@ public sealed class ScriptPlayer
                 return true;
             }
             case ScriptVerb.Key:
+                if (presser.Input.TextFocus is not null)
+                {
+                    // A text field has the keyboard: Enter, Escape, Left and Right edit it; no key presses a widget.
+                    if (a.KeyDown && EditKey(a.Target) is { } edit) presser.Input.PressEditKey(edit);
+                    if (a.KeyDown) return true;
+                }
                 presser.SetControl(a.Target, a.KeyDown);
+                return true;
+            case ScriptVerb.Type:
+                // Click the field (down now, up next frame), empty it once the click has landed, then type.
+                if (!presser.Press(a.Target)) return Missing(a);
+                tapsToLift.Add(a.Target);
+                typing.Add((a, 3));
                 return true;
             case ScriptVerb.Screenshot:
                 PendingScreenshots.Add(a.Target);
@@ -126,6 +168,15 @@ public sealed class ScriptPlayer
         }
         return true;
     }
+
+    static TextEditKey? EditKey(string key) => key switch
+    {
+        "Enter" => TextEditKey.Enter,
+        "Escape" => TextEditKey.Escape,
+        "Left" => TextEditKey.Left,
+        "Right" => TextEditKey.Right,
+        _ => null,
+    };
 
     /// <summary>The screen point <paramref name="degrees"/> clockwise from straight above <paramref name="centre"/>.</summary>
     static Vector2 OnRim(Vector2 centre, float radius, float degrees)

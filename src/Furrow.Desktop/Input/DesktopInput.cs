@@ -7,7 +7,8 @@ namespace Furrow.Desktop;
 /// <summary>
 /// Feeds the window's devices into the engine: the mouse is pointer 0 (only while a button is down,
 /// and on the frame it lifts), further touch points are pointers 1 and up, the wheel is the scroll,
-/// and keyboard and gamepad controls press widgets through the binding table.
+/// and keyboard and gamepad controls press widgets through the binding table. While a text field has
+/// the keyboard (<see cref="InputState.TextFocus"/>) the keys type into it instead.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -77,10 +78,34 @@ public sealed class DesktopInput
         }
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (name, key) in Keys) Set(name, !alt && Raylib.IsKeyDown(key));
+        if (input.TextFocus is not null)
+        {
+            // A text field has the keyboard: keys type and edit, and press no widget. A key still down
+            // when the edit ends (the Enter or Escape that ended it) presses nothing until it is let go.
+            foreach (var (name, key) in Keys)
+            {
+                if (Raylib.IsKeyDown(key)) swallowed.Add(name);
+                Set(name, false);
+            }
+            Set("AnyKey", false);
+            PollTyping();
+        }
+        else
+        {
+            foreach (var (name, key) in Keys)
+            {
+                bool isDown = !alt && Raylib.IsKeyDown(key);
+                if (swallowed.Contains(name))
+                {
+                    if (!Raylib.IsKeyDown(key)) swallowed.Remove(name);
+                    isDown = false;
+                }
+                Set(name, isDown);
+            }
 
-        // Held while any key is down (one press is one click of its widget).
-        Set("AnyKey", AnyKeyDown());
+            // Held while any key is down (one press is one click of its widget).
+            Set("AnyKey", swallowed.Count == 0 && AnyKeyDown());
+        }
 
         bool pad = Raylib.IsGamepadAvailable(0);
         Set("PadAny", pad && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown);
@@ -90,6 +115,34 @@ public sealed class DesktopInput
         float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
         Set("PadStickLeft", stick < -0.5f);
         Set("PadStickRight", stick > 0.5f);
+    }
+
+    static readonly (KeyboardKey Key, TextEditKey Edit)[] EditKeys =
+    {
+        (KeyboardKey.Backspace, TextEditKey.Backspace), (KeyboardKey.Delete, TextEditKey.Delete),
+        (KeyboardKey.Left, TextEditKey.Left), (KeyboardKey.Right, TextEditKey.Right),
+        (KeyboardKey.Home, TextEditKey.Home), (KeyboardKey.End, TextEditKey.End),
+        (KeyboardKey.Enter, TextEditKey.Enter), (KeyboardKey.KpEnter, TextEditKey.Enter),
+        (KeyboardKey.Escape, TextEditKey.Escape),
+    };
+
+    readonly HashSet<string> swallowed = new(StringComparer.Ordinal);
+
+    /// <summary>The characters typed this frame (as the keyboard layout makes them), the editing keys (held ones repeat) and a paste (Ctrl+V, Shift+Insert).</summary>
+    void PollTyping()
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if ((ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+            input.TypeText(Raylib.GetClipboardText_() ?? "");
+        // Presses come from the key queue, so a tap shorter than a frame still counts; held keys repeat.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            foreach (var (k, edit) in EditKeys)
+                if (k == key) input.PressEditKey(edit);
+        foreach (var (key, edit) in EditKeys)
+            if (Raylib.IsKeyPressedRepeat(key)) input.PressEditKey(edit);
     }
 
     bool anyKeyHeld;

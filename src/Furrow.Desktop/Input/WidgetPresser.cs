@@ -39,6 +39,9 @@ public sealed class WidgetPresser
 
     public IWidgetLocator Locator => locator;
 
+    /// <summary>The input the fingers go to (a script types into it too).</summary>
+    public InputState Input => input;
+
     public bool IsHeld(string widget) => held.ContainsKey(widget);
 
     /// <summary>Puts a finger down on the widget's centre; false when no such widget is active.</summary>

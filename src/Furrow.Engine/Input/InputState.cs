@@ -11,10 +11,14 @@ public struct PointerState
     public bool Down;
 }
 
+/// <summary>The keys that edit text in a focused text field.</summary>
+public enum TextEditKey { Backspace, Delete, Left, Right, Home, End, Enter, Escape }
+
 /// <summary>
 /// What the platform layer feeds the engine before each frame: pointers in screen pixels, keys by
-/// name, the screen size. The UI event system reads it in the input phase. Game code does not read
-/// keys directly: the desktop layer maps keys to on-screen widgets.
+/// name, the screen size, and typing for a focused text field. The UI event system reads it in the
+/// input phase. Game code does not read keys directly: the desktop layer maps keys to on-screen
+/// widgets, and sends typing to the text field that has <see cref="TextFocus"/>.
 /// </summary>
 public sealed class InputState : EngineModule
 {
@@ -48,11 +52,35 @@ public sealed class InputState : EngineModule
 
     public void SetAxis(string name, float value) => axes[name] = value;
 
+    // ---- typing ------------------------------------------------------------------------------
+
+    readonly System.Text.StringBuilder typed = new();
+    readonly List<TextEditKey> editKeys = new();
+
+    /// <summary>
+    /// The widget that has the keyboard for typing (a focused text field), or null. While one has it the
+    /// platform sends typed characters and editing keys here and presses no widgets by keys.
+    /// </summary>
+    public object? TextFocus { get; set; }
+
+    /// <summary>Characters typed this frame, as the keyboard layout makes them (pasted text too).</summary>
+    public string TypedText => typed.ToString();
+
+    /// <summary>Editing keys pressed this frame, in order (a held key repeats).</summary>
+    public IReadOnlyList<TextEditKey> EditKeys => editKeys;
+
+    /// <summary>Adds typed (or pasted) text for this frame.</summary>
+    public void TypeText(string text) => typed.Append(text);
+
+    public void PressEditKey(TextEditKey key) => editKeys.Add(key);
+
     public override void OnEndOfFrame()
     {
         foreach (var id in released) pointers.Remove(id);
         released.Clear();
         Scroll = 0;
+        typed.Clear();
+        editKeys.Clear();
     }
 
     /// <summary>The current host's input, created on first use.</summary>

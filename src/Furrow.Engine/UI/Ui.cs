@@ -82,6 +82,32 @@ public static class Ui
         return slider;
     }
 
+    /// <summary>
+    /// A one-line text field: a background that clips its children, the text ("Text"), a grey
+    /// placeholder ("Placeholder") and a thin caret ("Caret").
+    /// </summary>
+    public static TextField TextField(Component parent, string name, string placeholder = "", float fontSize = 24f)
+    {
+        var bg = Image(parent, name, Color.White);
+        bg.AddComponent<RectMask>();
+        var field = bg.AddComponent<TextField>();
+        field.TargetGraphic = bg;
+        var text = Label(bg, "Text", "", fontSize, TextAnchor.MiddleLeft);
+        text.Color = Color.Black;
+        var hint = Label(bg, "Placeholder", placeholder, fontSize, TextAnchor.MiddleLeft);
+        hint.Color = new Color(0.45f, 0.45f, 0.45f);
+        hint.RichText = false;
+        foreach (var l in new[] { text, hint }) l.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(field.Padding, 0), new Vector2(-field.Padding, 0));
+        var caret = Image(bg, "Caret", Color.Black);
+        caret.RaycastTarget = false;
+        caret.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(2f, fontSize * 1.1f), new Vector2(0f, 0.5f));
+        caret.SceneObject.SetActive(false);
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        field.CaretRect = caret.RectTransform;
+        return field;
+    }
+
     /// <summary>A toggle: background with a check mark child called "Checkmark".</summary>
     public static Toggle Toggle(Component parent, string name, bool isOn = false)
     {

@@ -10,7 +10,8 @@ public enum ConfigValueKind { Boolean, Number, Text }
 
 /// <summary>
 /// The game's configuration: built-in defaults, then `remote-config.json` in the data folder, then,
-/// when an address is configured ("RemoteConfigUrl", set by `--remote-config URL`), a JSON document
+/// when an address is configured ("RemoteConfigUrl", set by `--remote-config URL` or the settings'
+/// address field), a JSON document
 /// fetched from it with a time limit and a size cap and kept as `remote-config.cache.json` for the
 /// next start. Only the keys the game knows are read, each of its own kind; a document that is broken,
 /// too big or holds a known key of the wrong kind is refused whole: the last good values stay, and the
@@ -94,12 +95,29 @@ public sealed class RemoteConfig : Behaviour
     public static Uri? CheckAddress(string? text, out string? problem)
     {
         var uri = Links.Check(text, out problem);
-        if (uri is null) return null;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        // Any other scheme is named as such, not as one the opener does not open.
+        bool otherScheme = Uri.TryCreate(text?.Trim(), UriKind.Absolute, out var parsed) && parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps;
+        if (otherScheme && !(text ?? "").Any(char.IsControl))
         {
-            problem = "only http and https addresses are fetched";
+            problem = "only http and https addresses are fetched, not '" + parsed!.Scheme + ":'";
             return null;
         }
+        return uri;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> as the configuration's address ("RemoteConfigUrl", as
+    /// `--remote-config URL` keeps it) and fetches from it at once. Anything but an absolute http or
+    /// https address with a host is refused: null with the reason, and nothing is stored.
+    /// </summary>
+    public static Uri? UseAddress(string? text, out string? problem)
+    {
+        var uri = CheckAddress(text, out problem);
+        if (uri is null) return null;
+        Prefs.SetString(UrlKey, text!.Trim());
+        Prefs.Save();
+        Log.Info("The configuration's address is now " + uri);
+        Instance.StartFetch();
         return uri;
     }
 
@@ -190,6 +208,13 @@ public sealed class RemoteConfig : Behaviour
 
     void FetchComplete(Task<FetchResult> task)
     {
+        if (fetchingFrom != ConfiguredAddress)
+        {
+            // The address changed while this fetch was on its way: its answer is not used; the new one is asked.
+            Log.Info("Configuration: the answer from " + fetchingFrom + " is not used, the address has changed");
+            StartFetch();
+            return;
+        }
         FetchesDone++;
         nextRefresh = Time.UnscaledTime + RefreshSeconds;
         string source = fetchingFrom?.ToString() ?? "the network";

@@ -142,9 +142,9 @@ public static class MenuUi
 
         var left = UiKit.Box(board, "SoundSettings", UiKit.TopLeft, new Vector2(30, 72), new Vector2(520, 300), Color.Clear, false);
         AudioSwitchesUi.Build(left, UiKit.TopLeft, new Vector2(0, 0), new Vector2(260, 0), new Vector2(240, 56));
-        settings.MasterSlider = VolumeSlider(left, "MasterVolumeSlider", "MASTER VOLUME", 100);
-        settings.MusicSlider = VolumeSlider(left, "MusicVolumeSlider", "MUSIC VOLUME", 170);
-        settings.EffectsSlider = VolumeSlider(left, "EffectsVolumeSlider", "EFFECTS VOLUME", 240);
+        settings.MasterSlider = VolumeSlider(left, "MasterVolumeSlider", "MASTER VOLUME", 76);
+        settings.MusicSlider = VolumeSlider(left, "MusicVolumeSlider", "MUSIC VOLUME", 130);
+        settings.EffectsSlider = VolumeSlider(left, "EffectsVolumeSlider", "EFFECTS VOLUME", 184);
 
         var right = UiKit.Box(board, "ScreenSettings", UiKit.TopRight, new Vector2(-30, 72), new Vector2(540, 300), Color.Clear, false);
         var full = MenuButton(right, "FullscreenButton", "FULLSCREEN OFF", new Vector2(0, 0), new Vector2(300, 56), settings.OnClickFullscreen, AudioSwitches.OffColor, 24f, UiKit.TopLeft);
@@ -155,7 +155,8 @@ public static class MenuUi
         settings.BindingsText.Wrap = true;
 
         MenuButton(board, "SettingsBackButton", "BACK", new Vector2(30, -20), new Vector2(240, 64), menu.ShowMenu, Cream, 28f, UiKit.BottomLeft);
-        ServicesUi.BuildSettingsRow(board);
+        var services = ServicesUi.BuildSettingsRow(board);
+        ServicesUi.BuildAddressField(left, new Vector2(0, 236), 500, services);
         panel.SetActive(false);
         return panel;
     }

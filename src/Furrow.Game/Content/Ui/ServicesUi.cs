@@ -47,7 +47,7 @@ public static class ServicesUi
     }
 
     /// <summary>The settings' bottom row beside BACK.</summary>
-    public static void BuildSettingsRow(SceneObject board)
+    public static ServicesSettings BuildSettingsRow(SceneObject board)
     {
         var row = UiKit.Box(board, "ServiceSettings", UiKit.BottomLeft, new Vector2(290, -20), new Vector2(850, 64), Color.Clear, false);
         var settings = row.AddComponent<ServicesSettings>();
@@ -62,6 +62,32 @@ public static class ServicesUi
         var off = UiKit.Button(row, "OnlineConfigButton", "OFFLINE", UiKit.TopLeft, new Vector2(755, 0), new Vector2(95, 56), settings.OnClickOnlineConfigOff, Cream);
         off.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 16f;
         settings.OnlineConfigButton = off.SceneObject;
+        settings.Refresh();
+        return settings;
+    }
+
+    /// <summary>
+    /// The configuration address: the message line ("RemoteConfigMessage") over the text field
+    /// ("RemoteConfigField"), <paramref name="width"/> wide from <paramref name="position"/> in <paramref name="parent"/>.
+    /// </summary>
+    public static void BuildAddressField(SceneObject parent, Vector2 position, float width, ServicesSettings settings)
+    {
+        var message = UiKit.Text(parent, "RemoteConfigMessage", ServicesSettings.AddressHint, 16f, UiKit.TopLeft, position, new Vector2(width, 26), TextAnchor.MiddleLeft, settings.HintColor);
+        message.Wrap = false;
+        message.RichText = false;
+        message.BestFit = true;
+        message.MinSize = 10f;
+        message.MaxSize = 16f;
+        settings.AddressMessage = message;
+        var field = Ui.TextField(parent.GetComponent<RectTransform>()!, "RemoteConfigField", "no address: this computer's file only", 20f);
+        field.RectTransform.Place(UiKit.TopLeft, position + new Vector2(0, 28), new Vector2(width, 40));
+        field.CharacterLimit = 512;
+        var background = field.GetComponent<Image>()!;
+        background.Color = Cream;
+        field.TextComponent!.Color = UiKit.DarkText;
+        field.CaretRect!.GetComponent<Image>()!.Color = UiKit.DarkText;
+        field.OnSubmit.AddListener(settings.OnAddressSubmitted);
+        settings.AddressField = field;
         settings.Refresh();
     }
 }
