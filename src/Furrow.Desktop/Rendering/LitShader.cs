@@ -6,8 +6,8 @@ namespace Furrow.Desktop.Rendering;
 /// <summary>
 /// The surface shader: a directional light and ambient light, the scene's linear fog, the
 /// material colour and texture, and vertex colours used as a tint or as a ground-layer mask (or
-/// that mask read from a second texture, the paint mask), compiled once for each combination of
-/// these a material uses.
+/// that mask read from a second texture, the paint mask, with one layer's detail from a third
+/// texture laid over the ground plane), compiled once for each combination of these a material uses.
 /// Lighting and fog work in the engine's world space (the model matrix is not mirrored).
 /// </summary>
 public sealed class LitShader : IDisposable
@@ -45,6 +45,8 @@ public sealed class LitShader : IDisposable
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform float detailScale;
         uniform vec4 colDiffuse;
         uniform vec2 texScale;
         uniform vec4 layers[4];
@@ -74,7 +76,21 @@ public sealed class LitShader : IDisposable
             vec4 m = fragColor;
         #endif
             float sum = m.r + m.g + m.b + m.a;
-            vec3 layered = (layers[0].rgb * m.r + layers[1].rgb * m.g + layers[2].rgb * m.b + layers[3].rgb * m.a) / max(sum, 1.0);
+            vec3 l0 = layers[0].rgb, l1 = layers[1].rgb, l2 = layers[2].rgb, l3 = layers[3].rgb;
+        #if DETAIL_LAYER >= 0
+            // One layer's detail (rows, grain), laid over the ground plane in world metres.
+            vec3 detail = texture(texture2, fragPosition.xz * detailScale).rgb;
+        #if DETAIL_LAYER == 0
+            l0 *= detail;
+        #elif DETAIL_LAYER == 1
+            l1 *= detail;
+        #elif DETAIL_LAYER == 2
+            l2 *= detail;
+        #else
+            l3 *= detail;
+        #endif
+        #endif
+            vec3 layered = (l0 * m.r + l1 * m.g + l2 * m.b + l3 * m.a) / max(sum, 1.0);
             base.rgb = mix(base.rgb, layered * tex.rgb, clamp(sum, 0.0, 1.0));
         #endif
             vec3 rgb = base.rgb;
@@ -95,21 +111,28 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>The features of one program: a main texture, lighting, fog and the vertex-colour mode.</summary>
-    internal readonly record struct Key(bool Textured, bool Lit, bool Fog, Furrow.Engine.VertexColorMode VertexColors)
+    /// <summary>
+    /// The features of one program: a main texture, lighting, fog, the vertex-colour mode and the ground
+    /// layer (0..3) a detail texture multiplies, −1 for none.
+    /// </summary>
+    internal readonly record struct Key(bool Textured, bool Lit, bool Fog, Furrow.Engine.VertexColorMode VertexColors, int DetailLayer = -1)
     {
-        public int Index => (Textured ? 1 : 0) | (Lit ? 2 : 0) | (Fog ? 4 : 0) | ((int)VertexColors << 3);
-        public const int Count = 32;
+        public int Index => (Textured ? 1 : 0) | (Lit ? 2 : 0) | (Fog ? 4 : 0) | ((int)VertexColors << 3) | ((DetailLayer + 1) << 5);
+        public const int Count = 5 << 5;
 
         /// <summary>The source that <see cref="LitShader"/> compiles for this key.</summary>
         public string FragmentSource() => FormattableString.Invariant(
-            $"#version 330\n#define TEXTURED {(Textured ? 1 : 0)}\n#define LIT {(Lit ? 1 : 0)}\n#define FOG {(Fog ? 1 : 0)}\n#define VERTEX_MODE {(int)VertexColors}\n") + Fragment;
+            $"#version 330\n#define TEXTURED {(Textured ? 1 : 0)}\n#define LIT {(Lit ? 1 : 0)}\n#define FOG {(Fog ? 1 : 0)}\n#define VERTEX_MODE {(int)VertexColors}\n#define DETAIL_LAYER {DetailLayer}\n") + Fragment;
+
+        /// <summary>The detail layer a material's program draws: its <see cref="Furrow.Engine.Material.LayerDetail"/>'s layer in a ground-layer mode, else −1.</summary>
+        public static int DetailOf(Furrow.Engine.Material m)
+            => m.LayerDetail is not null && m.VertexColors >= Furrow.Engine.VertexColorMode.LayerMask ? Math.Clamp(m.LayerDetailIndex, 0, 3) : -1;
     }
 
     sealed class Program
     {
         public Shader Shader;
-        public int TexScale, Layers, LightDir, LightColor, Ambient, ViewPos, FogColor, FogStart, FogEnd;
+        public int TexScale, Layers, DetailScale, LightDir, LightColor, Ambient, ViewPos, FogColor, FogStart, FogEnd;
         /// <summary>The scene values last set on this program (<see cref="LitShader.sceneVersion"/>).</summary>
         public int SceneVersion = -1;
     }
@@ -137,6 +160,7 @@ public sealed class LitShader : IDisposable
             Shader = shader,
             TexScale = Raylib.GetShaderLocation(shader, "texScale"),
             Layers = Raylib.GetShaderLocation(shader, "layers"),
+            DetailScale = Raylib.GetShaderLocation(shader, "detailScale"),
             LightDir = Raylib.GetShaderLocation(shader, "lightDir"),
             LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
             Ambient = Raylib.GetShaderLocation(shader, "ambient"),
@@ -166,7 +190,8 @@ public sealed class LitShader : IDisposable
     /// <summary>The program for <paramref name="m"/> with its uniforms set; <paramref name="textured"/> says whether a main texture is bound.</summary>
     public unsafe Shader Use(Furrow.Engine.Material m, bool textured)
     {
-        var p = Get(new Key(textured, m.Lit, sceneFog, m.VertexColors));
+        int detail = Key.DetailOf(m);
+        var p = Get(new Key(textured, m.Lit, sceneFog, m.VertexColors, detail));
         var s = p.Shader;
         if (p.SceneVersion != sceneVersion)
         {
@@ -185,6 +210,7 @@ public sealed class LitShader : IDisposable
             Span<Vector4> l = stackalloc Vector4[4];
             for (int i = 0; i < 4; i++) l[i] = m.LayerColors[i];
             fixed (Vector4* v = l) Raylib.SetShaderValueV(s, p.Layers, v, ShaderUniformDataType.Vec4, 4);
+            if (detail >= 0) Raylib.SetShaderValue(s, p.DetailScale, m.LayerDetailScale, ShaderUniformDataType.Float);
         }
         return s;
     }

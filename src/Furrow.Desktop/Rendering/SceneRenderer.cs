@@ -166,6 +166,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The paint mask goes to the second texture unit; other materials leave it unbound.
         material.Maps[1].Texture = mat.VertexColors == VertexColorMode.TextureMask && mat.MaskTexture is not null
             ? Textures.Get(mat.MaskTexture) : default;
+        // A ground layer's detail goes to the third.
+        material.Maps[2].Texture = mat.LayerDetail is not null && mat.VertexColors is VertexColorMode.LayerMask or VertexColorMode.TextureMask
+            ? Textures.Get(mat.LayerDetail) : default;
         material.Shader = shader.Use(mat, textured);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu, material, ViewMatrices.ForDrawMesh(r.Transform.LocalToWorldMatrix));

@@ -36,6 +36,17 @@ public sealed class Material
     public VertexColorMode VertexColors { get; set; } = VertexColorMode.Off;
     /// <summary>Ground layers picked by the vertex-colour channels in <see cref="VertexColorMode.LayerMask"/>.</summary>
     public Color[] LayerColors { get; } = { Color.White, Color.White, Color.White, Color.White };
+    /// <summary>
+    /// In <see cref="VertexColorMode.LayerMask"/> and <see cref="VertexColorMode.TextureMask"/>: a texture that
+    /// multiplies the colour of layer <see cref="LayerDetailIndex"/>, laid over the world's ground plane (X, Z)
+    /// and repeated every 1 / <see cref="LayerDetailScale"/> metres, so one layer can show fine rows or grain
+    /// that run on seamlessly from one mesh to the next. Null: every layer is its flat colour.
+    /// </summary>
+    public Texture? LayerDetail { get; set; }
+    /// <summary>The layer (0..3) <see cref="LayerDetail"/> textures.</summary>
+    public int LayerDetailIndex { get; set; } = 3;
+    /// <summary>Repeats of <see cref="LayerDetail"/> a metre.</summary>
+    public float LayerDetailScale { get; set; } = 1f;
     /// <summary>Draws both faces (leaves, flat signs).</summary>
     public bool DoubleSided { get; set; }
     /// <summary>Lower draws first within opaque or transparent surfaces.</summary>
@@ -56,6 +67,7 @@ public sealed class Material
         {
             Color = Color, MainTexture = MainTexture, MaskTexture = MaskTexture, TextureScale = TextureScale, Lit = Lit, Transparent = Transparent,
             VertexColors = VertexColors, DoubleSided = DoubleSided, RenderQueue = RenderQueue,
+            LayerDetail = LayerDetail, LayerDetailIndex = LayerDetailIndex, LayerDetailScale = LayerDetailScale,
         };
         LayerColors.CopyTo(m.LayerColors, 0);
         return m;

@@ -4,8 +4,9 @@ using Furrow.Engine;
 namespace Furrow.Game.Fields;
 
 /// <summary>
-/// What a crop object (a plant or stubble template) looks like in its field's merged crop meshes:
-/// a block over the tile whose height and colour follow the crop.
+/// What a crop object (a plant or stubble template) looks like in its field: a block over the tile
+/// whose height and colour follow the crop, or (<see cref="OnGround"/>) nothing above the ground, which
+/// shows it in its paint.
 /// </summary>
 public class CropLook : Component
 {
@@ -17,14 +18,25 @@ public class CropLook : Component
 
     /// <summary>The height follows the object's vertical scale (0 → none, <see cref="MainTile.FullHeight"/> → full).</summary>
     public bool Grows;
+
+    /// <summary>
+    /// Too low to draw as a block (stubble): the tile shows no canopy, and the field's ground paint carries
+    /// the look (a harvested tile is painted <see cref="PaintedSurface.Harvested"/>, which the ground draws as
+    /// stubble rows).
+    /// </summary>
+    public bool OnGround;
 }
 
 /// <summary>
 /// Draws every crop of a field in a few merged meshes, one pair per chunk of tiles: the canopy tops
 /// (two triangles a tile, drawn at any distance) and the canopy sides (eight a tile, drawn near the
-/// camera only). A tile tells it when what stands on it changes; then only that tile's vertices are
-/// rewritten, so growing, ripening, cutting and stubble send a few vertices each, never a whole field.
-/// Tiles keep their own crop objects (the game reads their stages and tints); those carry no renderer.
+/// camera only). Neighbouring tiles of one height make one level canopy: a side stands only where the
+/// neighbour is lower (a cut tile, the field's edge), so the field shows no seams between tiles or
+/// chunks. A tile tells it when what stands on it changes; then only that tile's vertices and its
+/// neighbours' sides facing it are rewritten, so growing, ripening and cutting send a few vertices each,
+/// never a whole field. A harvested tile is painted as stubble into the field's ground mask (a tile's
+/// rectangle of texels). Tiles keep their own crop objects (the game reads their stages and tints);
+/// those carry no renderer.
 /// </summary>
 public class FieldCrops : Behaviour
 {
@@ -36,6 +48,9 @@ public class FieldCrops : Behaviour
 
     const int TopVertices = 4, SideVertices = 16;
 
+    /// <summary>How far a standing crop's sides reach below the ground, so no crack shows at its foot.</summary>
+    const float Foot = -0.02f;
+
     sealed class Chunk
     {
         public Mesh Tops = null!, Sides = null!;
@@ -46,20 +61,25 @@ public class FieldCrops : Behaviour
         public MainTile? Tile;
         public int Chunk, Index;
         public Vector3 Centre; // in the chunk's local space
-        public float Jitter = 1f;
+        public Vector2 Min, Max; // the tile's rectangle (X, Z) in this object's space
+        /// <summary>The neighbouring slots towards −Z, +X, +Z and −X (the order of the side faces); −1 at the field's edge.</summary>
+        public int South = -1, East = -1, North = -1, West = -1;
         public SceneObject? Source;
         public CropLook? Look;
         public PlantTint? Tint;
         public float Height = -1f;
         public Color32 Color;
-        public bool Dirty;
+        public bool Dirty, Queued, TopQueued, WrittenEmpty;
     }
 
     Slot[] slots = Array.Empty<Slot>();
     Chunk[] chunks = Array.Empty<Chunk>();
     int[] dirty = Array.Empty<int>();
-    int dirtyCount;
+    int[] queued = Array.Empty<int>();
+    int dirtyCount, queuedCount;
     float halfTile = 1f;
+    PaintedSurface[] ground = Array.Empty<PaintedSurface>();
+    Vector2[] groundOrigins = Array.Empty<Vector2>();
     readonly Vector3[] positionScratch = new Vector3[SideVertices];
     readonly Color[] colorScratch = new Color[SideVertices];
 
@@ -89,6 +109,7 @@ public class FieldCrops : Behaviour
         chunks = new Chunk[chunksX * chunksZ];
         slots = new Slot[tiles.Count];
         dirty = new int[tiles.Count];
+        queued = new int[tiles.Count];
         var perChunk = new int[chunks.Length];
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
@@ -100,7 +121,12 @@ public class FieldCrops : Behaviour
                     Chunk = chunk,
                     Index = perChunk[chunk]++,
                     Centre = new Vector3((c % ChunkSide + 0.5f) * tileSize, 0, (r % ChunkSide + 0.5f) * tileSize),
-                    Jitter = 0.92f + 0.16f * Hash(c, r),
+                    Min = new Vector2(c * tileSize, r * tileSize),
+                    Max = new Vector2((c + 1) * tileSize, (r + 1) * tileSize),
+                    South = r > 0 ? k - columns : -1,
+                    East = c < columns - 1 ? k + 1 : -1,
+                    North = r < rows - 1 ? k + columns : -1,
+                    West = c > 0 ? k - 1 : -1,
                 };
                 slots[k] = s;
                 if (s.Tile != null)
@@ -128,7 +154,29 @@ public class FieldCrops : Behaviour
             sr.Material = sides;
             sr.DrawDistance = SideDrawDistance;
         }
-        foreach (var s in slots) WriteSlot(s, 0f, default, force: true);
+        foreach (var s in slots)
+        {
+            s.Height = 0f;
+            WriteSlot(s, top: true);
+        }
+        for (int k = 0; k < slots.Length; k++) Changed(k);
+    }
+
+    /// <summary>
+    /// The field's painted ground pieces (masked <see cref="PaintedSurface"/>s lying in this object's X–Z plane):
+    /// a harvested tile is painted <see cref="PaintedSurface.Harvested"/> on whichever of them it covers.
+    /// </summary>
+    public void AttachGround(IReadOnlyList<PaintedSurface> pieces)
+    {
+        ground = new PaintedSurface[pieces.Count];
+        groundOrigins = new Vector2[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            ground[i] = pieces[i];
+            var o = Transform.InverseTransformPoint(pieces[i].Transform.Position);
+            groundOrigins[i] = new Vector2(o.X, o.Z);
+        }
+        // Tiles harvested before the ground was known.
         for (int k = 0; k < slots.Length; k++) Changed(k);
     }
 
@@ -147,15 +195,56 @@ public class FieldCrops : Behaviour
     /// <summary>Rewrites the slots that changed since the last refresh (the late update does this every frame).</summary>
     public void Refresh()
     {
+        // First every changed slot's new height, so a side between two changed tiles is built from both.
         for (int i = 0; i < dirtyCount; i++)
         {
             var s = slots[dirty[i]];
             s.Dirty = false;
+            if (s.Tile != null && s.Tile.isHarvested) PaintGround(s, PaintedSurface.Harvested);
             Resolve(s, out float height, out var color);
             if (height == s.Height && color == s.Color) continue;
-            WriteSlot(s, height, color, force: false);
+            bool heightChanged = height != s.Height;
+            s.Height = height;
+            s.Color = color;
+            Queue(dirty[i], top: true);
+            if (!heightChanged) continue;
+            Queue(s.South, top: false);
+            Queue(s.East, top: false);
+            Queue(s.North, top: false);
+            Queue(s.West, top: false);
         }
         dirtyCount = 0;
+        for (int i = 0; i < queuedCount; i++)
+        {
+            var s = slots[queued[i]];
+            s.Queued = false;
+            WriteSlot(s, s.TopQueued);
+            s.TopQueued = false;
+        }
+        queuedCount = 0;
+    }
+
+    /// <summary>Queues a slot for rewriting: its top and sides (<paramref name="top"/>), or only the sides a neighbour's change moves.</summary>
+    void Queue(int slot, bool top)
+    {
+        if (slot < 0) return;
+        var s = slots[slot];
+        s.TopQueued |= top;
+        if (s.Queued) return;
+        s.Queued = true;
+        queued[queuedCount++] = slot;
+    }
+
+    /// <summary>Paints the slot's tile rectangle on the ground pieces it covers (texels that already show the colour are left alone).</summary>
+    void PaintGround(Slot s, Color color)
+    {
+        for (int i = 0; i < ground.Length; i++)
+        {
+            var piece = ground[i];
+            if (EngineObject.IsGone(piece)) continue;
+            var o = groundOrigins[i];
+            piece.PaintRect(s.Min - o, s.Max - o, color);
+        }
     }
 
     /// <summary>The canopy height and colour a slot shows now (height 0: nothing stands there).</summary>
@@ -180,40 +269,55 @@ public class FieldCrops : Behaviour
             for (int i = 0; i < kids.Count && s.Tint == null; i++) s.Tint = kids[i].SceneObject.GetComponent<PlantTint>();
         }
         var look = s.Look;
-        if (look == null) return;
+        if (look == null || look.OnGround) return;
         float grown = look.Grows ? Math.Clamp(temp.Transform.LocalScale.Y / MainTile.FullHeight, 0f, 1f) : 1f;
-        height = look.Height * grown * s.Jitter;
+        height = look.Height * grown;
         color = s.Tint != null ? s.Tint.Color : look.Color;
     }
 
-    void WriteSlot(Slot s, float height, Color32 color, bool force)
+    float HeightOf(int slot) => slot >= 0 ? Math.Max(slots[slot].Height, 0f) : 0f;
+
+    void WriteSlot(Slot s, bool top)
     {
         var chunk = chunks[s.Chunk];
-        bool was = s.Height > 0f, now = height > 0f;
-        s.Height = height;
-        s.Color = color;
-        if (!now && !was && !force) return;
+        bool now = s.Height > 0f;
+        if (!now && s.WrittenEmpty) return;
+        s.WrittenEmpty = !now;
         var c = s.Centre;
-        float h = now ? height : 0f, e = now ? halfTile : 0f, foot = now ? -0.02f : 0f;
-        var pos = positionScratch.AsSpan(0, TopVertices);
-        pos[0] = c + new Vector3(-e, h, -e);
-        pos[1] = c + new Vector3(e, h, -e);
-        pos[2] = c + new Vector3(-e, h, e);
-        pos[3] = c + new Vector3(e, h, e);
-        chunk.Tops.SetVertices(s.Index * TopVertices, pos);
+        float h = now ? s.Height : 0f, e = now ? halfTile : 0f;
+        Color tint = s.Color;
+        var cols = colorScratch.AsSpan(0, SideVertices);
+        cols.Fill(tint);
+        if (top || !now)
+        {
+            var pos = positionScratch.AsSpan(0, TopVertices);
+            pos[0] = c + new Vector3(-e, h, -e);
+            pos[1] = c + new Vector3(e, h, -e);
+            pos[2] = c + new Vector3(-e, h, e);
+            pos[3] = c + new Vector3(e, h, e);
+            chunk.Tops.SetVertices(s.Index * TopVertices, pos);
+            chunk.Tops.SetColors(s.Index * TopVertices, cols[..TopVertices]);
+        }
+        // A side runs from the neighbour's canopy (or just under the ground) up to this one; where the
+        // neighbour stands as high or higher, it has no height at all and draws nothing.
+        float south = Bottom(s.South, h), east = Bottom(s.East, h), north = Bottom(s.North, h), west = Bottom(s.West, h);
         var side = positionScratch.AsSpan(0, SideVertices);
         // −Z, +X, +Z, −X faces, each bottom-left, bottom-right, top-left, top-right seen from inside (the
         // winding of the tops), so every face points outwards.
-        side[0] = c + new Vector3(-e, foot, -e); side[1] = c + new Vector3(e, foot, -e); side[2] = c + new Vector3(-e, h, -e); side[3] = c + new Vector3(e, h, -e);
-        side[4] = c + new Vector3(e, foot, -e); side[5] = c + new Vector3(e, foot, e); side[6] = c + new Vector3(e, h, -e); side[7] = c + new Vector3(e, h, e);
-        side[8] = c + new Vector3(e, foot, e); side[9] = c + new Vector3(-e, foot, e); side[10] = c + new Vector3(e, h, e); side[11] = c + new Vector3(-e, h, e);
-        side[12] = c + new Vector3(-e, foot, e); side[13] = c + new Vector3(-e, foot, -e); side[14] = c + new Vector3(-e, h, e); side[15] = c + new Vector3(-e, h, -e);
+        side[0] = c + new Vector3(-e, south, -e); side[1] = c + new Vector3(e, south, -e); side[2] = c + new Vector3(-e, h, -e); side[3] = c + new Vector3(e, h, -e);
+        side[4] = c + new Vector3(e, east, -e); side[5] = c + new Vector3(e, east, e); side[6] = c + new Vector3(e, h, -e); side[7] = c + new Vector3(e, h, e);
+        side[8] = c + new Vector3(e, north, e); side[9] = c + new Vector3(-e, north, e); side[10] = c + new Vector3(e, h, e); side[11] = c + new Vector3(-e, h, e);
+        side[12] = c + new Vector3(-e, west, e); side[13] = c + new Vector3(-e, west, -e); side[14] = c + new Vector3(-e, h, e); side[15] = c + new Vector3(-e, h, -e);
         chunk.Sides.SetVertices(s.Index * SideVertices, side);
-        Color tint = color;
-        var cols = colorScratch.AsSpan(0, SideVertices);
-        cols.Fill(tint);
-        chunk.Tops.SetColors(s.Index * TopVertices, cols[..TopVertices]);
-        chunk.Sides.SetColors(s.Index * SideVertices, cols);
+        if (top) chunk.Sides.SetColors(s.Index * SideVertices, cols);
+    }
+
+    /// <summary>Where a side facing <paramref name="neighbour"/> starts for a canopy <paramref name="top"/> metres high.</summary>
+    float Bottom(int neighbour, float top)
+    {
+        if (top <= 0f) return 0f;
+        float n = HeightOf(neighbour);
+        return n > 0f ? Math.Min(n, top) : Foot;
     }
 
     static Mesh EmptyMesh(string name, int tiles, int perTile)
@@ -240,8 +344,9 @@ public class FieldCrops : Behaviour
             for (int k = 0; k < 4; k++) normals[v + k] = normal;
             if (perTile == TopVertices)
             {
-                // Tops repeat the ear texture once a tile.
-                uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(1, 0); uv[v + 2] = new Vector2(0, 1); uv[v + 3] = new Vector2(1, 1);
+                // Tops repeat the ear texture once a tile, each tile's copy shifted by its own amount.
+                var o = new Vector2(Fraction(q * 0.618034f), Fraction(q * 0.381966f + 0.5f));
+                uv[v] = o; uv[v + 1] = o + new Vector2(1, 0); uv[v + 2] = o + new Vector2(0, 1); uv[v + 3] = o + new Vector2(1, 1);
             }
             else
             {
@@ -257,12 +362,5 @@ public class FieldCrops : Behaviour
         return mesh;
     }
 
-    static float Hash(int x, int z)
-    {
-        uint h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
-        h ^= h >> 13;
-        h *= 0x5bd1e995;
-        h ^= h >> 15;
-        return (h & 0xffff) / 65535f;
-    }
+    static float Fraction(float x) => x - MathF.Floor(x);
 }

@@ -5,7 +5,8 @@ namespace Furrow.Game.Fields;
 
 /// <summary>
 /// One painted piece of field ground. Its paint samples pick, in the field material, which ground
-/// layer shows at each sample ((1,0,0,0) ploughed, (0,1,0,0) seeded, (0,0,0,0) bare or harvested).
+/// layer shows at each sample ((1,0,0,0) ploughed, (0,1,0,0) seeded, (0,0,0,1) harvested: stubble,
+/// (0,0,0,0) bare).
 /// The samples are the texels of a paint <see cref="mask"/> laid over a coarse mesh when the piece has
 /// one (the field ground does: the look stays as fine as the paint while the mesh stays light), else
 /// the vertices of its mesh. Brushes stamp it every physics step; a stamp visits only the samples near
@@ -36,6 +37,7 @@ public class PaintedSurface : Behaviour
     public static readonly Color Ploughed = new(1, 0, 0, 0);
     public static readonly Color Seeded = new(0, 1, 0, 0);
     public static readonly Color Bare = new(0, 0, 0, 0);
+    public static readonly Color Harvested = new(0, 0, 0, 1);
 
     /// <summary>Sets every sample of the piece to one colour and (re)builds the sample cache.</summary>
     public void ChangeWholeColor(Color color)
@@ -93,6 +95,32 @@ public class PaintedSurface : Behaviour
             return grid.Paint(local, sqrRadius, color, colors, ref sink, out _, out _);
         }
         return grid.Paint(local, sqrRadius, color, colors, out _, out _);
+    }
+
+    /// <summary>
+    /// Sets every mask texel whose sample lies in the rectangle from <paramref name="localMin"/> to
+    /// <paramref name="localMax"/> (X and Z in the piece's local units, edges included) to a colour, writing and
+    /// marking for upload only the texels that change. Returns how many changed. Only a piece with a paint
+    /// mask paints this way (a tile's worth of texels is a small block of it); others return 0.
+    /// </summary>
+    public int PaintRect(Vector2 localMin, Vector2 localMax, Color color)
+    {
+        if (mask is null || vertices == null || colors.Length != mask.Width * mask.Height || !(maskSpacing > 0f)) return 0;
+        const float edge = 1e-3f;
+        int i0 = Math.Max(0, (int)MathF.Ceiling(localMin.X / maskSpacing - edge)), i1 = Math.Min(mask.Width - 1, (int)MathF.Floor(localMax.X / maskSpacing + edge));
+        int j0 = Math.Max(0, (int)MathF.Ceiling(localMin.Y / maskSpacing - edge)), j1 = Math.Min(mask.Height - 1, (int)MathF.Floor(localMax.Y / maskSpacing + edge));
+        int painted = 0;
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                int k = j * mask.Width + i;
+                if (colors[k] == color) continue;
+                colors[k] = color;
+                mask.SetPixel(i, j, color);
+                painted++;
+            }
+        if (painted > 0) mask.Apply();
+        return painted;
     }
 
     /// <summary>Stores the colour array under <see cref="Tile_ID"/>.</summary>

@@ -42,19 +42,41 @@ public sealed class FieldCropsTests : FieldTest
         Assert.All(Tiles(m), t => Assert.Empty(t.Temp!.GetComponentsInChildren<MeshRenderer>()));
     }
 
+    static PaintedSurface Piece(FieldsManager m, int px, int pz) =>
+        m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>().Single(p =>
+            p.Transform.LocalPosition == new Vector3(px * FieldBuilder.PieceSize, 0, pz * FieldBuilder.PieceSize));
+
+    /// <summary>The lowest and highest point of side face <paramref name="face"/> (0 −Z, 1 +X, 2 +Z, 3 −X) of a slot.</summary>
+    static (float Bottom, float Top) Face(Mesh sides, int slot, int face)
+    {
+        var v = sides.Positions.Slice(slot * 16 + face * 4, 4).ToArray();
+        return (v.Min(p => p.Y), v.Max(p => p.Y));
+    }
+
     [Fact]
-    public void A_ripe_field_stands_at_wheat_height_in_yellow_and_a_cut_tile_rewrites_only_its_own_vertices()
+    public void A_ripe_field_is_one_level_canopy_and_a_cut_tile_rewrites_only_itself_and_the_sides_facing_it()
     {
         var m = Field(16, 16);
         m.FullyGrownField();
         Host.Frame(0.02f);
         var (tops, sides) = ChunkMeshes(m, 1, 1);
-        // Every top vertex of a standing tile sits within the height jitter of 0.9 m, coloured ripe.
-        Assert.All(tops.Positions.ToArray(), p => Assert.InRange(p.Y, 0.9f * 0.9f, 0.9f * 1.1f));
+        // Every standing tile's top lies at the wheat's 0.9 m, coloured ripe: no steps between tiles.
+        Assert.All(tops.Positions.ToArray(), p => Assert.Equal(0.9f, p.Y, 4));
         Assert.All(tops.Colors.ToArray(), c => Assert.Equal((Color32)MainTile.RipeYellow, (Color32)c));
+        // Between two standing tiles no side stands (nothing to draw, no seam, also across chunks); only the
+        // field's edge has its sides: in this far corner chunk, the +X faces of its last column and the +Z
+        // faces of its last row.
+        for (int k = 0; k < 64; k++)
+            for (int face = 0; face < 4; face++)
+            {
+                bool edge = face == 1 && k % 8 == 7 || face == 2 && k / 8 == 7;
+                Assert.Equal(edge ? (-0.02f, 0.9f) : (0.9f, 0.9f), Face(sides, k, face));
+            }
         MarkAllUploaded(m);
+        var ground = Piece(m, 1, 1);
+        ground.mask!.MarkUploaded();
 
-        // Tile (9, 10) is slot (1, 2) of chunk (1, 1).
+        // Tile (9, 10) is slot (1, 2) of chunk (1, 1); its neighbours are slots (0, 2), (2, 2), (1, 1) and (1, 3).
         var tile = Tiles(m)[10 * 16 + 9];
         tile.Harvesting();
         Assert.True(tile.isHarvested);
@@ -62,21 +84,58 @@ public sealed class FieldCropsTests : FieldTest
         int slot = 2 * FieldCrops.ChunkSide + 1;
         Assert.True(tops.TryGetPositionDirtyRange(out int first, out int last));
         Assert.Equal((slot * 4, slot * 4 + 3), (first, last));
-        Assert.True(sides.TryGetPositionDirtyRange(out first, out last));
-        Assert.Equal((slot * 16, slot * 16 + 15), (first, last));
         Assert.All(tops.Positions.Slice(slot * 4, 4).ToArray(), p => Assert.Equal(0f, p.Y));
+        Assert.True(sides.TryGetPositionDirtyRange(out first, out last));
+        Assert.Equal(((slot - FieldCrops.ChunkSide) * 16, (slot + FieldCrops.ChunkSide) * 16 + 15), (first, last));
+        // Each neighbour now shows its side towards the cut tile, from under the ground to the canopy.
+        Assert.Equal((-0.02f, 0.9f), Face(sides, slot - 1, 1));
+        Assert.Equal((-0.02f, 0.9f), Face(sides, slot + 1, 3));
+        Assert.Equal((-0.02f, 0.9f), Face(sides, slot - FieldCrops.ChunkSide, 2));
+        Assert.Equal((-0.02f, 0.9f), Face(sides, slot + FieldCrops.ChunkSide, 0));
+        Assert.Equal(0f, Face(sides, slot - 1, 3).Top - Face(sides, slot - 1, 3).Bottom, 4);
         // The other chunks were not touched.
         var (otherTops, otherSides) = ChunkMeshes(m, 0, 0);
         Assert.Equal(MeshChanges.None, otherTops.PendingChanges);
         Assert.Equal(MeshChanges.None, otherSides.PendingChanges);
 
-        // A second later the stubble shows on that tile only, a hand high.
+        // The cut tile's ground shows stubble at once: its 2 m square of texels (x 18–20 m, z 20–22 m: texels
+        // 8–16 and 16–24 of piece (1, 1)) is painted harvested, nothing else, and only that block goes up.
+        Assert.True(ground.mask!.TryGetDirtyRect(out int x, out int y, out int w, out int h));
+        Assert.Equal((8, 16, 9, 9), (x, y, w, h));
+        int harvested = m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>().Sum(p => p.colors.Count(c => c == PaintedSurface.Harvested));
+        Assert.Equal(81, harvested);
+        Assert.Equal(PaintedSurface.Harvested, ground.mask.GetPixel(12, 20));
+
+        // A second later the stubble object stands on the tile, drawn by the ground alone: no block rises again.
         MarkAllUploaded(m);
         for (int i = 0; i < 70; i++) Host.Frame(1f / 60f);
         Assert.Contains("stubble", tile.Temp!.Name);
-        Assert.True(tops.TryGetPositionDirtyRange(out first, out last));
-        Assert.Equal((slot * 4, slot * 4 + 3), (first, last));
-        Assert.All(tops.Positions.Slice(slot * 4, 4).ToArray(), p => Assert.InRange(p.Y, 0.08f, 0.12f));
+        Assert.All(tops.Positions.Slice(slot * 4, 4).ToArray(), p => Assert.Equal(0f, p.Y));
+        Assert.Equal(81, m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>().Sum(p => p.colors.Count(c => c == PaintedSurface.Harvested)));
+    }
+
+    [Fact]
+    public void Ploughing_a_stubble_field_turns_in_the_stubble_only_where_the_brush_goes()
+    {
+        var m = Field(8, 8);
+        m.FullyHarvestedField();
+        Host.Frame(0.02f);
+        var piece = Piece(m, 0, 0);
+        // The whole field shows stubble, edges included.
+        Assert.All(piece.colors, c => Assert.Equal(PaintedSurface.Harvested, c));
+        // No stubble block stands anywhere.
+        Assert.All(ChunkMeshes(m, 0, 0).Tops.Positions.ToArray(), p => Assert.Equal(0f, p.Y));
+
+        // A cultivator ploughs tile (1, 1): the tile's stubble object goes, the brush's circle turns to soil,
+        // and the rest of the tile keeps its stubble (no bare grass appears round the brush).
+        var tile = Tiles(m)[1 * 8 + 1];
+        Assert.True(tile.Ploughing() || tile.isPlough);
+        piece.ColorModification(piece.Transform.TransformPoint(new Vector3(3f, 0, 3f)), 0.5f * 0.5f, PaintedSurface.Ploughed);
+        Host.Frame(0.02f);
+        Assert.Null(tile.Temp);
+        Assert.Equal(PaintedSurface.Ploughed, piece.mask!.GetPixel(12, 12));
+        Assert.Equal(PaintedSurface.Harvested, piece.mask.GetPixel(9, 9));
+        Assert.DoesNotContain(PaintedSurface.Bare, piece.colors);
     }
 
     [Fact]
@@ -92,7 +151,7 @@ public sealed class FieldCropsTests : FieldTest
         Assert.InRange(start, 0.001f, 0.1f);
         for (int i = 0; i < 6 * 60; i++) Host.Frame(1f / 60f);
         // Corn stands 2 m when grown.
-        Assert.InRange(tops.Positions[0].Y, 2f * 0.9f, 2f * 1.1f);
+        Assert.Equal(2f, tops.Positions[0].Y, 3);
         Assert.All(tops.Positions.Slice(4, 4).ToArray(), p => Assert.Equal(0f, p.Y));
     }
 

@@ -43,7 +43,8 @@ public sealed class FieldLevelTests : FieldTest
 
         Host.RunSeconds(0.25f);
 
-        var colour = expected switch { "ploughed" => PaintedSurface.Ploughed, "seeded" => PaintedSurface.Seeded, _ => PaintedSurface.Bare };
+        // A harvested field's ground shows its stubble (the harvested layer); a ripe one stands on grass.
+        var colour = expected switch { "ploughed" => PaintedSurface.Ploughed, "seeded" => PaintedSurface.Seeded, "stubble" => PaintedSurface.Harvested, _ => PaintedSurface.Bare };
         Assert.All(Pieces(manager), p => Assert.All(p.colors, c => Assert.Equal(colour, c)));
         Assert.All(Tiles(manager), t => Assert.Equal(expected == "ripe", t.isRiped));
         Assert.All(Tiles(manager), t => Assert.Equal(expected is "ripe" or "stubble", t.Temp != null));

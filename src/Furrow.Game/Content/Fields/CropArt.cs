@@ -20,15 +20,65 @@ public static class CropArt
 
     const float StartScale = 0.1f;
 
-    /// <summary>The field ground material: vertex-colour channels pick ploughed, seeded, sprayed and harvested ground over grass.</summary>
+    /// <summary>
+    /// The field ground material: vertex-colour channels pick ploughed, seeded, sprayed and harvested ground
+    /// over grass. Harvested ground is stubble: <see cref="StubbleTexture"/> laid over the field in world
+    /// metres, so its rows run on across tiles and ground pieces.
+    /// </summary>
     public static Material GroundMaterial()
     {
         var m = new Material("Field ground", Grass) { VertexColors = VertexColorMode.LayerMask };
         m.LayerColors[0] = PloughedSoil;
         m.LayerColors[1] = SeededSoil;
         m.LayerColors[2] = SprayedSoil;
-        m.LayerColors[3] = HarvestedSoil;
+        // The stubble texture carries the harvested layer's colours.
+        m.LayerColors[3] = Color.White;
+        m.LayerDetail = StubbleTexture();
+        m.LayerDetailIndex = 3;
+        m.LayerDetailScale = 1f / StubbleRepeat;
         return m;
+    }
+
+    /// <summary>Metres one repeat of <see cref="StubbleTexture"/> covers.</summary>
+    public const float StubbleRepeat = 2f;
+
+    /// <summary>Metres between the stubble rows (the combine's cut rows, running along Z).</summary>
+    public const float StubbleRowSpacing = 0.25f;
+
+    static readonly Color StubbleStraw = new(0.88f, 0.80f, 0.52f);
+    static readonly Color StrawLitter = new(0.74f, 0.66f, 0.40f);
+    static readonly Color StubbleGreen = new(0.40f, 0.50f, 0.22f);
+
+    /// <summary>
+    /// Harvested ground seen from the cab: rows of cut straw every <see cref="StubbleRowSpacing"/> along Z, each
+    /// row a line of bright stalk ends with its shadow beside it, and green, soil and straw litter between
+    /// the rows; mipmapped, so far away it fades to its mean colour instead of shimmering.
+    /// </summary>
+    public static Texture2D StubbleTexture(int seed = 17)
+    {
+        const int size = 64;
+        int rowTexels = (int)MathF.Round(size * StubbleRowSpacing / StubbleRepeat);
+        var rng = new Random(seed);
+        var soil = HarvestedSoil * 0.9f;
+        var tex = new Texture2D(size, size, "Stubble rows") { WrapMode = WrapMode.Repeat, FilterMode = FilterMode.Trilinear };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int d = x % rowTexels;
+                float shade = 0.9f + 0.2f * (float)rng.NextDouble();
+                Color c;
+                if (d == 0) c = rng.NextDouble() < 0.7 ? StubbleStraw * shade : soil * 0.8f;
+                else if (d == 1) c = soil * (0.7f + 0.1f * (float)rng.NextDouble());
+                else
+                {
+                    double r = rng.NextDouble();
+                    c = (r < 0.3 ? soil : r < 0.8 ? StubbleGreen : StrawLitter) * shade;
+                }
+                c.A = 1f;
+                tex.SetPixel(x, y, c);
+            }
+        tex.Apply();
+        return tex;
     }
 
     /// <summary>Plant templates, one per plant index.</summary>
@@ -72,32 +122,40 @@ public static class CropArt
         var root = SceneObject.Template(name);
         var look = root.AddComponent<CropLook>();
         look.Height = height;
-        look.Color = StubbleStalk;
+        look.Color = StubbleStraw;
+        // Far too low for a block: the field's ground paints harvested tiles with stubble rows.
+        look.OnGround = true;
         root.CreateChild("Stubble");
         return root;
     }
 
-    // Short straw over the grass between it: seen from the cab, a green-gold mix.
-    static readonly Color StubbleStalk = new(0.55f, 0.58f, 0.31f);
-
     /// <summary>
-    /// The canopy tops of the merged crop meshes: vertex colour (the crop's tint) times a fine speckle
-    /// of ears and shade, repeated twice along a tile's side.
+    /// The canopy tops of the merged crop meshes: vertex colour (the crop's tint) times a fine pattern of
+    /// ears (two or three texels long, about 3 cm a texel) with the shade between them, once a tile (each
+    /// tile's copy shifted, so no grid shows).
     /// </summary>
     public static Material CropTopMaterial(int seed = 5)
     {
         var rng = new Random(seed);
-        const int size = 32;
+        const int size = 64;
+        var value = new float[size * size];
+        for (int i = 0; i < value.Length; i++) value[i] = 0.5f + 0.14f * (float)rng.NextDouble();
+        // Ears: short upright strokes, brighter at the top, over the dark between the stalks.
+        for (int k = 0; k < size * size / 3; k++)
+        {
+            int x = rng.Next(size), y = rng.Next(size), length = 2 + rng.Next(2);
+            float bright = 0.86f + 0.14f * (float)rng.NextDouble();
+            for (int j = 0; j < length; j++) value[(y + j) % size * size + x] = bright * (0.92f + 0.08f * j / length);
+        }
         var tex = new Texture2D(size, size, "Crop tops") { WrapMode = WrapMode.Repeat, FilterMode = FilterMode.Trilinear };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                double r = rng.NextDouble();
-                float v = r < 0.22 ? 0.66f + 0.08f * (float)rng.NextDouble() : r > 0.85 ? 1f : 0.84f + 0.1f * (float)rng.NextDouble();
+                float v = value[y * size + x];
                 tex.SetPixel(x, y, new Color(v, v, v, 1f));
             }
         tex.Apply();
-        return new Material("Crop tops", Color.White) { VertexColors = VertexColorMode.Multiply, MainTexture = tex, TextureScale = new Vector2(2, 2) };
+        return new Material("Crop tops", Color.White) { VertexColors = VertexColorMode.Multiply, MainTexture = tex };
     }
 
     /// <summary>The canopy sides: stalks in stripes of light and shade, the ears brighter along the top.</summary>

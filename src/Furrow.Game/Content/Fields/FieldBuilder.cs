@@ -119,15 +119,17 @@ public static class FieldBuilder
                 field.allTiles.Add(tileObj);
                 tiles.Add(tile);
             }
+        var ground = new SceneObject(layout.Name + " ground");
+        ground.Transform.Position = layout.Corner + new Vector3(0, GroundLift, 0);
+        BuildGround(ground, layout.Width, layout.Depth, templates.Ground);
+
         if (templates.CropTops is not null && templates.CropSides is not null)
         {
             var crops = root.CreateChild("Crops", new Vector3(0, GroundLift, 0)).AddComponent<FieldCrops>();
             crops.Build(layout.Columns, layout.Rows, layout.TileSize, tiles, templates.CropTops, templates.CropSides);
+            // Harvested tiles show their stubble in the ground's paint.
+            crops.AttachGround(ground.GetComponentsInChildren<PaintedSurface>());
         }
-
-        var ground = new SceneObject(layout.Name + " ground");
-        ground.Transform.Position = layout.Corner + new Vector3(0, GroundLift, 0);
-        BuildGround(ground, layout.Width, layout.Depth, templates.Ground);
 
         manager.ActiveFields = Append(manager.ActiveFields, root);
         manager.ActiveFieldsPlanes = Append(manager.ActiveFieldsPlanes, ground);
