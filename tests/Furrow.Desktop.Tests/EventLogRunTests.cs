@@ -7,19 +7,8 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>The event log file after runs played through the on-screen buttons.</summary>
 [Collection("Engine")]
-public sealed class EventLogRunTests : IDisposable
+public sealed class EventLogRunTests : ProgramTest
 {
-    readonly TempDir dir = new();
-    readonly StringWriter output = new(), error = new();
-
-    public EventLogRunTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
-
     string DataDir => dir.File("data");
 
     void Run(params string[] args)
@@ -120,19 +109,8 @@ public sealed class EventLogRunTests : IDisposable
 
 /// <summary>The advert consent question across program starts.</summary>
 [Collection("Engine")]
-public sealed class ConsentRunTests : IDisposable
+public sealed class ConsentRunTests : ProgramTest
 {
-    readonly TempDir dir = new();
-    readonly StringWriter output = new(), error = new();
-
-    public ConsentRunTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
-
     string DataDir => dir.File("data");
 
     [Fact]

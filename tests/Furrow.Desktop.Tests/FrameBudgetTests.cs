@@ -11,20 +11,10 @@ namespace Furrow.Desktop.Tests;
 /// the triangles fails here long before a player feels it.
 /// </summary>
 [Collection("Engine")]
-public sealed partial class FrameBudgetTests : IDisposable
+public sealed partial class FrameBudgetTests : ProgramTest
 {
     const long TriangleBudget = 25_000;
     const int DrawCallBudget = 250;
-
-    readonly TempDir dir = new();
-
-    public FrameBudgetTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
 
     [GeneratedRegex(@"most in one frame: (\d+) triangles, (\d+) draw calls")]
     private static partial Regex MostInOneFrame();

@@ -12,19 +12,9 @@ namespace Furrow.Desktop.Tests;
 /// is still there when the program starts again.
 /// </summary>
 [Collection("Engine")]
-public sealed class FrontDoorRunTests : IDisposable
+public sealed class FrontDoorRunTests : ProgramTest
 {
     const float Frame = 1f / 60f;
-    readonly TempDir dir = new();
-    readonly StringWriter output = new(), error = new();
-
-    public FrontDoorRunTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
 
     string DataDir => dir.File("data");
 

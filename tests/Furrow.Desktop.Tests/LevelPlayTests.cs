@@ -7,19 +7,8 @@ namespace Furrow.Desktop.Tests;
 /// cannot win failing with the level and the step named, and the menu opening only unlocked levels.
 /// </summary>
 [Collection("Engine")]
-public sealed class LevelPlayTests : IDisposable
+public sealed class LevelPlayTests : ProgramTest
 {
-    readonly TempDir dir = new();
-    readonly StringWriter output = new(), error = new();
-
-    public LevelPlayTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
-
     [Fact]
     public void The_last_level_won_by_the_autopilot_has_a_NEXT_that_opens_the_menu()
     {

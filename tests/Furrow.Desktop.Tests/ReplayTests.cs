@@ -9,19 +9,8 @@ namespace Furrow.Desktop.Tests;
 /// picks for itself (addresses, hash seeds, thread timing) can hide behind a shared warm-up.
 /// </summary>
 [Collection("Engine")]
-public sealed class ReplayTests : IDisposable
+public sealed class ReplayTests : ProgramTest
 {
-    readonly TempDir dir = new();
-    readonly StringWriter output = new(), error = new();
-
-    public ReplayTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
-
     // Level 3: back onto the tipping trailer, pull it round a bend, reverse the rig and stop.
     const string HitchAndDrive = """
         0.5 tap BriefingOkButton

@@ -4,19 +4,8 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>The headless runner end to end, through the program's own entry point.</summary>
 [Collection("Engine")]
-public sealed class RunnerTests : IDisposable
+public sealed class RunnerTests : ProgramTest
 {
-    readonly TempDir dir = new();
-    readonly StringWriter output = new(), error = new();
-
-    public RunnerTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
-
     int Run(params string[] args) => RunWith(null, args);
 
     int RunWith(Action<DesktopOptions>? adjust, params string[] args)

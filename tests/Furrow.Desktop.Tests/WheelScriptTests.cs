@@ -5,19 +5,8 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>The headless runner steers level three's tractor through a right turn with the on-screen wheel alone.</summary>
 [Collection("Engine")]
-public sealed class WheelScriptTests : IDisposable
+public sealed class WheelScriptTests : ProgramTest
 {
-    readonly TempDir dir = new();
-    readonly StringWriter output = new(), error = new();
-
-    public WheelScriptTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
-
     static string ScriptPath(string name, [CallerFilePath] string here = "")
         => Path.Combine(Path.GetDirectoryName(here)!, "Scripts", name);
 

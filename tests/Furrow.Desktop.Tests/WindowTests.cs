@@ -9,18 +9,9 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>The real window under X: the test scene's pixels, and what the renderer uploads.</summary>
 [Collection("Engine")]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : ProgramTest
 {
     const int Width = 640, Height = 360;
-    readonly TempDir dir = new();
-
-    public WindowTests()
-    {
-        Log.ConsoleEnabled = false;
-        EngineHost.Current?.Dispose();
-    }
-
-    public void Dispose() => dir.Dispose();
 
     /// <summary>Runs the program's window loop in this process on the test scene, with the given command line.</summary>
     int RunWindow(params string[] args)

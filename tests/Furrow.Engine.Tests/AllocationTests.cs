@@ -21,24 +21,6 @@ public class AllocationTests : EngineTest
         protected override void FixedUpdate() => Steps++;
     }
 
-    /// <summary>
-    /// The fewest bytes that any of five runs of <paramref name="times"/> / 5 calls allocated on this
-    /// thread. The runtime now and then compiles a hot method again on the running thread (tiered
-    /// compilation), which allocates a few kilobytes once; a regression that allocates on every call
-    /// shows in every run, that one-off in one.
-    /// </summary>
-    static long Allocated(Action work, int times)
-    {
-        long least = long.MaxValue;
-        for (int run = 0; run < 5; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < times / 5; i++) work();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
-
     [Fact]
     public void A_frame_with_updating_behaviours_allocates_nothing()
     {
@@ -47,7 +29,7 @@ public class AllocationTests : EngineTest
         Host.RunFrames(20, Frame);
         int steps = spinners[0].Steps;
 
-        Assert.Equal(0, Allocated(() => Host.Frame(Frame), 200));
+        Assert.Equal(0, Allocations.Least(() => Host.Frame(Frame), 200));
         Assert.True(spinners[0].Steps > steps, "the behaviours really ran while measured");
     }
 
@@ -62,7 +44,7 @@ public class AllocationTests : EngineTest
         for (int i = 0; i < 100; i++) owner.StartRoutine(LongWait());
         Host.RunFrames(20, Frame);
 
-        Assert.Equal(0, Allocated(() => Host.Frame(Frame), 200));
+        Assert.Equal(0, Allocations.Least(() => Host.Frame(Frame), 200));
     }
 
     [Fact]
@@ -84,7 +66,7 @@ public class AllocationTests : EngineTest
         Physics.World.Jitter.AllowDeactivation = false; // every body stays in the solver: the worst case
         Host.RunFrames(300, Host.FixedDeltaTime);
 
-        Assert.Equal(0, Allocated(() => Host.Frame(Host.FixedDeltaTime), 200));
+        Assert.Equal(0, Allocations.Least(() => Host.Frame(Host.FixedDeltaTime), 200));
         Assert.All(bodies, b => Assert.True(b.Transform.Position.Y > 0.3f, "the stack still rests on the ground"));
     }
 
@@ -104,7 +86,7 @@ public class AllocationTests : EngineTest
         bool hit = false;
         Physics.Raycast(new Vector3(1.5f, 3, 1.5f), -Vector3.UnitY, out _, 10f);
 
-        Assert.Equal(0, Allocated(() => hit = Physics.Raycast(new Vector3(1.5f, 3, 1.5f), -Vector3.UnitY, out _, 10f), 500));
+        Assert.Equal(0, Allocations.Least(() => hit = Physics.Raycast(new Vector3(1.5f, 3, 1.5f), -Vector3.UnitY, out _, 10f), 500));
         Assert.True(hit, "the ray reaches the ground");
     }
 
@@ -123,7 +105,7 @@ public class AllocationTests : EngineTest
         var found = new List<Spinner>();
         SceneObject.FindObjectsOfType(found);
 
-        Assert.Equal(0, Allocated(() => SceneObject.FindObjectsOfType(found), 100));
+        Assert.Equal(0, Allocations.Least(() => SceneObject.FindObjectsOfType(found), 100));
         Assert.Equal(SceneObject.FindObjectsOfType<Spinner>(), found);
         Assert.Equal(20, found.Count);
         SceneObject.FindObjectsOfType(found, includeInactive: true);

@@ -4,28 +4,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Furrow.Engine.Tests;
 
-/// <summary>A scratch folder removed after the test.</summary>
-public sealed class TempDir : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "furrow-test-" + Guid.NewGuid().ToString("N"));
-    public TempDir() => Directory.CreateDirectory(Path);
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-    public void Dispose()
-    {
-        try
-        {
-            foreach (var f in Directory.EnumerateFileSystemEntries(Path, "*", SearchOption.AllDirectories))
-                System.IO.File.SetAttributes(f, FileAttributes.Normal);
-            if (!OperatingSystem.IsWindows())
-                foreach (var d in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories))
-                    new DirectoryInfo(d).UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-            Directory.Delete(Path, true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-}
-
 [Collection("Engine")]
 public class PrefsStoreTests : EngineTest
 {

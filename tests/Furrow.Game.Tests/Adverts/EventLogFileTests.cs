@@ -8,11 +8,11 @@ namespace Furrow.Game.Tests.Adverts;
 [Collection("Engine")]
 public sealed class EventLogFileTests : EngineTest
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "furrow-events-" + Guid.NewGuid().ToString("N"));
+    readonly TempDir dir = new("furrow-events-");
+    string folder => dir.Path;
 
     public EventLogFileTests()
     {
-        Directory.CreateDirectory(folder);
         NimbusHandler.EventLogPath = Path.Combine(folder, NimbusHandler.EventLogFileName);
     }
 
@@ -21,7 +21,7 @@ public sealed class EventLogFileTests : EngineTest
         NimbusHandler.EventLogPath = null;
         NimbusHandler.MaxFileBytes = NimbusHandler.DefaultMaxFileBytes;
         base.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        dir.Dispose();
     }
 
     [Fact]

@@ -12,12 +12,12 @@ public sealed class RemoteConfigTests : GameplayTest
 {
     readonly LoopbackServer server = new();
     readonly HttpFetcher fetcher = new();
-    readonly string folder = Path.Combine(Path.GetTempPath(), "furrow-config-" + Guid.NewGuid().ToString("N"));
+    readonly TempDir dir = new("furrow-config-");
+    string folder => dir.Path;
     readonly List<IReadOnlyList<string>> announced = new();
 
     public RemoteConfigTests()
     {
-        Directory.CreateDirectory(folder);
         RemoteConfig.DataFolder = folder;
         Platform.Fetcher = fetcher;
         Platform.Reachability = new FakeReachability();
@@ -30,7 +30,7 @@ public sealed class RemoteConfigTests : GameplayTest
         RemoteConfig.DataFolder = null;
         server.Dispose();
         fetcher.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        dir.Dispose();
     }
 
     RemoteConfig Start(float timeout = 5f)

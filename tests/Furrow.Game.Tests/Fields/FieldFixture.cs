@@ -4,21 +4,9 @@ using Furrow.Game.Fields;
 
 namespace Furrow.Game.Tests.Fields;
 
-/// <summary>A host with an in-memory store and a quiet log, for field tests that drive the engine.</summary>
-public abstract class FieldTest : IDisposable
+/// <summary>Plant templates and plain-tile fields, for field tests that drive the engine.</summary>
+public abstract class FieldTest : EngineTest
 {
-    protected readonly EngineHost Host;
-
-    protected FieldTest()
-    {
-        Log.ConsoleEnabled = false;
-        Log.Clear();
-        EngineHost.Current?.Dispose();
-        Host = new EngineHost();
-    }
-
-    public virtual void Dispose() => Host.Dispose();
-
     /// <summary>A tiny plant template per crop (a stalk with one tinted leaf) and a stubble template per crop.</summary>
     protected static (SceneObject[] plants, SceneObject[] stubble) Templates()
     {

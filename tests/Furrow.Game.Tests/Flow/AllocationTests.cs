@@ -15,24 +15,6 @@ namespace Furrow.Game.Tests.Flow;
 [Collection("Engine")]
 public class AllocationTests : GameplayTest
 {
-    /// <summary>
-    /// The fewest bytes that any of five runs of <paramref name="times"/> / 5 calls allocated on this
-    /// thread. The runtime now and then compiles a hot method again on the running thread (tiered
-    /// compilation), which allocates a few kilobytes once; a regression that allocates on every call
-    /// shows in every run, that one-off in one.
-    /// </summary>
-    static long Allocated(Action work, int times)
-    {
-        long least = long.MaxValue;
-        for (int run = 0; run < 5; run++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < times / 5; i++) work();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
-
     [Fact]
     public void A_ground_paint_stamp_allocates_nothing()
     {
@@ -45,7 +27,7 @@ public class AllocationTests : GameplayTest
         piece.ColorModification(point, 1f, PaintedSurface.Bare);
 
         int changed = 0, stamp = 0;
-        long allocated = Allocated(() => changed += piece.ColorModification(point, 1f, stamp++ % 2 == 0 ? PaintedSurface.Ploughed : PaintedSurface.Seeded), 200);
+        long allocated = Allocations.Least(() => changed += piece.ColorModification(point, 1f, stamp++ % 2 == 0 ? PaintedSurface.Ploughed : PaintedSurface.Seeded), 200);
 
         Assert.Equal(0, allocated);
         Assert.True(changed >= 200 * 9, $"every stamp repainted the vertices under the brush ({changed} changed)");
@@ -81,7 +63,7 @@ public class AllocationTests : GameplayTest
         Press("SteerRightButton", UiEventSystem.VirtualPointerBase + 1);
         RunSeconds(level == 11 ? 2f : 10f); // into a steady circle
 
-        long allocated = Allocated(() => Host.Frame(Frame), 2 * 60);
+        long allocated = Allocations.Least(() => Host.Frame(Frame), 2 * 60);
 
         Assert.True(gm.ActivePlayer!.speed > 1f, $"the vehicle is driving ({gm.ActivePlayer.speed:0.00} m/s)");
         Assert.False(gm.isLevelComplete || gm.islevelFailed, "the level is still being played");

@@ -65,9 +65,10 @@ public class LevelPoseTests : EngineTest
 
 public sealed class LevelFolderTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("furrow-levels-").FullName;
+    readonly TempDir dir = new("furrow-levels-");
+    string folder => dir.Path;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => dir.Dispose();
 
     static string BuiltIn(int level)
     {

@@ -1,13 +1,17 @@
 using Furrow.Engine;
 
-namespace Furrow.Game.Tests;
+namespace Furrow.Tests;
 
 /// <summary>Tests that touch the engine statics share one collection so they never run in parallel.</summary>
 [CollectionDefinition("Engine", DisableParallelization = true)]
 public sealed class EngineCollection { }
 
-/// <summary>A host with an in-memory store and a quiet console, disposed after the test.</summary>
-public abstract class EngineTest : IDisposable
+/// <summary>
+/// A host with an in-memory store (or <c>store</c>) and a quiet console, disposed after the test. The
+/// host a test before left current is disposed first; a test project resets statics of its own in
+/// <see cref="ResetStatics"/>.
+/// </summary>
+public abstract partial class EngineTest : IDisposable
 {
     protected readonly EngineHost Host;
 
@@ -16,10 +20,12 @@ public abstract class EngineTest : IDisposable
         Log.ConsoleEnabled = false;
         Log.Clear();
         EngineHost.Current?.Dispose();
-        Furrow.Game.Services.Platform.Reset();
-        Furrow.Game.Services.RemoteConfig.DataFolder = null;
+        ResetStatics();
         Host = new EngineHost(store);
     }
+
+    /// <summary>Puts back statics that outlive a host, between the old host's end and the new one's start.</summary>
+    partial void ResetStatics();
 
     public virtual void Dispose() => Host.Dispose();
 
