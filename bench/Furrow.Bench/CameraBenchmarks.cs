@@ -43,7 +43,7 @@ public class VehicleCameraBenchmarks
         if (Case != Mode.NoCamera)
         {
             var cam = VehicleCameraRig.Build("Main Camera", new Vector3(0f, 5f, -10f));
-            cam.changeTarget(vehicle.Transform);
+            cam.ChangeTarget(vehicle.Transform);
         }
         if (Case == Mode.Dragging) InputState.Current.SetPointer(1, new Vector2(640f, 360f), true);
         host.RunFrames(10, 1f / 60f);

@@ -68,8 +68,8 @@ public class EconomyBenchmarks
 
     void Step()
     {
-        tractor.throttleInput = 1f;
-        tractor.steerInput = 0.6f;
+        tractor.ThrottleInput = 1f;
+        tractor.SteerInput = 0.6f;
         if (combine.AmountStorage < 10f || trolley.Room < 10f) Refill();
         host.Frame(0.02f);
     }

@@ -32,7 +32,7 @@ public class FieldWorkBenchmarks
             if (!other.CompareTag(MainTile.PatchTag)) return;
             var tile = other.SceneObject.GetComponent<MainTile>();
             if (tile == null) return;
-            if (tile!.isPlough) tile.reset();
+            if (tile!.isPlough) tile.Reset();
             else tile.Ploughing();
             worked++;
         }

@@ -46,7 +46,7 @@ public class ImplementWorkBenchmarks
         host.RunFrames(50, 0.02f);
         for (int i = 0; i < 50 * 8 && !cultivator.IsMounted; i++)
         {
-            tractor.throttleInput = tractor.speed < -1f ? 0f : -0.5f;
+            tractor.ThrottleInput = tractor.Speed < -1f ? 0f : -0.5f;
             host.Frame(0.02f);
         }
         if (!cultivator.IsMounted) throw new InvalidOperationException("The cultivator did not mount.");
@@ -65,13 +65,13 @@ public class ImplementWorkBenchmarks
 
     void Frame()
     {
-        tractor.throttleInput = tractor.speed < 3f ? 0.6f : 0f;
-        tractor.brakeInput = 0f;
-        tractor.steerInput = 0.5f;
+        tractor.ThrottleInput = tractor.Speed < 3f ? 0.6f : 0f;
+        tractor.BrakeInput = 0f;
+        tractor.SteerInput = 0.5f;
         host.Frame(0.02f);
         if (++frame % Lap != 0) return;
         foreach (var t in tiles)
-            if (t.isPlough) t.reset();
+            if (t.isPlough) t.Reset();
     }
 
     /// <summary>Tiles ploughed so far in this lap (a check that the rig really works).</summary>

@@ -66,7 +66,7 @@ public class LevelSimulationBenchmarks
         Press(ui, "SteerRightButton", 1);
         // Up to speed and into a steady circle before measuring.
         host.RunFrames(600, Frame);
-        float speed = game.ActivePlayer is not null ? game.ActivePlayer.speed : 0f;
+        float speed = game.ActivePlayer is not null ? game.ActivePlayer.Speed : 0f;
         if (speed < 1f) throw new InvalidOperationException($"level {Level}: the vehicle is not driving ({speed:0.00} m/s)");
         RequirePlaying();
     }

@@ -56,9 +56,9 @@ public class HitchedRigStepBenchmarks
     {
         foreach (var t in tractors)
         {
-            t.throttleInput = 1f;
-            t.brakeInput = 0f;
-            t.steerInput = 1f;
+            t.ThrottleInput = 1f;
+            t.BrakeInput = 0f;
+            t.SteerInput = 1f;
         }
         host.Frame(0.02f);
     }

@@ -59,8 +59,8 @@ public class VehicleStepBenchmarks
     {
         foreach (var t in tractors)
         {
-            t.throttleInput = 1f;
-            t.steerInput = 0.6f;
+            t.ThrottleInput = 1f;
+            t.SteerInput = 0.6f;
         }
         host.Frame(0.02f);
     }

@@ -79,7 +79,7 @@ public sealed class Pilot
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
     static Vector2 Pos => Flat(Vehicle.Transform.Position);
     static float Yaw => Vehicle.Transform.EulerAngles.Y;
-    static float Speed => GM.ActivePlayer?.speed ?? 0f;
+    static float Speed => GM.ActivePlayer?.Speed ?? 0f;
     static float SteerAxis => InputController.AxisInput(AxisNames.Horizontal);
     static int StepIndex => GM.incr - 1;
     static bool Hitched => GM.HitchedToPlayer().Count > 0;
@@ -427,7 +427,7 @@ public sealed class Pilot
     /// <summary>The field's rectangle (x0, z0, x1, z1) from its tiles.</summary>
     static (float X0, float Z0, float X1, float Z1) FieldRect(string name)
     {
-        var fields = FieldsManager.instance ?? throw new PilotException("no field manager");
+        var fields = FieldsManager.Instance ?? throw new PilotException("no field manager");
         foreach (var field in fields.ActiveFields)
         {
             if (field == null || field.Name != name) continue;

@@ -102,7 +102,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
 
         // A release still pending from the last stop must not let go of this run's brake later on;
         // the stop's brake itself is let go now, or the new run would stand held for good.
-        CancelInvoke(nameof(reset));
+        CancelInvoke(nameof(Reset));
         isBrake = false;
         controller!.IsAIActive = true;
         SteerInverse = 1f;
@@ -122,7 +122,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
     public void StopAI()
     {
         isBrake = true;
-        Invoke(nameof(reset), 1f);
+        Invoke(nameof(Reset), 1f);
         if (turn != null) StopRoutine(turn);
         turn = null;
         isTurn = false;
@@ -145,7 +145,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
     }
 
     /// <summary>Lets go of brake and every input, and writes them to the vehicle.</summary>
-    public void reset()
+    public void Reset()
     {
         isBrake = false;
         steerInput = accelInput = brakeInput = handbrakeInput = 0f;
@@ -181,10 +181,10 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
     {
         if (!VehicleInputs.Exists(controller)) return;
         var c = controller!;
-        c.throttleInput = accelInput;
-        c.steerInput = steerInput;
-        c.brakeInput = brakeInput;
-        c.handbrakeInput = brakeInput;
+        c.ThrottleInput = accelInput;
+        c.SteerInput = steerInput;
+        c.BrakeInput = brakeInput;
+        c.HandbrakeInput = brakeInput;
     }
 
     /// <summary>Stops the machine through the toggle-only task hook.</summary>
@@ -245,11 +245,11 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
         {
             // Half throttle up to the pace (the rows' or the turns'); above it the engine only holds the pace.
             float pace = !isTurn && MathF.Abs(Bearing(Transform, target)) <= LinedUpDegrees ? rowSpeed : workSpeed;
-            accelInput = MathF.Abs(controller!.speed) < pace ? (isReversing ? -Throttle : Throttle) : 0f;
+            accelInput = MathF.Abs(controller!.Speed) < pace ? (isReversing ? -Throttle : Throttle) : 0f;
             brakeInput = 0f;
             handbrakeInput = 0f;
         }
-        steerInput = Steer(Transform, target, controller!.speed) * (SteerInverse == 0f ? 0f : 1f);
+        steerInput = Steer(Transform, target, controller!.Speed) * (SteerInverse == 0f ? 0f : 1f);
     }
 
     /// <summary>

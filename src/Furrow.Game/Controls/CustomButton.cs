@@ -4,8 +4,8 @@ using Furrow.Engine.UI;
 namespace Furrow.Game.Controls;
 
 /// <summary>
-/// An on-screen press button that feeds a named axis: held, the axis ramps toward <see cref="axisValue"/>;
-/// released, back to 0, both at <see cref="sensitivity"/> per second. It has no click action.
+/// An on-screen press button that feeds a named axis: held, the axis ramps toward <see cref="AxisValue"/>;
+/// released, back to 0, both at <see cref="Sensitivity"/> per second. It has no click action.
 /// </summary>
 public sealed class CustomButton : Behaviour, IButtonAxis, IPointerDownHandler, IPointerUpHandler
 {
@@ -15,9 +15,9 @@ public sealed class CustomButton : Behaviour, IButtonAxis, IPointerDownHandler, 
 
     [NonSerialized] bool held;
 
-    public string name { get => _name; set => _name = value ?? ""; }
-    public float axisValue { get => _axisValue; set => _axisValue = value; }
-    public float sensitivity { get => _sensitivity; set => _sensitivity = value; }
+    public string AxisName { get => _name; set => _name = value ?? ""; }
+    public float AxisValue { get => _axisValue; set => _axisValue = value; }
+    public float Sensitivity { get => _sensitivity; set => _sensitivity = value; }
 
     /// <summary>True between a press and its release.</summary>
     public bool IsHeld => held;

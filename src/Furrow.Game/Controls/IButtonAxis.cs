@@ -4,11 +4,11 @@ namespace Furrow.Game.Controls;
 public interface IButtonAxis
 {
     /// <summary>The axis the control writes.</summary>
-    string name { get; set; }
+    string AxisName { get; set; }
 
     /// <summary>The value the axis moves toward while the control is held.</summary>
-    float axisValue { get; set; }
+    float AxisValue { get; set; }
 
-    /// <summary>Axis units per second, both toward <see cref="axisValue"/> and back to 0.</summary>
-    float sensitivity { get; set; }
+    /// <summary>Axis units per second, both toward <see cref="AxisValue"/> and back to 0.</summary>
+    float Sensitivity { get; set; }
 }

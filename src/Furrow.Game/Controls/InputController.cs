@@ -29,14 +29,14 @@ public sealed class InputController : Singleton<InputController>
     /// <summary>Adds a fresh entry (value 0) for the control's name, replacing any entry of that name.</summary>
     public void Register(IButtonAxis input)
     {
-        Triggers.Remove(input.name);
-        Triggers.Add(input.name, new AxisValue());
+        Triggers.Remove(input.AxisName);
+        Triggers.Add(input.AxisName, new AxisValue());
     }
 
     public void OnPointerDown(IButtonAxis input)
     {
         var routine = StartRoutine(LerpValue(input), "LerpValue");
-        if (!Triggers.TryGetValue(input.name, out var entry)) return;
+        if (!Triggers.TryGetValue(input.AxisName, out var entry)) return;
         entry.coStart = routine;
         RemoveHeld(entry, input);
         entry.held.Add((input, routine));
@@ -44,7 +44,7 @@ public sealed class InputController : Singleton<InputController>
 
     public void OnPointerUp(IButtonAxis input)
     {
-        if (Triggers.TryGetValue(input.name, out var entry))
+        if (Triggers.TryGetValue(input.AxisName, out var entry))
         {
             var own = RemoveHeld(entry, input);
             if (entry.held.Count > 0)
@@ -63,7 +63,7 @@ public sealed class InputController : Singleton<InputController>
             }
         }
         var routine = StartRoutine(AntiLerpValue(input), "AntiLerpValue");
-        if (Triggers.TryGetValue(input.name, out entry)) entry.coEnd = routine;
+        if (Triggers.TryGetValue(input.AxisName, out entry)) entry.coEnd = routine;
     }
 
     static Routine? RemoveHeld(AxisValue entry, IButtonAxis control)
@@ -90,23 +90,23 @@ public sealed class InputController : Singleton<InputController>
 
     IEnumerator<object?> LerpValue(IButtonAxis c)
     {
-        string n = c.name;
+        string n = c.AxisName;
         if (Triggers.TryGetValue(n, out var entry)) entry.coEnd?.Stop();
         // Look the entry up every step: a control enabled meanwhile may have replaced it.
-        while (Triggers.TryGetValue(n, out entry) && entry.value != c.axisValue)
+        while (Triggers.TryGetValue(n, out entry) && entry.value != c.AxisValue)
         {
-            entry.value = Mathx.MoveTowards(entry.value, c.axisValue, Time.DeltaTime * c.sensitivity);
+            entry.value = Mathx.MoveTowards(entry.value, c.AxisValue, Time.DeltaTime * c.Sensitivity);
             yield return Wait.FixedStep;
         }
     }
 
     IEnumerator<object?> AntiLerpValue(IButtonAxis c)
     {
-        string n = c.name;
+        string n = c.AxisName;
         if (Triggers.TryGetValue(n, out var entry)) entry.coStart?.Stop();
         while (Triggers.TryGetValue(n, out entry) && entry.value != 0f)
         {
-            entry.value = Mathx.MoveTowards(entry.value, 0f, Time.DeltaTime * c.sensitivity);
+            entry.value = Mathx.MoveTowards(entry.value, 0f, Time.DeltaTime * c.Sensitivity);
             yield return Wait.FixedStep;
         }
     }

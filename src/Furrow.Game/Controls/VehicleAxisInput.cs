@@ -28,15 +28,15 @@ public sealed class VehicleAxisInput : Behaviour
 
         float handbrake = Mathx.Clamp01(InputState.Current.GetAxis(handbrakeAxis));
         float pedal = InputController.AxisInput(throttleAndBrakeAxis);
-        var (throttle, brake) = PedalLaw.Apply(pedal, vehicle.speed);
+        var (throttle, brake) = PedalLaw.Apply(pedal, vehicle.Speed);
         float steer = Mathx.Clamp(InputController.AxisInput(steerAxis), -1f, 1f);
 
         // While the auto-drive drives, its inputs win.
         if (vehicle.IsAIActive) return;
-        vehicle.steerInput = steer;
-        vehicle.throttleInput = throttle;
-        vehicle.brakeInput = brake;
-        vehicle.handbrakeInput = handbrake;
+        vehicle.SteerInput = steer;
+        vehicle.ThrottleInput = throttle;
+        vehicle.BrakeInput = brake;
+        vehicle.HandbrakeInput = handbrake;
     }
 
     static bool IsMissing(IVehicleInput? v) => v == null || v is EngineObject e && EngineObject.IsGone(e);

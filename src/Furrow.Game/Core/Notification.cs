@@ -11,7 +11,7 @@ public static class Notification
     static INotePanel? attached;
 
     /// <summary>The level's note panel, or null outside a level scene (or once the panel is gone).</summary>
-    public static INotePanel? panel
+    public static INotePanel? Panel
     {
         get
         {
@@ -37,7 +37,7 @@ public static class Notification
     /// <summary>Shows <paramref name="message"/> with the plain acknowledge button. A new note replaces the previous one.</summary>
     public static void Note(string message)
     {
-        var p = panel;
+        var p = Panel;
         if (p is not null)
         {
             if (!p.IsShown) p.Show();
@@ -54,7 +54,7 @@ public static class Notification
     public static void Note(string message, Action _Event)
     {
         ArgumentNullException.ThrowIfNull(_Event);
-        var p = panel;
+        var p = Panel;
         if (p is not null)
         {
             if (!p.IsShown) p.Show();
@@ -73,7 +73,7 @@ public static class Notification
     }
 
     /// <summary>Removes <paramref name="_Event"/> from the action button's click listeners.</summary>
-    public static void RemoveListener(Action _Event) => panel?.RemoveActionListener(_Event);
+    public static void RemoveListener(Action _Event) => Panel?.RemoveActionListener(_Event);
 
     // ---- rich-text colour tags ---------------------------------------------------------------
 

@@ -29,7 +29,7 @@ public class FieldsManager : Behaviour
     /// The field manager of the running level, set when it wakes; reads null once the engine host it
     /// was made in has been replaced, so a manager of an ended run never takes the new run's counts.
     /// </summary>
-    public static FieldsManager? instance => slot.Value;
+    public static FieldsManager? Instance => slot.Value;
 
     static readonly HostSlot<FieldsManager> slot = new();
 
@@ -55,11 +55,11 @@ public class FieldsManager : Behaviour
 
     // ---- counting ------------------------------------------------------------------------
 
-    public bool isPloughed(int fieldIndex) => CountAndMaybeAdvance(fieldIndex, FieldStage.Ploughing);
-    public bool isSprayed(int fieldIndex) => CountAndMaybeAdvance(fieldIndex, FieldStage.Spraying);
-    public bool isHarvested(int fieldIndex) => CountAndMaybeAdvance(fieldIndex, FieldStage.Harvesting);
+    public bool IsPloughed(int fieldIndex) => CountAndMaybeAdvance(fieldIndex, FieldStage.Ploughing);
+    public bool IsSprayed(int fieldIndex) => CountAndMaybeAdvance(fieldIndex, FieldStage.Spraying);
+    public bool IsHarvested(int fieldIndex) => CountAndMaybeAdvance(fieldIndex, FieldStage.Harvesting);
 
-    public void isSeeded(int fieldIndex)
+    public void IsSeeded(int fieldIndex)
     {
         if (!TryField(fieldIndex, out int n)) return;
         int h = (n - 1) / 2;

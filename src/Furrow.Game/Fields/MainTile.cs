@@ -104,10 +104,10 @@ public class MainTile : Behaviour
             else if (isGrow || isRiped) FieldLinks.Note(GrownPloughMessage);
             return false;
         }
-        reset();
+        Reset();
         isHarvested = false;
         isPlough = true;
-        return Manager != null && Manager!.isPloughed(ParentID);
+        return Manager != null && Manager!.IsPloughed(ParentID);
     }
 
     public void Seeding(PlantsName plant)
@@ -121,23 +121,23 @@ public class MainTile : Behaviour
         isRiped = false;
         // A crop sown over a standing ripe one starts again from the seed, not ripe at once.
         isGrow = false;
-        if (Manager != null) Manager!.isSeeded(ParentID);
+        if (Manager != null) Manager!.IsSeeded(ParentID);
     }
 
     public bool Sprayinging()
     {
         if (isSpray) return false;
         isSpray = true;
-        return Manager != null && Manager!.isSprayed(ParentID);
+        return Manager != null && Manager!.IsSprayed(ParentID);
     }
 
     public bool Harvesting()
     {
         if (!isRiped) return false;
-        reset();
+        Reset();
         isHarvested = true;
         Invoke(nameof(Trash), StubbleDelay);
-        return Manager != null && Manager!.isHarvested(ParentID);
+        return Manager != null && Manager!.IsHarvested(ParentID);
     }
 
     // ---- growth ----------------------------------------------------------------------------
@@ -237,7 +237,7 @@ public class MainTile : Behaviour
     }
 
     /// <summary>Clears the crop: removes whatever stands on the tile and forgets pending planting or stubble.</summary>
-    public void reset()
+    public void Reset()
     {
         RemoveTemp();
         CancelInvoke(nameof(Planting));
@@ -250,7 +250,7 @@ public class MainTile : Behaviour
 
     // ---- snapshot --------------------------------------------------------------------------
 
-    public void savingData()
+    public void SavingData()
     {
         var data = new MainTileData
         {

@@ -168,7 +168,7 @@ public partial class GameManager
     // ---- services --------------------------------------------------------------------------
 
     /// <summary>Records an analytics event.</summary>
-    internal void SendEvent(string name) => NimbusHandler._SendEvents(name);
+    internal void SendEvent(string name) => NimbusHandler.SendEvents(name);
 
     // ---- run report ------------------------------------------------------------------------
 
@@ -218,7 +218,7 @@ public partial class GameManager
     {
         var list = new List<RunReportTowed>();
         foreach (var towed in SceneObject.FindObjectsOfType<IJointAble>())
-            if (towed.IsHitched) list.Add(TowedEntry(towed.SceneObject, towed.Attacher!.game_Object));
+            if (towed.IsHitched) list.Add(TowedEntry(towed.SceneObject, towed.Attacher!.GameObject));
         foreach (var mounted in SceneObject.FindObjectsOfType<FixedAttach>())
         {
             var point = mounted.Point;
@@ -248,7 +248,7 @@ public partial class GameManager
         var names = new List<string>();
         if (Player == null) return names;
         foreach (var towed in SceneObject.FindObjectsOfType<IJointAble>())
-            if (towed.IsHitched && towed.Attacher!.game_Object == Player) names.Add(towed.SceneObject.Name);
+            if (towed.IsHitched && towed.Attacher!.GameObject == Player) names.Add(towed.SceneObject.Name);
         foreach (var mounted in SceneObject.FindObjectsOfType<FixedAttach>())
         {
             var point = mounted.Point;

@@ -9,7 +9,7 @@ public partial class GameManager
     /// <summary>Copies the active vehicle's hooks into this manager.</summary>
     public void CheckDelegateValues()
     {
-        Actions = Alive(ActivePlayer) ? ActivePlayer!.game_Object.GetComponent<IMachineActions>() : null;
+        Actions = Alive(ActivePlayer) ? ActivePlayer!.GameObject.GetComponent<IMachineActions>() : null;
         var a = Actions;
         if (!Alive(a))
         {
@@ -89,7 +89,7 @@ public partial class GameManager
     {
         if (Alive(ActivePlayer))
         {
-            var tractor = ActivePlayer!.game_Object.GetComponent<TractorController>();
+            var tractor = ActivePlayer!.GameObject.GetComponent<TractorController>();
             if (tractor != null && tractor.detaching is not null) tractor.detaching();
         }
         PlayClick();

@@ -37,7 +37,7 @@ public partial class GameManager
     TractorController? ActiveTractor()
     {
         if (!Alive(ActivePlayer)) return null;
-        var tractor = ActivePlayer!.game_Object.GetComponent<TractorController>();
+        var tractor = ActivePlayer!.GameObject.GetComponent<TractorController>();
         return tractor != null ? tractor : null;
     }
 }

@@ -142,7 +142,7 @@ public partial class GameManager
             ActivePlayer = spawned.GetComponent<IVehicleInput>();
             spawned.SetActive(true);
             Player = spawned;
-            if (Alive(vehicleCamera)) vehicleCamera!.changeTarget(Player);
+            if (Alive(vehicleCamera)) vehicleCamera!.ChangeTarget(Player);
             if (leveldata.startPosition is not null && !leveldata.startPosition.Apply(Player.Transform))
                 Log.Error($"Level {level + 1}: start pose '{leveldata.startPosition}' is not in the scene.");
         }

@@ -22,7 +22,7 @@ public partial class GameManager : IRunReportSource
                 Name = Player.Name,
                 Position = new[] { p.X, p.Y, p.Z },
                 Euler = new[] { e.X, e.Y, e.Z },
-                Speed = Alive(ActivePlayer) ? ActivePlayer!.speed : 0f,
+                Speed = Alive(ActivePlayer) ? ActivePlayer!.Speed : 0f,
             };
         }
         report.Panels.Clear();

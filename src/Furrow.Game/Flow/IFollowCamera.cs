@@ -6,7 +6,7 @@ namespace Furrow.Game.Flow;
 public interface IFollowCamera
 {
     /// <summary>Follows <paramref name="target"/> from now on.</summary>
-    void changeTarget(SceneObject target);
+    void ChangeTarget(SceneObject target);
 
     /// <summary>Orbits the vehicle (the level is complete).</summary>
     void RotateCam();

@@ -80,7 +80,7 @@ public sealed class TutorialSystem : Behaviour
     }
 
     /// <summary>The GO button of a tutorial note: the next stage.</summary>
-    public void stageIncrement()
+    public void StageIncrement()
     {
         Stage++;
         StartTutorialRoutine();
@@ -113,10 +113,10 @@ public sealed class TutorialSystem : Behaviour
         while (gm != null && gm.isLevelDescription) yield return null;
         switch (Stage)
         {
-            case 1: yield return Wait.Seconds(1f); Notification.Note(Text(0), stageIncrement); break;
-            case 2: yield return Wait.Seconds(2f); Notification.Note(Text(1), stageIncrement); break;
-            case 3: yield return Wait.Seconds(5f); Notification.Note(Text(2), stageIncrement); break;
-            case 4: yield return Wait.Seconds(3f); Notification.Note(Text(3), stageIncrement); break;
+            case 1: yield return Wait.Seconds(1f); Notification.Note(Text(0), StageIncrement); break;
+            case 2: yield return Wait.Seconds(2f); Notification.Note(Text(1), StageIncrement); break;
+            case 3: yield return Wait.Seconds(5f); Notification.Note(Text(2), StageIncrement); break;
+            case 4: yield return Wait.Seconds(3f); Notification.Note(Text(3), StageIncrement); break;
             case 5: yield return Wait.Seconds(1f); Notification.Note(Text(4)); break;
             case 6: Notification.Note(Text(10)); break;
             case 7: yield return Wait.Seconds(5f); Notification.Note(Text(11)); break;

@@ -127,7 +127,7 @@ public sealed class AdsController : Behaviour
     {
         if (!IsRewardedVideo())
         {
-            _ShowAndroidToastMessage("No reward video is ready right now");
+            ShowAndroidToastMessage("No reward video is ready right now");
             return false;
         }
         AddRewardEvent(() => credit(VideoCash));
@@ -530,7 +530,7 @@ public sealed class AdsController : Behaviour
     {
         if (!IsInternetAvailable())
         {
-            _ShowAndroidToastMessage("No Internet Connection");
+            ShowAndroidToastMessage("No Internet Connection");
             return;
         }
         Time.TimeScale = 1f;
@@ -558,7 +558,7 @@ public sealed class AdsController : Behaviour
 
     public void CloseUpdatePanel() => SetActive(_UpdateVersionPanel, false);
 
-    public void _ShowAndroidToastMessage(string message)
+    public void ShowAndroidToastMessage(string message)
     {
         if (Platform.Toast is IToast toast) toast.Show(message);
         else panels?.Toast?.Show(message);

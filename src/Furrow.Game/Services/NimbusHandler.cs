@@ -5,7 +5,7 @@ namespace Furrow.Game.Services;
 /// <summary>Which service an analytics event went to.</summary>
 public enum AnalyticsChannel
 {
-    /// <summary>The hosted analytics service, through <see cref="NimbusHandler._SendEvents"/>.</summary>
+    /// <summary>The hosted analytics service, through <see cref="NimbusHandler.SendEvents"/>.</summary>
     Nimbus,
     /// <summary>The engine's own named-event analytics.</summary>
     Engine,
@@ -52,7 +52,7 @@ public sealed class NimbusHandler : Behaviour
     public static NimbusHandler Instance => Furrow.Engine.Services.GetOrCreate<NimbusHandler>(ObjectName);
 
     /// <summary>Sends a named event to the hosted analytics service (here: the local log).</summary>
-    public static void _SendEvents(string eventName) => Instance.Record(AnalyticsChannel.Nimbus, eventName);
+    public static void SendEvents(string eventName) => Instance.Record(AnalyticsChannel.Nimbus, eventName);
 
     /// <summary>Sends a named event to the engine's analytics (here: the local log).</summary>
     public static void SendEngineEvent(string eventName) => Instance.Record(AnalyticsChannel.Engine, eventName);

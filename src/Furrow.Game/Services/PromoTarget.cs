@@ -35,14 +35,14 @@ public static class PromoTarget
         }
         if (level > SavedProgress.UnlockLevel())
         {
-            AdsController.Existing?._ShowAndroidToastMessage($"Level {level} opens when you finish level {level - 1}");
+            AdsController.Existing?.ShowAndroidToastMessage($"Level {level} opens when you finish level {level - 1}");
             menu.OnclickStore();
             return true;
         }
         menu.ShowLevelSelection();
         var selection = menu.LevelSelectionPanel?.GetComponent<LevelSelection>();
         if (selection == null) return false;
-        selection.onClickLevel(level);
+        selection.OnClickLevel(level);
         selection.ScrollIntoView(level);
         return true;
     }

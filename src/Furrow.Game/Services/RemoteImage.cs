@@ -51,13 +51,13 @@ public sealed class RemoteImage : Behaviour
                 Log.Warning("The stored picture cannot be read: " + e.Message);
             }
         }
-        if (!string.IsNullOrEmpty(Address())) StartRoutine(fetchImage(), "fetchImage");
+        if (!string.IsNullOrEmpty(Address())) StartRoutine(FetchImage(), nameof(FetchImage));
     }
 
     string Address() => !string.IsNullOrEmpty(ImageUrl) ? ImageUrl : RemoteConfig.Instance.GetText(RemoteConfig.ImageUrl);
 
     /// <summary>Downloads the picture and, when it is good, stores it in place of the old one.</summary>
-    public IEnumerator<object?> fetchImage()
+    public IEnumerator<object?> FetchImage()
     {
         var address = RemoteConfig.CheckAddress(Address(), out var problem);
         if (address is null)

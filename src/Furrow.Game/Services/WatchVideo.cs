@@ -27,7 +27,7 @@ public sealed class WatchVideo : Behaviour
         var ads = AdsController.Instance;
         if (!ads.IsRewardedVideo())
         {
-            ads._ShowAndroidToastMessage("No reward video is ready right now");
+            ads.ShowAndroidToastMessage("No reward video is ready right now");
             return;
         }
         var reward = RewardFunction;

@@ -42,7 +42,7 @@ public sealed class EventLogFileTests : EngineTest
     public void At_its_size_cap_the_log_moves_to_the_old_copy_and_no_event_is_lost_or_split()
     {
         NimbusHandler.MaxFileBytes = 2000;
-        for (int i = 0; i < 60; i++) NimbusHandler._SendEvents("Event" + i);
+        for (int i = 0; i < 60; i++) NimbusHandler.SendEvents("Event" + i);
         string path = NimbusHandler.EventLogPath!;
         Assert.True(new FileInfo(path).Length <= 2000);
         Assert.True(new FileInfo(path + ".1").Length <= 2000);
@@ -59,11 +59,11 @@ public sealed class EventLogFileTests : EngineTest
     public void Switched_off_nothing_reaches_the_file_while_the_game_still_sees_its_events()
     {
         NimbusHandler.FileEnabled = false;
-        NimbusHandler._SendEvents("Playbutton");
+        NimbusHandler.SendEvents("Playbutton");
         Assert.False(File.Exists(NimbusHandler.EventLogPath));
         Assert.Contains("Playbutton", NimbusHandler.Instance.Names());
         NimbusHandler.FileEnabled = true;
-        NimbusHandler._SendEvents("Settingbutton");
+        NimbusHandler.SendEvents("Settingbutton");
         Assert.Single(File.ReadAllLines(NimbusHandler.EventLogPath!));
     }
 }

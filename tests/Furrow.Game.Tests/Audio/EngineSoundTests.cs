@@ -31,7 +31,7 @@ public class EngineSoundTests : AudioTest
 
         Release();
         Press("BrakeButton");
-        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.speed < 0.1f, 900, Frame), "stopped");
+        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.Speed < 0.1f, 900, Frame), "stopped");
         Release();
         RunSeconds(2f);
         Assert.Equal(1f, hum.Pitch, 1);

@@ -108,7 +108,7 @@ public class LevelCameraTests : GameplayTest
         Assert.True(Ahead(cam) < -8f);
 
         Press("BrakeButton");
-        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.speed < -1f, 600, Frame), "the tractor reverses");
+        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.Speed < -1f, 600, Frame), "the tractor reverses");
         RunSeconds(0.1f);
         Assert.Equal(VehicleCamera.InFront, cam.Rotation);
         RunSeconds(2.5f);
@@ -116,7 +116,7 @@ public class LevelCameraTests : GameplayTest
         Release();
 
         Press("AccelerateButton");
-        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.speed > 1f, 900, Frame), "the tractor drives forwards again");
+        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.Speed > 1f, 900, Frame), "the tractor drives forwards again");
         RunSeconds(0.1f);
         Assert.Equal(VehicleCamera.Behind, cam.Rotation);
         RunSeconds(2.5f);

@@ -17,7 +17,7 @@ public class VehicleCameraTests : CameraFixture
         var views = Enumerable.Range(0, count).Select(i => View(6f + i, 2f + i, i, 2 * i, pitch: -3f * i)).ToArray();
         var (vehicle, _) = Vehicle(views);
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         int first = count > 1 ? 1 : 0;
         Assert.Equal(first, cam.ViewIndex);
         foreach (int expected in following)
@@ -58,15 +58,15 @@ public class VehicleCameraTests : CameraFixture
         cam.SetParent();
         Assert.Equal((10f, 5f, 0f, 0f), (cam.distance, cam.height, cam.rotationDamping, cam.heightDamping));
 
-        cam.changeTarget(viewed.Transform);
-        cam.changeTarget(plain.Transform);
+        cam.ChangeTarget(viewed.Transform);
+        cam.ChangeTarget(plain.Transform);
         Assert.Same(plain.Transform, cam.target);
         var before = cam.Transform.Position;
         cam.ChangeCameraView();
         Assert.Equal((12f, 6f, 4f, 3f), (cam.distance, cam.height, cam.rotationDamping, cam.heightDamping));
         Assert.Equal(before, cam.Transform.Position);
 
-        cam.changeTarget(null);
+        cam.ChangeTarget(null);
         Assert.Same(plain.Transform, cam.target);
     }
 
@@ -75,7 +75,7 @@ public class VehicleCameraTests : CameraFixture
     {
         var (vehicle, _) = Vehicle(View(8f, 3f), View(8f, 3f));
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         float heading = Heading(cam.Transform);
         float y = cam.Transform.Position.Y;
 
@@ -96,7 +96,7 @@ public class VehicleCameraTests : CameraFixture
     {
         var (vehicle, _) = Vehicle(View(8f, 3f, 3f, 6f), View(8f, 3f, 3f, 6f));
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         AssertAngle(0f, Heading(cam.Transform));
         Assert.Equal(3f, cam.Transform.Position.Y, 4);
 
@@ -132,7 +132,7 @@ public class VehicleCameraTests : CameraFixture
     {
         var (vehicle, fake) = Vehicle(View(8f, 3f, 4f, 2f), View(8f, 3f, 4f, 2f));
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         cam.Rotation = rotation;
         fake.Speed = speed;
         Host.Frame(Frame);
@@ -144,7 +144,7 @@ public class VehicleCameraTests : CameraFixture
     {
         var (vehicle, fake) = Vehicle(View(8f, 3f, 4f, 2f), View(8f, 3f, 4f, 2f));
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         fake.Speed = -2f;
         Host.RunSeconds(3f, Frame);
         float ahead = Vector3.Dot(cam.Transform.Position - vehicle.Transform.Position, vehicle.Transform.Forward);
@@ -166,7 +166,7 @@ public class VehicleCameraTests : CameraFixture
         var target = new SceneObject("Post");
         VehicleCameraViews.Give(target, View(8f, 3f, 4f, 2f));
         var cam = Rig();
-        cam.changeTarget(target.Transform);
+        cam.ChangeTarget(target.Transform);
         Assert.Null(cam._Controller);
         Host.RunSeconds(0.5f, Frame);
         Assert.Equal(0f, cam.Rotation);
@@ -177,7 +177,7 @@ public class VehicleCameraTests : CameraFixture
     {
         var (vehicle, _) = Vehicle(View(8f, 3f, 4f, 2f), View(5f, 2f, riding: true), View(12f, 6f, 2f, 2f));
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         Assert.Same(vehicle.Transform, cam.Transform.Parent);
         var offset = cam.Transform.Position - vehicle.Transform.Position;
 
@@ -199,7 +199,7 @@ public class VehicleCameraTests : CameraFixture
         Assert.Equal(1, cam.ViewIndex);
         Assert.Same(vehicle.Transform, cam.Transform.Parent);
         var (other, _) = Vehicle();
-        cam.changeTarget(other.Transform);
+        cam.ChangeTarget(other.Transform);
         Assert.Null(cam.Transform.Parent);
     }
 
@@ -212,7 +212,7 @@ public class VehicleCameraTests : CameraFixture
         var (vehicle, _) = Vehicle(View(8f, 4f), View(8f, 4f));
         vehicle.Transform.Rotation = Mathx.Euler(0f, 30f, 0f);
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         cam.tempheight = cam.height;
         InputState.Current.SetAxis(AxisNames.Horizontal1, horizontal);
         InputState.Current.SetAxis(AxisNames.Vertical1, vertical);
@@ -234,7 +234,7 @@ public class VehicleCameraTests : CameraFixture
     {
         var (vehicle, _) = Vehicle(View(8f, 4f), View(8f, 4f));
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         cam.tempRotation = 45f;
         cam.tempheight = 9f;
         cam.ResetPosition();
@@ -249,7 +249,7 @@ public class VehicleCameraTests : CameraFixture
     {
         var (vehicle, fake) = Vehicle(View(8f, 3f, 4f, 2f), View(8f, 3f, 4f, 2f));
         var cam = Rig();
-        cam.changeTarget(vehicle.Transform);
+        cam.ChangeTarget(vehicle.Transform);
         Host.RunFrames(2, Frame);
         var start = cam.Transform.Position;
         cam.RotateCam();

@@ -8,9 +8,9 @@ public class InputControllerTests : EngineTest
 {
     sealed class Pad : IButtonAxis
     {
-        public string name { get; set; } = "Vertical";
-        public float axisValue { get; set; } = 1f;
-        public float sensitivity { get; set; } = 5f;
+        public string AxisName { get; set; } = "Vertical";
+        public float AxisValue { get; set; } = 1f;
+        public float Sensitivity { get; set; } = 5f;
     }
 
     const float Frame = 1f / 60f;
@@ -59,7 +59,7 @@ public class InputControllerTests : EngineTest
     public void Released_half_way_returns_from_where_it_was_and_a_new_press_turns_it_round()
     {
         var registry = Registry();
-        var pad = new Pad { sensitivity = 2f };
+        var pad = new Pad { Sensitivity = 2f };
         registry.Register(pad);
         registry.OnPointerDown(pad);
         Host.RunFrames(15, Frame); // a quarter second at 2 per second: about half-way
@@ -82,7 +82,7 @@ public class InputControllerTests : EngineTest
     public void Zero_sensitivity_never_moves_the_axis()
     {
         var registry = Registry();
-        var pad = new Pad { sensitivity = 0f };
+        var pad = new Pad { Sensitivity = 0f };
         registry.Register(pad);
         registry.OnPointerDown(pad);
         Host.RunFrames(60, Frame);
@@ -93,8 +93,8 @@ public class InputControllerTests : EngineTest
     public void Left_and_right_held_together_hover_where_the_axis_was()
     {
         var registry = Registry();
-        var left = new Pad { name = "Horizontal", axisValue = -1f, sensitivity = 5f };
-        var right = new Pad { name = "Horizontal", axisValue = 1f, sensitivity = 5f };
+        var left = new Pad { AxisName = "Horizontal", AxisValue = -1f, Sensitivity = 5f };
+        var right = new Pad { AxisName = "Horizontal", AxisValue = 1f, Sensitivity = 5f };
         registry.Register(left);
         registry.Register(right);
         registry.OnPointerDown(left);
@@ -112,8 +112,8 @@ public class InputControllerTests : EngineTest
     public void Letting_go_of_one_pedal_while_the_other_is_held_hands_the_axis_to_the_held_one(bool sameFrame)
     {
         var registry = Registry();
-        var go = new Pad { axisValue = 1f };
-        var brake = new Pad { axisValue = -1f };
+        var go = new Pad { AxisValue = 1f };
+        var brake = new Pad { AxisValue = -1f };
         registry.Register(go);
         registry.Register(brake);
         registry.OnPointerDown(go);
@@ -145,7 +145,7 @@ public class InputControllerTests : EngineTest
         Assert.Equal(0f, InputController.AxisInput("Nothing"));
         InputController.SetValue("Nothing", 3f);
         Assert.Equal(0f, InputController.AxisInput("Nothing"));
-        var stray = new Pad { name = "Nothing" };
+        var stray = new Pad { AxisName = "Nothing" };
         registry.OnPointerDown(stray);
         Host.RunFrames(30, Frame);
         Assert.Equal(0f, InputController.AxisInput("Nothing"));
@@ -156,7 +156,7 @@ public class InputControllerTests : EngineTest
     public void Registering_again_replaces_the_entry_and_a_running_press_carries_on_with_it()
     {
         var registry = Registry();
-        var pad = new Pad { sensitivity = 1f };
+        var pad = new Pad { Sensitivity = 1f };
         registry.Register(pad);
         registry.OnPointerDown(pad);
         Host.RunFrames(15, Frame);

@@ -32,8 +32,8 @@ public class VehicleAxisInputTests : EngineTest
         vehicle.Speed = speed;
         Axis("Vertical", pedal);
         Host.Frame(0.02f);
-        Assert.Equal(throttle, vehicle.throttleInput, 5);
-        Assert.Equal(brake, vehicle.brakeInput, 5);
+        Assert.Equal(throttle, vehicle.ThrottleInput, 5);
+        Assert.Equal(brake, vehicle.BrakeInput, 5);
     }
 
     [Fact]
@@ -43,19 +43,19 @@ public class VehicleAxisInputTests : EngineTest
         Axis("Horizontal", 2.5f);
         InputState.Current.SetAxis("Jump", 1f);
         Host.Frame(0.02f);
-        Assert.Equal(1f, vehicle.steerInput);
-        Assert.Equal(1f, vehicle.handbrakeInput);
+        Assert.Equal(1f, vehicle.SteerInput);
+        Assert.Equal(1f, vehicle.HandbrakeInput);
     }
 
     [Fact]
     public void Without_any_controls_the_vehicle_gets_zero_input()
     {
         var (vehicle, _) = Vehicle();
-        vehicle.throttleInput = 0.7f;
-        vehicle.steerInput = 0.3f;
+        vehicle.ThrottleInput = 0.7f;
+        vehicle.SteerInput = 0.3f;
         Host.Frame(0.02f);
-        Assert.Equal(0f, vehicle.throttleInput);
-        Assert.Equal(0f, vehicle.steerInput);
+        Assert.Equal(0f, vehicle.ThrottleInput);
+        Assert.Equal(0f, vehicle.SteerInput);
     }
 
     [Fact]
@@ -63,9 +63,9 @@ public class VehicleAxisInputTests : EngineTest
     {
         var (vehicle, _) = Vehicle();
         vehicle.IsAIActive = true;
-        vehicle.throttleInput = 0.4f;
+        vehicle.ThrottleInput = 0.4f;
         Axis("Vertical", -1f);
         Host.Frame(0.02f);
-        Assert.Equal(0.4f, vehicle.throttleInput);
+        Assert.Equal(0.4f, vehicle.ThrottleInput);
     }
 }

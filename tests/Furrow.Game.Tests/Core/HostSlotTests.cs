@@ -21,7 +21,7 @@ public class HostSlotTests : EngineTest
         ["CoroutineHandler"] = new(o => o.AddComponent<CoroutineHandler>(), () => CoroutineHandler.Instance, true),
         ["AudioController"] = new(o => o.AddComponent<AudioController>(), () => AudioController.Current, true),
         ["GameManager"] = new(o => o.AddComponent<GameManager>(), () => GameManager.instance, false),
-        ["FieldsManager"] = new(o => o.AddComponent<FieldsManager>(), () => FieldsManager.instance, false),
+        ["FieldsManager"] = new(o => o.AddComponent<FieldsManager>(), () => FieldsManager.Instance, false),
     };
 
     public static TheoryData<string> Names => new(Owners.Keys);

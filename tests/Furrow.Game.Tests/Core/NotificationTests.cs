@@ -97,7 +97,7 @@ public class NotificationTests : EngineTest
         try { Notification.Note("no level here"); }
         finally { Notification.NoteShown -= listen; }
         Assert.Equal("no level here", last);
-        Assert.Null(Notification.panel);
+        Assert.Null(Notification.Panel);
     }
 
     [Theory]

@@ -15,19 +15,19 @@ public class RunIsolationTests : EngineTest
     {
         var oldFields = FieldBuilder.BuildFields(new[] { new FieldLayout("Old", Vector3.Zero, 2, 2) });
         var oldGame = new SceneObject("GameManager").AddComponent<GameManager>();
-        Assert.Same(oldFields, FieldsManager.instance);
+        Assert.Same(oldFields, FieldsManager.Instance);
         Assert.Same(oldGame, GameManager.instance);
         int oldSteps = oldGame.incr;
 
         // The run ends without its objects being destroyed one by one, as a host does when it shuts down.
         Host.Dispose();
         using var next = new EngineHost();
-        Assert.Null(FieldsManager.instance);
+        Assert.Null(FieldsManager.Instance);
         Assert.Null(GameManager.instance);
 
         // Working more than half of a field of the new run, which has no game manager, advances nothing of the old run.
         var fields = FieldBuilder.BuildFields(new[] { new FieldLayout("New", Vector3.Zero, 2, 2) });
-        Assert.Same(fields, FieldsManager.instance);
+        Assert.Same(fields, FieldsManager.Instance);
         var tiles = fields.ActiveFields[0]!.GetComponent<CreateField>()!.allTiles.Select(t => t!.GetComponent<MainTile>()!).ToArray();
         Assert.False(tiles[0].Ploughing());
         Assert.True(tiles[1].Ploughing(), "the second of four tiles completes the stage");

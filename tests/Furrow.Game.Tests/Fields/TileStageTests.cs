@@ -228,7 +228,7 @@ public sealed class TileStageTests : FieldTest
     public void Snapshot_holds_the_flags_and_the_plant_and_is_stored_under_the_tile_id()
     {
         tile.FullGrowed(); tile.FullRipped();
-        tile.savingData();
+        tile.SavingData();
         var saved = tile.savedTile!;
         Assert.True(saved.isRiped);
         Assert.Equal(6.1f, saved.PlantGrowth, 3);

@@ -65,7 +65,7 @@ public class AllocationTests : GameplayTest
 
         long allocated = Allocations.Least(() => Host.Frame(Frame), 2 * 60);
 
-        Assert.True(gm.ActivePlayer!.speed > 1f, $"the vehicle is driving ({gm.ActivePlayer.speed:0.00} m/s)");
+        Assert.True(gm.ActivePlayer!.Speed > 1f, $"the vehicle is driving ({gm.ActivePlayer.Speed:0.00} m/s)");
         Assert.False(gm.isLevelComplete || gm.islevelFailed, "the level is still being played");
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(allocated <= bound, $"played frames of level {level} allocated {allocated} B (allowed {bound} B)");

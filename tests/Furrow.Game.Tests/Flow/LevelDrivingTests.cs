@@ -34,12 +34,12 @@ public class LevelDrivingTests : GameplayTest
         Release();
         float forward = Along(tractor, start, heading);
         Assert.True(forward >= 10f, $"the tractor drove {forward:0.0} m in 5 s");
-        Assert.True(gm.ActivePlayer!.speed > 2f);
+        Assert.True(gm.ActivePlayer!.Speed > 2f);
 
         Press("BrakeButton");
-        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.speed < 0.1f, 600, Frame), "the brake stops the tractor within 10 s");
+        Assert.True(Host.RunUntil(() => gm.ActivePlayer!.Speed < 0.1f, 600, Frame), "the brake stops the tractor within 10 s");
         float stoppedAt = Along(tractor, start, heading);
-        Assert.InRange(gm.ActivePlayer!.speed, -0.2f, 0.1f);
+        Assert.InRange(gm.ActivePlayer!.Speed, -0.2f, 0.1f);
 
         // The run report shows the stopped tractor where it got to.
         var report = RunReport.Capture(Host, Array.Empty<string>());
@@ -53,7 +53,7 @@ public class LevelDrivingTests : GameplayTest
         // Held on at a stand, the same pedal reverses.
         RunSeconds(3f);
         Release();
-        Assert.True(gm.ActivePlayer!.speed < -0.5f, $"reversing at {gm.ActivePlayer.speed:0.00} m/s");
+        Assert.True(gm.ActivePlayer!.Speed < -0.5f, $"reversing at {gm.ActivePlayer.Speed:0.00} m/s");
         Assert.True(Along(tractor, start, heading) < stoppedAt - 0.5f);
     }
 
@@ -106,15 +106,15 @@ public class LevelDrivingTests : GameplayTest
         Press("AccelerateButton");
         RunSeconds(3f);
         Release();
-        float moving = gm.ActivePlayer!.speed;
+        float moving = gm.ActivePlayer!.Speed;
         Assert.True(moving > 2f);
         Press("HandBrakeButton");
-        Assert.Equal(1f, gm.ActivePlayer.handbrakeInput);
-        Assert.True(Host.RunUntil(() => MathF.Abs(gm.ActivePlayer.speed) < 0.1f, 600, Frame), "the handbrake stops the tractor");
+        Assert.Equal(1f, gm.ActivePlayer.HandbrakeInput);
+        Assert.True(Host.RunUntil(() => MathF.Abs(gm.ActivePlayer.Speed) < 0.1f, 600, Frame), "the handbrake stops the tractor");
         Release();
         Host.Frame(Frame);
         Host.Frame(Frame);
-        Assert.Equal(0f, gm.ActivePlayer.handbrakeInput);
+        Assert.Equal(0f, gm.ActivePlayer.HandbrakeInput);
     }
 
     [Fact]
@@ -157,6 +157,6 @@ public class LevelDrivingTests : GameplayTest
         Release();
         RunSeconds(1f);
         Assert.Equal(0f, lever.Value);
-        Assert.True(Host.RunUntil(() => MathF.Abs(gm.ActivePlayer!.speed) < 0.2f, 600, Frame), "the lever's brake stops the tractor");
+        Assert.True(Host.RunUntil(() => MathF.Abs(gm.ActivePlayer!.Speed) < 0.2f, 600, Frame), "the lever's brake stops the tractor");
     }
 }

@@ -206,7 +206,7 @@ public class SteeringWheelLevelTests : GameplayTest
         RunSeconds(2.5f);
         float turned = Mathx.DeltaAngle(heading, tractor.Transform.EulerAngles.Y);
         Assert.True(turned is > 45f and < 180f, $"the tractor turned {turned}° to the right");
-        Assert.Equal(1f, gm.ActivePlayer!.steerInput, 2);
+        Assert.Equal(1f, gm.ActivePlayer!.SteerInput, 2);
         Let(270f);
         Release(UiEventSystem.VirtualPointerBase + 1);
     }

@@ -67,10 +67,10 @@ public class HarvestLevelTests : GameplayTest
             var forward = combine.Transform.Forward;
             float heading = MathF.Atan2(forward.X, forward.Z), wanted = MathF.Atan2(flat.X, flat.Z);
             float error = MathF.IEEERemainder(wanted - heading, MathF.Tau);
-            v.steerInput = Math.Clamp(error * 2.5f, -1f, 1f);
+            v.SteerInput = Math.Clamp(error * 2.5f, -1f, 1f);
             float cruise = MathF.Abs(error) > 0.3f ? 2.5f : 6f;
-            v.throttleInput = v.speed < cruise ? 0.8f : 0f;
-            v.brakeInput = v.speed > cruise + 1.5f ? 0.5f : 0f;
+            v.ThrottleInput = v.Speed < cruise ? 0.8f : 0f;
+            v.BrakeInput = v.Speed > cruise + 1.5f ? 0.5f : 0f;
             bar.Add(gm.barhandle!.FillAmount);
             return false;
         }, 60 * 400, Frame);
@@ -84,8 +84,8 @@ public class HarvestLevelTests : GameplayTest
         Assert.InRange(bar.Max(), 510 / 1023f - 1e-4f, 511 / 1023f + 1e-4f);
         Assert.True(bar.Zip(bar.Skip(1)).All(pair => pair.Second >= pair.First), "the bar only rose on the way");
         Assert.True(gm.incr > stepAtStart || gm.isLevelComplete, "the level went past the harvesting step");
-        v.throttleInput = 0f;
-        v.brakeInput = 1f;
+        v.ThrottleInput = 0f;
+        v.BrakeInput = 1f;
         Host.RunSeconds(1f, Frame);
         Assert.Equal(1, completions);
 

@@ -36,13 +36,13 @@ public class HarvesterLoopTests : VehicleTest
     {
         bool done = Host.RunUntil(() =>
         {
-            v.throttleInput = v.speed < 2.5f ? 0.7f : 0f;
-            v.brakeInput = 0f;
-            v.steerInput = 0f;
+            v.ThrottleInput = v.Speed < 2.5f ? 0.7f : 0f;
+            v.BrakeInput = 0f;
+            v.SteerInput = 0f;
             return until();
         }, (int)(seconds / Step), Step);
-        v.throttleInput = 0f;
-        v.brakeInput = 1f;
+        v.ThrottleInput = 0f;
+        v.BrakeInput = 1f;
         Assert.True(done, "the harvester got there");
         RunSeconds(1f);
     }
@@ -97,7 +97,7 @@ public class HarvesterLoopTests : VehicleTest
     {
         var rig = Rig(capacity: 500f);
         var (h, v, ai, manager) = (rig.Harvester, rig.Vehicle, rig.AutoDrive, rig.Manager);
-        foreach (var t in Tiles(manager)) t.reset();
+        foreach (var t in Tiles(manager)) t.Reset();
         Drive(v, () => h.Transform.Position.Z > 20f);
         Assert.Null(h.AIDelegate);
         Assert.Null(ai.Field);

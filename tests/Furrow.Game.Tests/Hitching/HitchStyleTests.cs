@@ -151,13 +151,13 @@ public class HitchStyleTests : HitchYard
     {
         for (int i = 0; i < (int)(seconds / Step); i++)
         {
-            tractor.throttleInput = throttle;
-            tractor.brakeInput = 0f;
-            tractor.steerInput = steer;
+            tractor.ThrottleInput = throttle;
+            tractor.BrakeInput = 0f;
+            tractor.SteerInput = steer;
             RunSteps(1);
         }
     }
 
     void StopTractor(VehicleController tractor)
-        => Assert.True(Host.RunUntil(() => { Hold(tractor); return MathF.Abs(tractor.speed) < 0.05f; }, 500, Step), "the tractor stops");
+        => Assert.True(Host.RunUntil(() => { Hold(tractor); return MathF.Abs(tractor.Speed) < 0.05f; }, 500, Step), "the tractor stops");
 }

@@ -35,9 +35,9 @@ public class HitchTowingTests : HitchYard
         float lastHeading = tractor.Transform.EulerAngles.Y;
         for (int i = 0; i < 50 * 25; i++)
         {
-            tractor.throttleInput = 1f;
-            tractor.brakeInput = 0f;
-            tractor.steerInput = 1f;
+            tractor.ThrottleInput = 1f;
+            tractor.BrakeInput = 0f;
+            tractor.SteerInput = 1f;
             RunSteps(1);
             worst = MathF.Max(worst, trailer.AnchorError);
             worstRoll = MathF.Max(worstRoll, MathF.Abs(Roll(trailer.Transform, tractor.Transform)));
@@ -50,19 +50,19 @@ public class HitchTowingTests : HitchYard
         Assert.True(worstRoll <= IJointAble.RollLimit + 1f, $"the trolley rolled {worstRoll:0.0}° against the tractor");
 
         // Stop, then back up straight: the trolley is pushed back with no shudder.
-        Assert.True(Host.RunUntil(() => { Hold(tractor); return MathF.Abs(tractor.speed) < 0.1f; }, 500, Step));
+        Assert.True(Host.RunUntil(() => { Hold(tractor); return MathF.Abs(tractor.Speed) < 0.1f; }, 500, Step));
         float maxAngular = 0f;
         var start = trailer.Transform.Position;
         for (int i = 0; i < 50 * 6; i++)
         {
-            tractor.throttleInput = -0.6f;
-            tractor.brakeInput = 0f;
-            tractor.steerInput = 0f;
+            tractor.ThrottleInput = -0.6f;
+            tractor.BrakeInput = 0f;
+            tractor.SteerInput = 0f;
             RunSteps(1);
             worst = MathF.Max(worst, trailer.AnchorError);
             if (i > 50) maxAngular = MathF.Max(maxAngular, trailer.GetComponent<Rigidbody>()!.AngularVelocity.Length());
         }
-        Assert.True(tractor.speed < -0.5f, $"reversing at {tractor.speed:0.00} m/s");
+        Assert.True(tractor.Speed < -0.5f, $"reversing at {tractor.Speed:0.00} m/s");
         Assert.True(Vector3.Distance(start, trailer.Transform.Position) > 3f, "the trolley was pushed back");
         Assert.True(worst < 0.05f, $"the hitch opened by {worst * 100f:0.0} cm");
         Assert.True(maxAngular < 1.5f, $"the trolley shook at {maxAngular:0.00} rad/s");
@@ -73,9 +73,9 @@ public class HitchTowingTests : HitchYard
         var lastAngular = body.AngularVelocity;
         for (int i = 0; i < 50 * 8; i++)
         {
-            tractor.throttleInput = -0.6f;
-            tractor.brakeInput = 0f;
-            tractor.steerInput = 0.5f;
+            tractor.ThrottleInput = -0.6f;
+            tractor.BrakeInput = 0f;
+            tractor.SteerInput = 0.5f;
             RunSteps(1);
             worst = MathF.Max(worst, trailer.AnchorError);
             worstKick = MathF.Max(worstKick, (body.AngularVelocity - lastAngular).Length());

@@ -42,10 +42,10 @@ public abstract class HitchYard : VehicleTest
         for (int i = 0; i < steps; i++)
         {
             if (done()) { Hold(tractor); return true; }
-            bool slow = tractor.speed < -1.0f;
-            tractor.throttleInput = slow ? 0f : -0.5f;
-            tractor.brakeInput = 0f;
-            tractor.steerInput = 0f;
+            bool slow = tractor.Speed < -1.0f;
+            tractor.ThrottleInput = slow ? 0f : -0.5f;
+            tractor.BrakeInput = 0f;
+            tractor.SteerInput = 0f;
             RunSteps(1);
         }
         Hold(tractor);
@@ -54,9 +54,9 @@ public abstract class HitchYard : VehicleTest
 
     protected static void Hold(VehicleController tractor)
     {
-        tractor.throttleInput = 0f;
-        tractor.brakeInput = 1f;
-        tractor.steerInput = 0f;
+        tractor.ThrottleInput = 0f;
+        tractor.BrakeInput = 1f;
+        tractor.SteerInput = 0f;
     }
 
     /// <summary>A tractor with a trolley behind it, hitched through the hitch volume; the first-hitch pause is over.</summary>

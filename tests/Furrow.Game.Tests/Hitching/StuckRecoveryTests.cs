@@ -39,9 +39,9 @@ public class StuckRecoveryTests : HitchYard
 
         for (int i = 0; i < (int)(3.5f / Step); i++)
         {
-            tractor.throttleInput = throttle;
-            tractor.brakeInput = 0f;
-            tractor.steerInput = 0f;
+            tractor.ThrottleInput = throttle;
+            tractor.BrakeInput = 0f;
+            tractor.SteerInput = 0f;
             RunSteps(1);
         }
 

@@ -50,9 +50,9 @@ public class ImplementLoopTests : HitchYard
     {
         bool past = Host.RunUntil(() =>
         {
-            tractor.throttleInput = tractor.speed < 3f ? 0.6f : 0f;
-            tractor.brakeInput = 0f;
-            tractor.steerInput = 0f;
+            tractor.ThrottleInput = tractor.Speed < 3f ? 0.6f : 0f;
+            tractor.BrakeInput = 0f;
+            tractor.SteerInput = 0f;
             return implement.Transform.Position.Z > z;
         }, 50 * 30, Step);
         Hold(tractor);

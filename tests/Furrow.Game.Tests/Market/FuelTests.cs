@@ -50,7 +50,7 @@ public sealed class FuelTests : GameplayTest
             Release();
         }
         finally { Notification.NoteShown -= notes.Add; }
-        Assert.True(vehicle.isFuelEnded);
+        Assert.True(vehicle.IsFuelEnded);
         Assert.Equal(0f, tank.startFuel);
         Assert.Contains(notes, n => n.StartsWith(FuelSystem.EmptyMessage, StringComparison.Ordinal));
 
@@ -60,7 +60,7 @@ public sealed class FuelTests : GameplayTest
         int price = FuelPump.PriceFor(tank.maxFuel, FuelPump.DefaultPricePerUnit);
         Assert.Equal("FUEL " + price, SceneObject.Find("FuelButton")!.GetComponentInChildren<Furrow.Engine.UI.Label>()!.Text);
         Tap("FuelButton");
-        Assert.False(tank.IsFuelEnded || vehicle.isFuelEnded);
+        Assert.False(tank.IsFuelEnded || vehicle.IsFuelEnded);
         Assert.Equal(tank.maxFuel, tank.startFuel, 1);
         Assert.Equal(1000 - price, Prefs.GetInt(PrefsKeys.TotalCash));
         Assert.Equal((1000 - price).ToString(System.Globalization.CultureInfo.InvariantCulture), gm.TotalCash!.Text);

@@ -68,7 +68,7 @@ public sealed class GrainChainTests : GameplayTest
             Assert.True(h.anim!.GetBool(HarvesterController.DropFlag), "the full combine swings its pipe out");
             Tap("taskButton");
             Press("BrakeButton");
-            Assert.True(Host.RunUntil(() => MathF.Abs(h._Controller!.speed) < 0.05f, 60 * 10, Frame), "the combine stops");
+            Assert.True(Host.RunUntil(() => MathF.Abs(h._Controller!.Speed) < 0.05f, 60 * 10, Frame), "the combine stops");
             Release();
             Teleport(combine, combine.Transform.Position, combine.Transform.Rotation);
             RunSeconds(1f);
@@ -85,7 +85,7 @@ public sealed class GrainChainTests : GameplayTest
             RunSeconds(1f);
             Assert.Equal(h.UnloadRate, load.Amount - after1, 0);
             float tank = h.MaxUnitStorage;
-            Assert.True(Host.RunUntil(() => h.AmountStorage <= 0f, 60 * 40, Frame), $"the tank empties into the trolley (tank {h.AmountStorage}, trolley {load.Amount}, drop {h.anim!.GetBool(HarvesterController.DropFlag)}, alongside {h.trolleyAlongside != null}, speed {h._Controller!.speed})");
+            Assert.True(Host.RunUntil(() => h.AmountStorage <= 0f, 60 * 40, Frame), $"the tank empties into the trolley (tank {h.AmountStorage}, trolley {load.Amount}, drop {h.anim!.GetBool(HarvesterController.DropFlag)}, alongside {h.trolleyAlongside != null}, speed {h._Controller!.Speed})");
             Assert.Equal(tank, load.Amount, 1);
             Assert.Equal(crop, load.Product);
             Assert.False(h.isFilled);
@@ -94,7 +94,7 @@ public sealed class GrainChainTests : GameplayTest
             Assert.True(load.Heap!.ActiveSelf && load.Heap.Transform.LocalScale.Y > 0.9f, "the heap shows the load");
 
             // Tipped at the grain yard's hopper, the load goes into the silo.
-            var stock = StockManager.instance!;
+            var stock = StockManager.Instance!;
             float before = stock.MyStockAmount[(int)crop];
             var hopper = SceneObject.FindObjectOfType<StorageHopper>()!;
             var spout = hopper.Transform.Find(GrainYard.SpoutVolumeName)!.Position;
@@ -128,7 +128,7 @@ public sealed class GrainChainTests : GameplayTest
         }
 
         // Some stock left in the silo and the cash as it stands, then the program ends and starts again.
-        StockManager.instance!.AddToMySilo((int)ProductNames.Corn, 77f);
+        StockManager.Instance!.AddToMySilo((int)ProductNames.Corn, 77f);
         Host.Frame(Frame);
         int cash = Prefs.GetInt(PrefsKeys.TotalCash);
         Prefs.Save();
@@ -141,7 +141,7 @@ public sealed class GrainChainTests : GameplayTest
         again.RunFrames(3, Frame);
         var gm2 = GameManager.instance!;
         Assert.Equal(cash.ToString(CultureInfo.InvariantCulture), CashShown(gm2));
-        Assert.Equal(77f, StockManager.instance!.MyStockAmount[(int)ProductNames.Corn]);
-        Assert.Equal(0f, StockManager.instance!.MyStockAmount[(int)ProductNames.Wheat]);
+        Assert.Equal(77f, StockManager.Instance!.MyStockAmount[(int)ProductNames.Corn]);
+        Assert.Equal(0f, StockManager.Instance!.MyStockAmount[(int)ProductNames.Wheat]);
     }
 }

@@ -24,7 +24,7 @@ public sealed class StockTests : GameplayTest
     {
         Start(1);
         Host.Frame(Frame);
-        var stock = StockManager.instance!;
+        var stock = StockManager.Instance!;
         Assert.Equal(new float[6], stock.MyStockAmount);
         DataHandler.dataName = PrefsKeys.MyStorage;
         Assert.Equal(new float[6], DataHandler.GetArray<float>());
@@ -42,7 +42,7 @@ public sealed class StockTests : GameplayTest
         Prefs.SetInt(PrefsKeys.TotalCash, 1234);
         var gm = Start(1);
         Host.Frame(Frame);
-        Assert.Equal(expected, StockManager.instance!.MyStockAmount);
+        Assert.Equal(expected, StockManager.Instance!.MyStockAmount);
         Assert.Contains(LogLines(LogLevel.Warning), l => l.Contains("mystorage"));
         Assert.Equal(1234, Prefs.GetInt(PrefsKeys.TotalCash));
         Assert.Equal("1234", gm.TotalCash!.Text);
@@ -56,7 +56,7 @@ public sealed class StockTests : GameplayTest
         Prefs.SetInt(PrefsKeys.TotalCash, 100);
         Start(1);
         Host.Frame(Frame);
-        var stock = StockManager.instance!;
+        var stock = StockManager.Instance!;
         stock.AddToMySilo((int)ProductNames.Corn, 80f);
         int market = stock.IndexOf(EconomyContent.FarmMarket);
         int paid = stock.SellFromSilo(market, ProductNames.Corn);
@@ -73,7 +73,7 @@ public sealed class StockTests : GameplayTest
     {
         Start(1);
         Host.Frame(Frame);
-        var stock = StockManager.instance!;
+        var stock = StockManager.Instance!;
         stock.AddToMySilo((int)ProductNames.Wheat, 40f);
         var notes = new List<string>();
         Notification.NoteShown += notes.Add;
@@ -94,7 +94,7 @@ public sealed class StockTests : GameplayTest
     {
         Start(1);
         Host.Frame(Frame);
-        var stock = StockManager.instance!;
+        var stock = StockManager.Instance!;
         int mill = stock.IndexOf(EconomyContent.GrainMill);
         var wheat = stock.Warehouses[mill].Products.First(p => p.Name == ProductNames.Wheat);
         float before = wheat.Price;
@@ -116,7 +116,7 @@ public sealed class StockTests : GameplayTest
     {
         Start(1);
         Host.Frame(Frame);
-        var stock = StockManager.instance!;
+        var stock = StockManager.Instance!;
         var events = PriceEventTable.LoadBuiltIn(stock.Warehouses);
         Assert.NotEmpty(events);
         var first = events.OrderBy(e => e.EventTimeToCome).First();
@@ -157,7 +157,7 @@ public sealed class TrailerSaleTests : GameplayTest
         Prefs.SetInt(PrefsKeys.TotalCash, 100);
         var gm = Start(1);
         Host.Frame(Frame);
-        var stock = StockManager.instance!;
+        var stock = StockManager.Instance!;
         var at = EconomyContent.Markets.First(m => m.Name == EconomyContent.FarmMarket).Center;
         var trailer = EngineObject.Instantiate(TippingTrailerPrefab.Build(), at + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
         var tipper = trailer.GetComponent<TippingTrailer>()!;
@@ -182,7 +182,7 @@ public sealed class TrailerSiloTests : GameplayTest
     {
         Start(1);
         Host.Frame(Frame);
-        var stock = StockManager.instance!;
+        var stock = StockManager.Instance!;
         var hopper = SceneObject.FindObjectOfType<Furrow.Game.Fields.StorageHopper>()!;
         var spout = hopper.Transform.Find(GrainYard.SpoutVolumeName)!.Position;
         var sacks = EngineObject.Instantiate(TippingTrailerPrefab.Build(), spout + new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity).GetComponent<TippingTrailer>()!;

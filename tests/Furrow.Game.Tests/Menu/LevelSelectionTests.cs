@@ -54,7 +54,7 @@ public class LevelSelectionTests : FrontDoorTest
         Tap("LevelNextButton");
         Tap("LevelNextButton");
         Assert.Equal(3, Prefs.GetInt(PrefsKeys.CurrentLevel));
-        Selection.onClickLevel(9);
+        Selection.OnClickLevel(9);
         Assert.Equal(3, Prefs.GetInt(PrefsKeys.CurrentLevel));
         Tap("LevelPrevButton");
         Assert.Equal(2, Selection.SelectedLevel);

@@ -41,19 +41,19 @@ public class BrakeThroughStopTests : VehicleTest
 
         // Up to the speed on the go pedal (holding it there), steering as the case says.
         int steps = 0;
-        while (tractor.speed < speed && steps++ < 50 * 30) Pedal(tractor, 1f, steer);
-        Assert.True(tractor.speed >= speed * 0.9f, $"reached {tractor.speed:0.00} m/s");
+        while (tractor.Speed < speed && steps++ < 50 * 30) Pedal(tractor, 1f, steer);
+        Assert.True(tractor.Speed >= speed * 0.9f, $"reached {tractor.Speed:0.00} m/s");
 
         float stoppedAt = float.NaN, reversing = float.NaN;
         for (int i = 0; i < 50 * 20 && float.IsNaN(reversing); i++)
         {
             Pedal(tractor, -1f, steer);
             float t = i * Step;
-            if (float.IsNaN(stoppedAt) && tractor.speed < 0.1f) stoppedAt = t;
-            if (tractor.speed < -0.5f) reversing = t;
+            if (float.IsNaN(stoppedAt) && tractor.Speed < 0.1f) stoppedAt = t;
+            if (tractor.Speed < -0.5f) reversing = t;
         }
         Assert.False(float.IsNaN(stoppedAt), "it stops");
-        Assert.False(float.IsNaN(reversing), $"still at {tractor.speed:0.00} m/s 20 s after the brake went down (stopped at {stoppedAt:0.0} s)");
+        Assert.False(float.IsNaN(reversing), $"still at {tractor.Speed:0.00} m/s 20 s after the brake went down (stopped at {stoppedAt:0.0} s)");
         // A loaded trailer on a climb backs away slowly, but it backs away.
         Assert.InRange(reversing - stoppedAt, 0f, trailerMass > 4000f && uphill < 0f ? 8f : 3f);
     }
@@ -61,11 +61,11 @@ public class BrakeThroughStopTests : VehicleTest
     /// <summary>One step with the pedal axis at <paramref name="axis"/> (1 GO, −1 BRAKE), as the on-screen pedals give it.</summary>
     void Pedal(VehicleController v, float axis, float steer)
     {
-        var (throttle, brake) = PedalLaw.Apply(axis, v.speed);
-        v.throttleInput = throttle;
-        v.brakeInput = brake;
-        v.steerInput = steer;
-        v.handbrakeInput = 0f;
+        var (throttle, brake) = PedalLaw.Apply(axis, v.Speed);
+        v.ThrottleInput = throttle;
+        v.BrakeInput = brake;
+        v.SteerInput = steer;
+        v.HandbrakeInput = 0f;
         RunSteps(1);
     }
 }

@@ -37,7 +37,7 @@ public class DriverTests : GameplayTest
         var rest = wheel.LocalRotation;
 
         Press(button);
-        Assert.True(Host.RunUntil(() => MathF.Abs(input.steerInput - full) < 1e-3f, 600, Frame), $"steering reached {full} (at {input.steerInput})");
+        Assert.True(Host.RunUntil(() => MathF.Abs(input.SteerInput - full) < 1e-3f, 600, Frame), $"steering reached {full} (at {input.SteerInput})");
         RunSeconds(0.2f);
 
         // The wheel has turned about its column by steer × 450°, keeping its other angles.

@@ -47,12 +47,12 @@ public class HandlingFiguresTests : VehicleTest
         var points = new List<Vector3>();
         for (int i = 0; i < 50 * 40; i++)
         {
-            Drive(v, v.speed < 1.0f ? 0.3f : 0f, 0f, 1f, Step);
+            Drive(v, v.Speed < 1.0f ? 0.3f : 0f, 0f, 1f, Step);
             if (i > 50 * 10) points.Add(v.Transform.Position);
         }
         var c = points.Aggregate(Vector3.Zero, (a, p) => a + p) / points.Count;
         float r = points.Average(p => Vector2.Distance(new(p.X, p.Z), new(c.X, c.Z)));
-        log.WriteLine($"tractor: circle radius {r:0.00} m at {v.speed:0.00} m/s, lock {v.SteerAngle:0.0}°");
+        log.WriteLine($"tractor: circle radius {r:0.00} m at {v.Speed:0.00} m/s, lock {v.SteerAngle:0.0}°");
         Within(r, 3.54f, "turning radius (m)");
     }
 

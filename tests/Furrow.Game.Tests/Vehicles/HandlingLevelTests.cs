@@ -42,7 +42,7 @@ public class HandlingLevelTests : GameplayTest
         for (int i = 0; i < 60 * 7; i++)
         {
             Host.Frame(Frame);
-            fastest = MathF.Max(fastest, -vehicle.speed);
+            fastest = MathF.Max(fastest, -vehicle.Speed);
             trailerFastest = MathF.Max(trailerFastest, -Vector3.Dot(trailer.GetComponent<Rigidbody>()!.Velocity, heading));
             widestFold = MathF.Max(widestFold, MathF.Abs(HitchLevel.HitchAngle(tractor.Transform, trailer.Transform)));
         }
@@ -76,12 +76,12 @@ public class HandlingLevelTests : GameplayTest
         bool pedal = false;
         float turned = 0f, last = combine.Transform.EulerAngles.Y;
         // The fixed (front) axle: the turn's centre lies on its line.
-        float axle = combine.Transform.InverseTransformPoint(vehicle.wheels.Where(w => w.steerFactor == 0f).Select(w => w.collider!.m_dummyWheel.Position).First()).Z;
+        float axle = combine.Transform.InverseTransformPoint(vehicle.wheels.Where(w => w.steerFactor == 0f).Select(w => w.collider!.DummyWheel.Position).First()).Z;
         for (int i = 0; i < 60 * 90 && turned < 720f; i++)
         {
             // Creep: the pedal pressed below 0.8 m/s and let go above 1.1 m/s, as a careful driver does.
-            if (!pedal && vehicle.speed < 0.8f) { Assert.True(Ui.PressWidget("AccelerateButton", Pedal)); pedal = true; }
-            else if (pedal && vehicle.speed > 1.1f) { Ui.ReleasePointer(Pedal); pedal = false; }
+            if (!pedal && vehicle.Speed < 0.8f) { Assert.True(Ui.PressWidget("AccelerateButton", Pedal)); pedal = true; }
+            else if (pedal && vehicle.Speed > 1.1f) { Ui.ReleasePointer(Pedal); pedal = false; }
             Host.Frame(Frame);
             float now = combine.Transform.EulerAngles.Y;
             if (i > 60 * 8)
@@ -124,7 +124,7 @@ public class HandlingLevelTests : GameplayTest
             Host.Frame(Frame);
             if (i < 60 * 15) continue;
             var body = tractor.GetComponent<Rigidbody>()!;
-            float lateral = Vector3.Dot(body.AngularVelocity, Vector3.UnitY) * vehicle.speed / 9.81f;
+            float lateral = Vector3.Dot(body.AngularVelocity, Vector3.UnitY) * vehicle.Speed / 9.81f;
             // Turning right the body leans left: its right side rises.
             float roll = MathF.Asin(Math.Clamp(tractor.Transform.Right.Y, -1f, 1f)) * Mathx.Rad2Deg;
             lean += roll;
@@ -167,13 +167,13 @@ public class HandlingLevelTests : GameplayTest
         for (int i = 0; i < 60 * 15 && float.IsNaN(reversingAt); i++)
         {
             Host.Frame(Frame);
-            if (float.IsNaN(stoppedAt) && vehicle.speed < 0.1f) stoppedAt = i / 60f;
-            if (vehicle.speed < -0.5f) reversingAt = i / 60f;
+            if (float.IsNaN(stoppedAt) && vehicle.Speed < 0.1f) stoppedAt = i / 60f;
+            if (vehicle.Speed < -0.5f) reversingAt = i / 60f;
         }
         Release(Pedal);
         if (steer) Release(Wheel);
         log.WriteLine($"level {level}: stopped at {stoppedAt:0.00} s, reversing at {reversingAt:0.00} s, at {tractor.Transform.Position}");
-        Assert.False(float.IsNaN(reversingAt), $"still at {vehicle.speed:0.00} m/s 15 s after the brake went down (stopped at {stoppedAt:0.0} s)");
+        Assert.False(float.IsNaN(reversingAt), $"still at {vehicle.Speed:0.00} m/s 15 s after the brake went down (stopped at {stoppedAt:0.0} s)");
         Assert.InRange(reversingAt - stoppedAt, 0f, 3f);
     }
 }

@@ -20,7 +20,7 @@ public class OutOfFuelLevelTests : GameplayTest
         RunSeconds(1f);
         var at = vehicle.Transform.Position;
 
-        vehicle.isFuelEnded = true;
+        vehicle.IsFuelEnded = true;
         Press("AccelerateButton");
         RunSeconds(3f);
         Release();
@@ -29,7 +29,7 @@ public class OutOfFuelLevelTests : GameplayTest
         Assert.True(vehicle.IsGrounded);
         Assert.Equal(at.Y, vehicle.Transform.Position.Y, 1);
 
-        vehicle.isFuelEnded = false;
+        vehicle.IsFuelEnded = false;
         Press("AccelerateButton");
         RunSeconds(3f);
         Release();

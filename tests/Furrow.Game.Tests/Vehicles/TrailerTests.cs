@@ -11,7 +11,7 @@ public class TrailerTests : VehicleTest
     {
         Ground();
         var trailer = Trailer(Vector3.Zero);
-        tow.game_Object = new SceneObject("Tow");
+        tow.GameObject = new SceneObject("Tow");
         trailer.Attacher = tow;
         body = trailer.GetComponent<Rigidbody>()!;
         return trailer;
@@ -24,7 +24,7 @@ public class TrailerTests : VehicleTest
     [InlineData(5f, 0f, 1f)]
     public void Trailer_wheels_brake_with_zero_spin_when_the_tow_stands_or_brakes(float speed, float throttle, float brake)
     {
-        var tow = new FakeTow { speed = speed, throttleInput = throttle, brakeInput = brake };
+        var tow = new FakeTow { Speed = speed, ThrottleInput = throttle, BrakeInput = brake };
         var trailer = HitchedToFake(tow, out _);
         foreach (var w in trailer.wheels) w.wheelCollider!.RPM = 300f;
         RunSteps(1);
@@ -45,7 +45,7 @@ public class TrailerTests : VehicleTest
     public void A_standing_tow_that_drives_off_lets_the_trailer_wheels_roll(float speed, float throttle)
     {
         // Braked until the tow had passed 0.2 m/s, a loaded trailer on a climb held the tow below it for good.
-        var tow = new FakeTow { speed = speed, throttleInput = throttle };
+        var tow = new FakeTow { Speed = speed, ThrottleInput = throttle };
         var trailer = HitchedToFake(tow, out _);
         RunSteps(1);
         foreach (var w in trailer.wheels) Assert.Equal(0f, w.wheelCollider!.BrakeTorque);
@@ -57,7 +57,7 @@ public class TrailerTests : VehicleTest
     [InlineData(2f, 0f, 0f)]
     public void Motor_torque_follows_the_tows_throttle_and_speed(float speed, float throttle, float torque)
     {
-        var tow = new FakeTow { speed = speed, throttleInput = throttle, brakeInput = 0.05f };
+        var tow = new FakeTow { Speed = speed, ThrottleInput = throttle, BrakeInput = 0.05f };
         var trailer = HitchedToFake(tow, out _);
         RunSteps(1);
         foreach (var w in trailer.wheels)
@@ -70,7 +70,7 @@ public class TrailerTests : VehicleTest
     [Fact]
     public void Pulled_at_6_metres_a_second_it_leaves_the_step_at_the_4_metre_cap()
     {
-        var tow = new FakeTow { speed = 6f, throttleInput = 0.2f };
+        var tow = new FakeTow { Speed = 6f, ThrottleInput = 0.2f };
         var trailer = HitchedToFake(tow, out var body);
         RunSteps(5);
         body.Velocity = new Vector3(0f, 0f, 6f);
@@ -126,7 +126,7 @@ public class TrailerTests : VehicleTest
         var trailer = Trailer(new Vector3(0f, 0.05f, 0f));
         var body = trailer.GetComponent<Rigidbody>()!;
         body.IsKinematic = true;
-        trailer.Attacher = new FakeTow { speed = 0f, game_Object = new SceneObject("Tow") };
+        trailer.Attacher = new FakeTow { Speed = 0f, GameObject = new SceneObject("Tow") };
         RunSteps(3);
         return (trailer, body);
     }
@@ -197,7 +197,7 @@ public class TrailerTests : VehicleTest
         }
         for (int i = 0; i < 500; i++) { Drive(tractor, 1f, 0f, 0f, Step); Track(); }
         // The pair is held to the trailer's cap.
-        Assert.InRange(tractor.speed, 3f, 4.6f);
+        Assert.InRange(tractor.Speed, 3f, 4.6f);
         for (int i = 0; i < 500; i++) { Drive(tractor, 1f, 0f, 1f, Step); Track(); }
         Assert.True(lowestUp > 0.95f, $"trailer tilted to {lowestUp}");
         for (int i = 0; i < 250; i++) { Drive(tractor, 0f, 1f, 0f, Step); Track(); }
@@ -205,7 +205,7 @@ public class TrailerTests : VehicleTest
         Assert.InRange(trailer.GetComponent<Rigidbody>()!.Velocity.Length(), 0f, 0.1f);
         // Backing up with the trailer, straight and then on half lock.
         for (int i = 0; i < 250; i++) { Drive(tractor, -1f, 0f, 0f, Step); Track(); }
-        Assert.True(tractor.speed < -0.5f);
+        Assert.True(tractor.Speed < -0.5f);
         for (int i = 0; i < 150; i++) { Drive(tractor, -1f, 0f, 0.5f, Step); Track(); }
         Assert.True(lowestUp > 0.95f, $"trailer tilted to {lowestUp} while reversing");
         Assert.True(worstGap < 0.05f, $"drawbar drifted {worstGap} m from the hitch");

@@ -19,8 +19,8 @@ public class VehicleDrivingTests : VehicleTest
         var v = Spawn(kind);
         Drive(v, 1f, 0f, 0f, 30f);
         Assert.InRange(v.KmPerHour, low, high);
-        Assert.True(v.speed > 0f);
-        Assert.Equal(v.speed * 3.6f, v.SignedKmPerHour, 0.01f);
+        Assert.True(v.Speed > 0f);
+        Assert.Equal(v.Speed * 3.6f, v.SignedKmPerHour, 0.01f);
         // Still going straight and upright.
         Assert.InRange(MathF.Abs(v.Transform.Position.X), 0f, 0.5f);
         Assert.True(v.Transform.Up.Y > 0.99f);
@@ -81,7 +81,7 @@ public class VehicleDrivingTests : VehicleTest
         var at = v.Transform.Position;
         Drive(v, 0f, 0f, 0f, 4f);
         Assert.True(v.Transform.Position.Z < at.Z - 1f);
-        Assert.True(v.speed < -0.5f);
+        Assert.True(v.Speed < -0.5f);
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public class VehicleDrivingTests : VehicleTest
         Drive(v, 0f, 1f, 0f, 1f);
         float startY = v.Transform.Position.Y;
         Drive(v, 1f, 0f, 0f, 20f);
-        Assert.True(v.speed > 3f, $"speed {v.speed}");
+        Assert.True(v.Speed > 3f, $"speed {v.Speed}");
         Assert.True(v.Transform.Position.Y - startY > 3f, $"climbed {v.Transform.Position.Y - startY} m");
     }
 
@@ -148,7 +148,7 @@ public class VehicleDrivingTests : VehicleTest
         Drive(v, -1f, 0f, 0f, 8f);
         Assert.Equal(-1, v.Gear);
         Assert.Equal("R", v.GearLabel);
-        Assert.True(v.speed < -1f);
+        Assert.True(v.Speed < -1f);
         Assert.True(v.KmPerHour > 3.6f);
         Assert.InRange(v.KmPerHour, 0f, v.maxReverseSpeed + 0.5f);
         Assert.True(v.Transform.Position.Z < -5f);
@@ -160,11 +160,11 @@ public class VehicleDrivingTests : VehicleTest
         Ground();
         var v = Spawn("tractor");
         Drive(v, 1f, 0f, 0f, 5f);
-        Assert.True(v.speed > 3f);
+        Assert.True(v.Speed > 3f);
         Drive(v, -1f, 0f, 0f, 0.5f);
         Assert.True(v.Gear > 0, "no reverse while still rolling forward");
         Drive(v, -1f, 0f, 0f, 8f);
-        Assert.True(v.speed < -1f);
+        Assert.True(v.Speed < -1f);
     }
 
     [Fact]
@@ -172,11 +172,11 @@ public class VehicleDrivingTests : VehicleTest
     {
         Ground();
         var v = Spawn("tractor");
-        v.isFuelEnded = true;
+        v.IsFuelEnded = true;
         Drive(v, 1f, 0f, 1f, 4f);
         Assert.InRange(v.KmPerHour, 0f, 0.2f);
         Assert.Equal(0f, v.SteerAngle);
-        v.isFuelEnded = false;
+        v.IsFuelEnded = false;
         Drive(v, 1f, 0f, 0f, 4f);
         Assert.True(v.KmPerHour > 5f);
     }
@@ -188,16 +188,16 @@ public class VehicleDrivingTests : VehicleTest
         var v = Spawn("tractor");
         Drive(v, 1f, 0f, 0f, 6f);
         float rideHeight = v.Transform.Position.Y;
-        float before = v.speed;
+        float before = v.Speed;
         Assert.True(before > 5f);
 
-        v.isFuelEnded = true;
+        v.IsFuelEnded = true;
         Drive(v, 1f, 0f, 1f, 2f);
-        Assert.True(v.speed < before, "no drive: it slows");
-        Assert.True(v.speed > 1f, "no brake either: it rolls on");
+        Assert.True(v.Speed < before, "no drive: it slows");
+        Assert.True(v.Speed > 1f, "no brake either: it rolls on");
         Assert.InRange(MathF.Abs(v.Transform.Position.X), 0f, 0.3f); // the wheel stays where it was
         Drive(v, 0f, 1f, 0f, 1f, handbrake: 1f);
-        Assert.True(v.speed > 0.5f, "the brakes are dead too");
+        Assert.True(v.Speed > 0.5f, "the brakes are dead too");
         // The wheels still carry it: it keeps its ride height instead of dropping onto its frame.
         Assert.True(v.IsGrounded);
         Assert.Equal(rideHeight, v.Transform.Position.Y, 1);
@@ -211,14 +211,14 @@ public class VehicleDrivingTests : VehicleTest
     {
         Ground();
         var v = Spawn("tractor");
-        v.throttleInput = value;
-        v.steerInput = value;
-        v.brakeInput = value;
-        v.handbrakeInput = value;
-        Assert.Equal(expectedSigned, v.throttleInput);
-        Assert.Equal(expectedSigned, v.steerInput);
-        Assert.Equal(MathF.Max(0f, expectedSigned), v.brakeInput);
-        Assert.Equal(MathF.Max(0f, expectedSigned), v.handbrakeInput);
+        v.ThrottleInput = value;
+        v.SteerInput = value;
+        v.BrakeInput = value;
+        v.HandbrakeInput = value;
+        Assert.Equal(expectedSigned, v.ThrottleInput);
+        Assert.Equal(expectedSigned, v.SteerInput);
+        Assert.Equal(MathF.Max(0f, expectedSigned), v.BrakeInput);
+        Assert.Equal(MathF.Max(0f, expectedSigned), v.HandbrakeInput);
     }
 
     [Fact]
@@ -246,7 +246,7 @@ public class VehicleDrivingTests : VehicleTest
         Assert.True(v.KmPerHour > 10f);
         Assert.True(v.Transform.Position.Z > 10f);
         // Each copied wheel made its own mount point, beside it.
-        Assert.Equal(v.wheels[0].collider!.Transform.Parent, v.wheels[0].collider!.m_dummyWheel.Parent);
+        Assert.Equal(v.wheels[0].collider!.Transform.Parent, v.wheels[0].collider!.DummyWheel.Parent);
         Assert.Equal(4, copy.Transform.Children.Count(c => c.SceneObject.Name == "DummyWheel"));
     }
 
@@ -273,10 +273,10 @@ public class VehicleDrivingTests : VehicleTest
         {
             for (int i = 0; i < (int)MathF.Round(seconds / Step); i++)
             {
-                v.throttleInput = t;
-                v.brakeInput = b;
-                v.steerInput = s;
-                v.handbrakeInput = 0f;
+                v.ThrottleInput = t;
+                v.BrakeInput = b;
+                v.SteerInput = s;
+                v.HandbrakeInput = 0f;
                 host.Frame(Step);
             }
         }
@@ -284,7 +284,7 @@ public class VehicleDrivingTests : VehicleTest
         Go(1f, 0f, -1f, 2f);
         Go(0f, 1f, 0f, 1f);
         Go(-1f, 0f, 0.5f, 3f);
-        return (v.Transform.Position, v.Transform.Rotation, v.speed);
+        return (v.Transform.Position, v.Transform.Rotation, v.Speed);
     }
 
     public static TheoryData<VehicleDesign, string> BadDesigns() => new()
@@ -313,10 +313,10 @@ public class VehicleDrivingTests : VehicleTest
     {
         var root = new SceneObject("Loose");
         var v = root.AddComponent<VehicleController>();
-        v.throttleInput = 1f;
+        v.ThrottleInput = 1f;
         RunSteps(5);
         Assert.Contains(Log.Recent(LogLevel.Error), e => e.Message.Contains("needs a Rigidbody"));
-        Assert.Equal(0f, v.speed);
-        Assert.Null(v.wheelCollider);
+        Assert.Equal(0f, v.Speed);
+        Assert.Null(v.WheelCollider);
     }
 }

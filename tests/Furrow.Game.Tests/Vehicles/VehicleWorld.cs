@@ -85,10 +85,10 @@ public abstract class VehicleTest : EngineTest
         int steps = (int)MathF.Round(seconds / Step);
         for (int i = 0; i < steps; i++)
         {
-            v.throttleInput = throttle;
-            v.brakeInput = brake;
-            v.steerInput = steer;
-            v.handbrakeInput = handbrake;
+            v.ThrottleInput = throttle;
+            v.BrakeInput = brake;
+            v.SteerInput = steer;
+            v.HandbrakeInput = handbrake;
             RunSteps(1);
         }
     }
@@ -96,14 +96,14 @@ public abstract class VehicleTest : EngineTest
     /// <summary>A stand-in for a towing vehicle: inputs and speed set by the test.</summary>
     protected sealed class FakeTow : IVehicleInput
     {
-        public SceneObject game_Object { get; set; } = null!;
-        public float steerInput { get; set; }
-        public float throttleInput { get; set; }
-        public float brakeInput { get; set; }
-        public float handbrakeInput { get; set; }
-        public bool isFuelEnded { get; set; }
+        public SceneObject GameObject { get; set; } = null!;
+        public float SteerInput { get; set; }
+        public float ThrottleInput { get; set; }
+        public float BrakeInput { get; set; }
+        public float HandbrakeInput { get; set; }
+        public bool IsFuelEnded { get; set; }
         public bool IsAIActive { get; set; }
-        public float speed { get; set; }
-        public Component? wheelCollider => null;
+        public float Speed { get; set; }
+        public Component? WheelCollider => null;
     }
 }

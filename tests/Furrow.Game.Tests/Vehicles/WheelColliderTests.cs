@@ -89,7 +89,7 @@ public class WheelColliderTests : VehicleTest
         var box = volume.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(2f, 0.2f, 2f);
-        var root = wheel.attachedRigidbody!.Transform;
+        var root = wheel.AttachedRigidbody!.Transform;
         root.Position = new Vector3(0f, 0.65f, 0f);
         RunSteps(3);
         Assert.True(wheel.IsGrounded);
@@ -132,7 +132,7 @@ public class WheelColliderTests : VehicleTest
         Assert.Equal(10f, wheel.RPM, 2);
         var euler = wheel.Transform.LocalEulerAngles;
         Assert.Equal(20f, euler.Y, 1);
-        Assert.Equal(20f, wheel.m_dummyWheel.LocalEulerAngles.Y, 1);
+        Assert.Equal(20f, wheel.DummyWheel.LocalEulerAngles.Y, 1);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class WheelColliderTests : VehicleTest
         loose.Transform.Position = new Vector3(0f, 0.7f, 0f);
         var wheel = loose.CreateChild("Wheel").AddComponent<WheelCollider>();
         RunSteps(5);
-        Assert.Null(wheel.attachedRigidbody);
+        Assert.Null(wheel.AttachedRigidbody);
         Assert.Single(Log.Recent(LogLevel.Error), e => e.Message.Contains("no associated rigid body"));
         Assert.True(wheel.IsGrounded);
     }
@@ -187,7 +187,7 @@ public class WheelColliderTests : VehicleTest
     public void Set_up_makes_a_mount_point_beside_the_wheel_and_Center_moves_it()
     {
         var (body, wheel) = Rig(5f);
-        var mount = wheel.m_dummyWheel;
+        var mount = wheel.DummyWheel;
         Assert.Equal("DummyWheel", mount.SceneObject.Name);
         Assert.Equal(wheel.Transform.Parent, mount.Parent);
         wheel.Center = new Vector3(0f, 0.2f, 0f);

@@ -47,7 +47,7 @@ public sealed class EngineSound : Behaviour
         var engine = v.engine;
         float span = engine.MaxRpm - engine.IdleRpm;
         float load = span > 0 ? Mathx.Clamp01((v.EngineRpm - engine.IdleRpm) / span) : 0f;
-        float throttle = v.isFuelEnded ? 0f : MathF.Abs(v.throttleInput);
+        float throttle = v.IsFuelEnded ? 0f : MathF.Abs(v.ThrottleInput);
         float pitch = 1f + load * (PitchAtMaxRpm - 1f);
         float volume = IdleVolume + (FullThrottleVolume - IdleVolume) * MathF.Max(throttle, load * 0.5f);
         return (pitch, volume);

@@ -109,7 +109,7 @@ public sealed class EconomyHud : Behaviour
 
     protected override void Start()
     {
-        stock = StockManager.instance;
+        stock = StockManager.Instance;
         markets = SceneObject.FindObjectsOfType<MarketPlace>().ToArray();
         pump = SceneObject.FindObjectOfType<FuelPump>();
         if (stock != null)

@@ -91,7 +91,7 @@ public static class MenuUi
         {
             int chosen = level;
             var button = UiKit.Button(content, MenuScene.LevelButtonName(level), level.ToString(CultureInfo.InvariantCulture),
-                UiKit.MiddleLeft, new Vector2(LevelX(level), 0), new Vector2(LevelButtonWidth, 160), () => selection.onClickLevel(chosen));
+                UiKit.MiddleLeft, new Vector2(LevelX(level), 0), new Vector2(LevelButtonWidth, 160), () => selection.OnClickLevel(chosen));
             button.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
             var number = button.GetComponentInChildren<Label>()!;
             number.FontSize = 64f;

@@ -106,9 +106,9 @@ public static class UiKit
         bool wasActive = obj.ActiveSelf;
         obj.SetActive(false);
         var button = obj.AddComponent<CustomButton>();
-        button.name = axis;
-        button.axisValue = value;
-        button.sensitivity = sensitivity;
+        button.AxisName = axis;
+        button.AxisValue = value;
+        button.Sensitivity = sensitivity;
         obj.SetActive(wasActive);
         Text(obj, "Caption", caption, MathF.Min(30f, size.Y * 0.35f));
         return button;

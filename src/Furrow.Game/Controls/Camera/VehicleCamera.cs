@@ -53,7 +53,7 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
     }
 
     /// <summary>Follows <paramref name="node"/> from now on, starting from the view after its first.</summary>
-    public void changeTarget(Transform? node)
+    public void ChangeTarget(Transform? node)
     {
         if (node == null) return;
         var previous = target;
@@ -68,7 +68,7 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
         _Controller = FindController(node);
     }
 
-    void IFollowCamera.changeTarget(SceneObject vehicle) => changeTarget(vehicle == null ? null : vehicle.Transform);
+    void IFollowCamera.ChangeTarget(SceneObject vehicle) => ChangeTarget(vehicle == null ? null : vehicle.Transform);
 
     void IFollowCamera.NextView() => ChangeCameraView();
 
@@ -163,7 +163,7 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
         if (target == null) return;
         if (_Controller != null && Alive(_Controller))
         {
-            float speed = _Controller.speed;
+            float speed = _Controller.Speed;
             if (Rotation == Behind && speed < -ReverseSwingSpeed) Rotation = InFront;
             else if (Rotation == InFront && speed > ReverseSwingSpeed) Rotation = Behind;
         }

@@ -32,9 +32,9 @@ public sealed class InputSteer : Behaviour, IButtonAxis, IPointerDownHandler, ID
 
     [NonSerialized] int pointer = -1;
 
-    public string name { get => _name; set => _name = value ?? ""; }
-    public float axisValue { get => _axisValue; set => _axisValue = value; }
-    public float sensitivity { get => _sensitivity; set => _sensitivity = value; }
+    public string AxisName { get => _name; set => _name = value ?? ""; }
+    public float AxisValue { get => _axisValue; set => _axisValue = value; }
+    public float Sensitivity { get => _sensitivity; set => _sensitivity = value; }
 
     protected override void Awake() => steeringWheelRect ??= GetComponent<RectTransform>();
 

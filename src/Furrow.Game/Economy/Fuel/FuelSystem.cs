@@ -65,7 +65,7 @@ public sealed class FuelSystem : Behaviour
     {
         if (IsFuelEnded) return;
         if (!VehicleInputs.Exists(controller)) return;
-        float throttle = MathF.Min(1f, MathF.Abs(controller!.throttleInput));
+        float throttle = MathF.Min(1f, MathF.Abs(controller!.ThrottleInput));
         float load = Working() ? 1f + WorkExtra : 1f;
         startFuel -= Time.FixedDeltaTime * fuelConsumptionRate * (IdleShare + (1f - IdleShare) * throttle) * load;
         UpdateUI();
@@ -85,7 +85,7 @@ public sealed class FuelSystem : Behaviour
         if (startFuel > 0f || IsFuelEnded) return;
         startFuel = 0f;
         IsFuelEnded = true;
-        if (VehicleInputs.Exists(controller)) controller!.isFuelEnded = true;
+        if (VehicleInputs.Exists(controller)) controller!.IsFuelEnded = true;
         int price = FuelPump.PriceFor(maxFuel, FuelPump.DefaultPricePerUnit * 2f);
         Notification.Note(EmptyMessage + " GO has the tank filled here for " + price.ToString(CultureInfo.InvariantCulture) + " cash.", DeliverFuel);
     }
@@ -102,7 +102,7 @@ public sealed class FuelSystem : Behaviour
     {
         IsFuelEnded = false;
         startFuel = maxFuel;
-        if (VehicleInputs.Exists(controller)) controller!.isFuelEnded = false;
+        if (VehicleInputs.Exists(controller)) controller!.IsFuelEnded = false;
     }
 }
 

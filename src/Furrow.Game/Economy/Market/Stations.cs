@@ -112,12 +112,12 @@ public sealed class MarketPlace : StationArea
 
     protected override void Start()
     {
-        if (_StockManager == null) _StockManager = StockManager.instance;
+        if (_StockManager == null) _StockManager = StockManager.Instance;
         Index = _StockManager != null ? _StockManager.IndexOf(PlaceName) : 0;
     }
 
     /// <summary>Whether this market's warehouse buys <paramref name="Name"/>, and at which position of its products; refuses with the message otherwise (silently for Null).</summary>
-    public bool checkingProductAvailable(Core.ProductNames Name, out int index)
+    public bool CheckingProductAvailable(Core.ProductNames Name, out int index)
     {
         index = 0;
         return _StockManager != null && _StockManager.TryFindProduct(Index, Name, out index, announce: true);
@@ -136,7 +136,7 @@ public sealed class MarketPlace : StationArea
             {
                 var load = loads[i];
                 if (load.IsEmpty || ReferenceEquals(load, refused) || !Contains(load.Transform.Position)) continue;
-                if (!checkingProductAvailable(load.Product, out _)) { refused = load; continue; }
+                if (!CheckingProductAvailable(load.Product, out _)) { refused = load; continue; }
                 tipping = load;
                 tippedProduct = load.Product;
                 tipped = 0f;

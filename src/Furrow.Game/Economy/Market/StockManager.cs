@@ -23,7 +23,7 @@ public sealed class StockManager : Behaviour
     public static readonly int ProductCount = Enum.GetValues<ProductNames>().Length;
     public const string RefusedMessage = "Sorry we don't accept that type of product";
 
-    public static StockManager? instance
+    public static StockManager? Instance
     {
         get => s_instance is not null && ReferenceEquals(s_host, EngineHost.Current) ? s_instance : null;
         private set { s_instance = value; s_host = value is null ? null : EngineHost.Current; }
@@ -63,11 +63,11 @@ public sealed class StockManager : Behaviour
     /// <summary>Raised after the stock or a price changed, so open panels can refresh.</summary>
     public event Action? Changed;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) instance = null;
+        if (ReferenceEquals(s_instance, this)) Instance = null;
     }
 
     protected override void Start()

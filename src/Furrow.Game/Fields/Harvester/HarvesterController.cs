@@ -77,7 +77,7 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     protected override void Awake()
     {
         taskCheckDelegate = MachineTask;
-        storageAmountDelegate = showStorage;
+        storageAmountDelegate = ShowStorage;
         hornDelegate = PlayHorn;
     }
 
@@ -117,7 +117,7 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     });
 
     /// <summary>The storage hook: shows the tank's fill in the note panel.</summary>
-    public void showStorage()
+    public void ShowStorage()
     {
         Notification.Note($"Grain tank: {AmountStorage:0} / {MaxUnitStorage:0}" + (isFilled ? " <color=red>FULL</color>" : ""));
     }
@@ -129,7 +129,7 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     public void Receiver(Collider other)
     {
         if (other == null || !other.SceneObject.CompareTag(MainTile.PatchTag) || !isCultivating) return;
-        if (!VehicleInputs.Exists(_Controller) || !(_Controller!.speed > 0f)) return;
+        if (!VehicleInputs.Exists(_Controller) || !(_Controller!.Speed > 0f)) return;
         var tile = other.SceneObject.GetComponent<MainTile>();
         if (tile == null) return;
         if (isFilled) return; // a full tank takes no more, so the header leaves the crop standing

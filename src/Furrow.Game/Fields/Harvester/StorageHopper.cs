@@ -81,7 +81,7 @@ public class StorageHopper : Behaviour
             if (MathF.Abs(local.X) > spoutHalfSize.X || MathF.Abs(local.Z) > spoutHalfSize.Y) continue;
             var body = k.GetComponent<Rigidbody>();
             if (body != null && body.Velocity.LengthSquared() > 0.09f) continue;
-            var stock = StockManager.instance;
+            var stock = StockManager.Instance;
             if (stock == null) return;
             float units = k.TipAll();
             stock.AddToMySilo((int)product, units);
@@ -95,7 +95,7 @@ public class StorageHopper : Behaviour
         if (!(tipped > 0f)) return;
         float amount = tipped;
         tipped = 0f;
-        var stock = StockManager.instance;
+        var stock = StockManager.Instance;
         if (stock != null)
         {
             stock.AddToMySilo((int)tippedProduct, amount);

@@ -32,7 +32,7 @@ public class CultivatorBlades : Behaviour
     public SceneObject? Skiter;
     [NonSerialized] public SceneObject? temp;
 
-    public void task(bool isWorking)
+    public void Task(bool isWorking)
     {
         if (isWorking) temp = WorkingCopy.Make(this, Skiter, temp);
         else temp = WorkingCopy.Remove(temp);

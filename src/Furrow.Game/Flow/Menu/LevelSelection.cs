@@ -62,7 +62,7 @@ public sealed class LevelSelection : Behaviour
     }
 
     /// <summary>A tap on level <paramref name="Level_No"/>: it becomes the level to play and the selector moves to it.</summary>
-    public void onClickLevel(int Level_No)
+    public void OnClickLevel(int Level_No)
     {
         int unlocked = SavedProgress.UnlockLevel();
         if (Level_No < 1 || Level_No > unlocked || Level_No > LevelButtons.Count)
@@ -80,7 +80,7 @@ public sealed class LevelSelection : Behaviour
     {
         int unlocked = SavedProgress.UnlockLevel();
         int level = Math.Clamp(SavedProgress.CurrentLevel() + delta, 1, Math.Min(unlocked, Math.Max(1, LevelButtons.Count)));
-        onClickLevel(level);
+        OnClickLevel(level);
         ScrollIntoView(level);
     }
 

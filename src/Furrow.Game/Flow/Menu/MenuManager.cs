@@ -197,11 +197,11 @@ public sealed class MenuManager : Behaviour
         PanelActivity(false, false, false, false, true, false);
         Update();
         yield return Wait.RealSeconds(LoadingLeadSeconds);
-        loadlevelMain();
+        LoadLevelMain();
     }
 
     /// <summary>Starts loading the level scene in the background; it replaces the menu once built.</summary>
-    public void loadlevelMain()
+    public void LoadLevelMain()
     {
         asyncLoader ??= SceneManager.LoadSceneAsync(GameScenes.Gameplay);
     }

@@ -30,6 +30,6 @@ public sealed class PrivacyPolicy : Behaviour
     internal static void SendBoth(string eventName)
     {
         NimbusHandler.SendEngineEvent(eventName);
-        NimbusHandler._SendEvents(eventName);
+        NimbusHandler.SendEvents(eventName);
     }
 }

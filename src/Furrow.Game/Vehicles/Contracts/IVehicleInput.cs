@@ -9,32 +9,32 @@ namespace Furrow.Game.Vehicles;
 public interface IVehicleInput
 {
     /// <summary>The vehicle's own root object.</summary>
-    SceneObject game_Object { get; }
+    SceneObject GameObject { get; }
 
     /// <summary>Steering demand, −1..1; positive steers right (towards the vehicle's local +X).</summary>
-    float steerInput { get; set; }
+    float SteerInput { get; set; }
 
     /// <summary>Drive demand, −1..1; positive drives forwards, negative backwards.</summary>
-    float throttleInput { get; set; }
+    float ThrottleInput { get; set; }
 
     /// <summary>Service brake demand, 0..1.</summary>
-    float brakeInput { get; set; }
+    float BrakeInput { get; set; }
 
     /// <summary>Parking brake demand, 0..1.</summary>
-    float handbrakeInput { get; set; }
+    float HandbrakeInput { get; set; }
 
     /// <summary>
     /// Fuel is exhausted: while true the inputs no longer drive, brake or steer the vehicle. The
     /// controller still steps its wheels, which carry the vehicle: it coasts and keeps its ride height.
     /// </summary>
-    bool isFuelEnded { get; set; }
+    bool IsFuelEnded { get; set; }
 
     /// <summary>The auto-drive currently drives this vehicle. A plain flag; the controller does not act on it.</summary>
     bool IsAIActive { get; set; }
 
     /// <summary>Signed speed along the vehicle's forward axis in m/s, relative to what it stands on; negative rolling backwards.</summary>
-    float speed { get; }
+    float Speed { get; }
 
     /// <summary>The physics wheel of the vehicle's first wheel entry, or null when it has none.</summary>
-    Component? wheelCollider { get; }
+    Component? WheelCollider { get; }
 }

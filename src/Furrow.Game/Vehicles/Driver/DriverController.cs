@@ -47,7 +47,7 @@ public class DriverController : Behaviour, IAnimatorIK
     protected override void FixedUpdate()
     {
         if (controller == null || steer == null) return;
-        wheelAngle = controller.steerInput * steerAngle;
+        wheelAngle = controller.SteerInput * steerAngle;
         steer.LocalRotation = Mathx.Euler(localEulerAngles.X, wheelAngle, localEulerAngles.Z);
     }
 

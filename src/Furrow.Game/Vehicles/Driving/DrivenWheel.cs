@@ -27,7 +27,7 @@ public sealed class DrivenWheel : WheelCollider
         if (m_isGrounded)
         {
             // The same ground speed the slip step measures next, read before it moves m_prevPosition.
-            var mount = m_dummyWheel;
+            var mount = DummyWheel;
             groundSpeed = System.Numerics.Vector3.Dot((mount.Position - m_prevPosition) / dt, mount.Forward);
         }
         float radius = MathF.Max(m_wheelRadius, 0.01f);

@@ -81,33 +81,33 @@ public class VehicleController : Behaviour, IVehicleInput
     [NonSerialized] DrivenWheel?[] m_right = Array.Empty<DrivenWheel?>();
     [NonSerialized] bool m_ready;
 
-    public SceneObject game_Object => SceneObject;
+    public SceneObject GameObject => SceneObject;
 
-    public float steerInput
+    public float SteerInput
     {
         get => m_steer;
         set => m_steer = Clamp(value, -1f, 1f);
     }
 
-    public float throttleInput
+    public float ThrottleInput
     {
         get => m_throttle;
         set => m_throttle = Clamp(value, -1f, 1f);
     }
 
-    public float brakeInput
+    public float BrakeInput
     {
         get => m_brake;
         set => m_brake = Clamp(value, 0f, 1f);
     }
 
-    public float handbrakeInput
+    public float HandbrakeInput
     {
         get => m_handbrake;
         set => m_handbrake = Clamp(value, 0f, 1f);
     }
 
-    public bool isFuelEnded
+    public bool IsFuelEnded
     {
         get => m_fuelEnded;
         set => m_fuelEnded = value;
@@ -120,9 +120,9 @@ public class VehicleController : Behaviour, IVehicleInput
     }
 
     /// <summary>Signed speed (m/s) along the vehicle's forward axis relative to the ground it stands on; negative backwards.</summary>
-    public float speed => m_speed;
+    public float Speed => m_speed;
 
-    public Component? wheelCollider => FirstWheel;
+    public Component? WheelCollider => FirstWheel;
 
     /// <summary>The physics wheel of the first wheel entry, or null.</summary>
     public DrivenWheel? FirstWheel => wheels.Length > 0 && wheels[0] != null && wheels[0].collider != null ? wheels[0].collider : null;
@@ -202,7 +202,7 @@ public class VehicleController : Behaviour, IVehicleInput
             if (w == null || w.collider == null) continue;
             var c = w.collider!;
             c.steppedByOwner = true;
-            var p = Transform.InverseTransformPoint(c.m_dummyWheel.Position);
+            var p = Transform.InverseTransformPoint(c.DummyWheel.Position);
             m_side[i] = p.X < 0f ? -1f : 1f;
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
@@ -216,8 +216,8 @@ public class VehicleController : Behaviour, IVehicleInput
         m_wheelbase = maxZ > minZ ? maxZ - minZ : 0f;
         m_track = maxX > minX ? maxX - minX : 0f;
         // Pair left and right wheels axle by axle, front to back.
-        left.Sort((a, b) => Transform.InverseTransformPoint(b!.m_dummyWheel.Position).Z.CompareTo(Transform.InverseTransformPoint(a!.m_dummyWheel.Position).Z));
-        right.Sort((a, b) => Transform.InverseTransformPoint(b!.m_dummyWheel.Position).Z.CompareTo(Transform.InverseTransformPoint(a!.m_dummyWheel.Position).Z));
+        left.Sort((a, b) => Transform.InverseTransformPoint(b!.DummyWheel.Position).Z.CompareTo(Transform.InverseTransformPoint(a!.DummyWheel.Position).Z));
+        right.Sort((a, b) => Transform.InverseTransformPoint(b!.DummyWheel.Position).Z.CompareTo(Transform.InverseTransformPoint(a!.DummyWheel.Position).Z));
         m_left = left.ToArray();
         m_right = right.ToArray();
         m_ready = true;

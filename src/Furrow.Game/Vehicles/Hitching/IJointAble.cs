@@ -259,13 +259,13 @@ public class IJointAble : TrailerChassis
         if (!m_stuckPending)
         {
             m_stuckPending = true;
-            Invoke(nameof(boolinvoker), 1f);
+            Invoke(nameof(ConfirmStuck), 1f);
         }
         if (stuck)
         {
             // The way the tow is driven: pushed forwards while it reversed, a stuck trailer was kicked
             // against it once a second and the rig sat still with the pedal down.
-            float direction = Attacher != null && Attacher!.throttleInput < 0f ? -1f : 1f;
+            float direction = Attacher != null && Attacher!.ThrottleInput < 0f ? -1f : 1f;
             m_rigidBody!.Velocity = Transform.Forward * (StuckSpeed * direction);
             stuck = false;
         }
@@ -275,11 +275,11 @@ public class IJointAble : TrailerChassis
     {
         var attacher = Attacher;
         var body = m_rigidBody;
-        return VehicleInputs.Exists(attacher) && attacher!.throttleInput != 0f && body != null && body.Velocity.Length() <= StuckSpeed;
+        return VehicleInputs.Exists(attacher) && attacher!.ThrottleInput != 0f && body != null && body.Velocity.Length() <= StuckSpeed;
     }
 
     /// <summary>The delayed half of the stuck check: still pulled and still slow a second later.</summary>
-    public void boolinvoker()
+    public void ConfirmStuck()
     {
         m_stuckPending = false;
         if (StuckNow()) stuck = true;

@@ -71,13 +71,13 @@ public class TrailerChassis : Behaviour
         if (COM != null && body.CenterOfMass != COM.LocalPosition) body.CenterOfMass = COM.LocalPosition;
         AntiRollBar.ApplyPairs(body, leftWheelColliders, rightWheelColliders, antiRoll);
 
-        float towSpeed = MathF.Abs(attacher!.speed);
+        float towSpeed = MathF.Abs(attacher!.Speed);
         // A standing tow holds the trailer with it, but not while it drives off: braked until the tow
         // had passed 0.2 m/s, a loaded trailer on a climb held the tow below that speed for good (the
         // tractor sat at 0 km/h with the pedal down, on BRAKE held through a stop as on GO).
-        bool braking = attacher.brakeInput >= 0.1f || (towSpeed < 0.2f && attacher.throttleInput == 0f);
-        float motor = braking ? 0f : maxMoterTorque * attacher.throttleInput * towSpeed;
-        float driveLimit = FollowSpeed(towSpeed, attacher.game_Object);
+        bool braking = attacher.BrakeInput >= 0.1f || (towSpeed < 0.2f && attacher.ThrottleInput == 0f);
+        float motor = braking ? 0f : maxMoterTorque * attacher.ThrottleInput * towSpeed;
+        float driveLimit = FollowSpeed(towSpeed, attacher.GameObject);
         for (int i = 0; i < wheels.Length; i++)
         {
             var wheel = wheels[i];

@@ -15,7 +15,7 @@ public static class AntiRollBar
     public static float Travel(WheelCollider wheel)
     {
         if (!wheel.GetGroundHit(out var hit)) return 1f;
-        var local = wheel.m_dummyWheel.InverseTransformPoint(hit.Point);
+        var local = wheel.DummyWheel.InverseTransformPoint(hit.Point);
         float distance = wheel.SuspensionDistance;
         if (!(distance > 0f)) return 0f;
         return (-local.Y - wheel.WheelRadius) / distance;
@@ -26,8 +26,8 @@ public static class AntiRollBar
     {
         float force = (Travel(left) - Travel(right)) * stiffness;
         if (force == 0f) return 0f;
-        if (left.IsGrounded) body.AddForceAtPosition(left.m_dummyWheel.Up * -force, left.Transform.Position);
-        if (right.IsGrounded) body.AddForceAtPosition(right.m_dummyWheel.Up * force, right.Transform.Position);
+        if (left.IsGrounded) body.AddForceAtPosition(left.DummyWheel.Up * -force, left.Transform.Position);
+        if (right.IsGrounded) body.AddForceAtPosition(right.DummyWheel.Up * force, right.Transform.Position);
         return force;
     }
 

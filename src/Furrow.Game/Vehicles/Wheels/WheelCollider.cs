@@ -52,13 +52,13 @@ public class WheelCollider : Behaviour
 
     [NonSerialized] bool missingBodyReported;
 
-    public Transform m_dummyWheel
+    public Transform DummyWheel
     {
         get => dummyWheel != null ? dummyWheel : Transform;
         set => dummyWheel = value;
     }
 
-    public Rigidbody? attachedRigidbody => m_rigidbody;
+    public Rigidbody? AttachedRigidbody => m_rigidbody;
 
     public Vector3 Center
     {
@@ -66,7 +66,7 @@ public class WheelCollider : Behaviour
         set
         {
             m_center = value;
-            var mount = m_dummyWheel;
+            var mount = DummyWheel;
             mount.LocalPosition = Transform.LocalPosition + value;
             m_prevPosition = mount.LocalPosition;
         }
@@ -162,7 +162,7 @@ public class WheelCollider : Behaviour
 
     protected void UpdateSuspension()
     {
-        var mount = m_dummyWheel;
+        var mount = DummyWheel;
         var origin = mount.Position;
         var down = -mount.Up;
         float length = m_wheelRadius + m_suspensionDistance;
@@ -188,7 +188,7 @@ public class WheelCollider : Behaviour
 
     protected void UpdatePoseAndSpin(float dt)
     {
-        var mount = m_dummyWheel;
+        var mount = DummyWheel;
         mount.LocalRotation = Mathx.Euler(0f, m_wheelSteerAngle, 0f);
         m_wheelRotationAngle += m_wheelAngularVelocity * dt;
         // Keep the visual angle bounded; only its value modulo a turn matters.
@@ -220,7 +220,7 @@ public class WheelCollider : Behaviour
 
     protected void UpdateSlips(float dt)
     {
-        var mount = m_dummyWheel;
+        var mount = DummyWheel;
         var position = mount.Position;
         var velocity = (position - m_prevPosition) / dt;
         m_prevPosition = position;
@@ -230,7 +230,7 @@ public class WheelCollider : Behaviour
 
     protected void ApplyForces(float dt)
     {
-        var mount = m_dummyWheel;
+        var mount = DummyWheel;
         var forward = mount.Forward;
         var right = mount.Right;
         var up = mount.Up;
@@ -256,7 +256,7 @@ public class WheelCollider : Behaviour
     /// all). The pull and the brake stay at the axle: at the patch they pitched the body under every
     /// brake and start.
     /// </summary>
-    public Vector3 ContactPoint => Transform.Position - m_dummyWheel.Up * m_wheelRadius;
+    public Vector3 ContactPoint => Transform.Position - DummyWheel.Up * m_wheelRadius;
 
     /// <summary>Most a friction curve gives (N): the larger of its peak and its slide value, times its stiffness.</summary>
     static float GripLimit(WheelFrictionCurveSource curve)
@@ -284,7 +284,7 @@ public class WheelCollider : Behaviour
     {
         hit = default;
         if (!m_isGrounded) return false;
-        var mount = m_dummyWheel;
+        var mount = DummyWheel;
         hit.Collider = m_raycastHit.Collider;
         hit.Point = m_raycastHit.Point;
         hit.Normal = m_raycastHit.Normal;
