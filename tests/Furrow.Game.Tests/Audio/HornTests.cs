@@ -23,7 +23,7 @@ public class HornTests : AudioTest
         var gm = Play(level);
         Assert.StartsWith(vehicle, gm.Player!.Name);
         Assert.True(Shown(gm.hornButton), "the horn button is on the tool bar");
-        var horn = gm.Player!.GetComponent<TractorController>() is { } tractor ? tractor.Horn : gm.Player.GetComponent<HarvesterController>()!.Horn;
+        var horn = gm.Player!.GetComponent<MachineHooks>()!.Horn;
         Assert.True(horn != null && horn.SceneObject.Transform.IsChildOf(gm.Player.Transform), "the horn sits on the vehicle");
         string blast = GameSounds.Horn().Name;
         Assert.Equal(0, Device.Count(blast));

@@ -7,15 +7,16 @@ using Furrow.Game.Vehicles;
 namespace Furrow.Game.Fields;
 
 /// <summary>
-/// The combine's machine side and its <see cref="IMachineActions"/>: the task button starts and stops
-/// cutting (header and reel turn, brushes paint the ground harvested); while cutting and moving
-/// forwards the header harvests every ripe tile it meets and the grain tank fills. Once the tank is
-/// at capacity the harvester counts as full: it swings out its unloading pipe, cuts no more, stops
-/// its auto-drive and tells the player. A grain trolley drawn up alongside (its "Trailler" volume in
-/// the unloading side) takes the grain at <see cref="UnloadRate"/> while the pipe's stream runs.
-/// Driving into a field with ripe tiles offers the auto-drive.
+/// The combine's machine side, on top of the shared hooks and horn (<see cref="MachineHooks"/>):
+/// the task button starts and stops cutting (header and reel turn, brushes paint the ground
+/// harvested); while cutting and moving forwards the header harvests every ripe tile it meets and
+/// the grain tank fills. Once the tank is at capacity the harvester counts as full: it swings out
+/// its unloading pipe, cuts no more, stops its auto-drive and tells the player. A grain trolley
+/// drawn up alongside (its "Trailler" volume in the unloading side) takes the grain at
+/// <see cref="UnloadRate"/> while the pipe's stream runs. Driving into a field with ripe tiles
+/// offers the auto-drive.
 /// </summary>
-public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
+public class HarvesterController : MachineHooks, IRunReportSource
 {
     /// <summary>Animator flag: cutting is on (header and reel run).</summary>
     public const string StartFlag = "IsStart";
@@ -29,18 +30,9 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     /// <summary>Tag of a field's volume.</summary>
     public const string FieldTag = "FieldTag";
 
-    public AudioSource? Horn;
     [NonSerialized] public Animator? anim;
     public bool isCultivating;
     [NonSerialized] public IVehicleInput? _Controller;
-
-    [NonSerialized] public GameManager.CommonDelegate? detaching;
-    [NonSerialized] public GameManager.CommonDelegate? aIDelegate;
-    [NonSerialized] public GameManager.CommonDelegate? seedChangerDelegate;
-    [NonSerialized] public GameManager.CommonDelegate? hornDelegate;
-    [NonSerialized] public GameManager.CommonDelegate? fuelDelegate;
-    [NonSerialized] public GameManager.CommonDelegate? storageAmountDelegate;
-    [NonSerialized] public GameManager.BoolReturnDelegate? taskCheckDelegate;
 
     /// <summary>Grain tank capacity.</summary>
     public float MaxUnitStorage = 500f;
@@ -63,22 +55,14 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
     public SceneObject? skider;
     public SceneObject? skider2;
 
-    public GameManager.CommonDelegate? Detaching { get => detaching; set => detaching = value; }
-    public GameManager.CommonDelegate? AIDelegate { get => aIDelegate; set => aIDelegate = value; }
-    public GameManager.CommonDelegate? SeedChangerDelegate { get => seedChangerDelegate; set => seedChangerDelegate = value; }
-    public GameManager.CommonDelegate? FuelDelegate { get => fuelDelegate; set => fuelDelegate = value; }
-    public GameManager.CommonDelegate? StorageAmountDelegate { get => storageAmountDelegate; set => storageAmountDelegate = value; }
-    public GameManager.CommonDelegate? HornDelegate { get => hornDelegate; set => hornDelegate = value; }
-    public GameManager.BoolReturnDelegate? TaskCheckDelegate { get => taskCheckDelegate; set => taskCheckDelegate = value; }
-
     /// <summary>The tank's fill, 0..1.</summary>
     public float StorageFraction => MaxUnitStorage > 0f ? Mathx.Clamp01(AmountStorage / MaxUnitStorage) : 1f;
 
     protected override void Awake()
     {
+        base.Awake();
         taskCheckDelegate = MachineTask;
         storageAmountDelegate = ShowStorage;
-        hornDelegate = PlayHorn;
     }
 
     protected override void Start()
@@ -87,11 +71,6 @@ public class HarvesterController : Behaviour, IMachineActions, IRunReportSource
         _Controller = GetComponent<IVehicleInput>();
         ImplementWork.SetActive(skider, isCultivating);
         ImplementWork.SetActive(skider2, isCultivating);
-    }
-
-    void PlayHorn()
-    {
-        if (Horn != null) Horn.Play();
     }
 
     /// <summary>The task hook: starts or stops cutting and returns the new state.</summary>

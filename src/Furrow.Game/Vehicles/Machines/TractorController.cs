@@ -5,49 +5,26 @@ using Furrow.Game.Flow;
 namespace Furrow.Game.Vehicles;
 
 /// <summary>
-/// The tractor's machine side: the seven hooks hitched implements, the fuel system and the auto-drive
-/// bind, the horn, and the three-point lift that raises a mounted implement out of work.
+/// The tractor's machine side: the shared hooks and horn (<see cref="MachineHooks"/>) and the
+/// three-point lift that raises a mounted implement out of work.
 /// </summary>
-public class TractorController : Behaviour, IMachineActions
+public class TractorController : MachineHooks
 {
     /// <summary>Animator flag: the three-point lift is up.</summary>
     public const string LiftFlag = "LiftUp";
 
-    /// <summary>The horn's sound.</summary>
-    public AudioSource? Horn;
     /// <summary>The vehicle's animation state machine (the lift), taken from the same object at set-up.</summary>
     [NonSerialized] public Animator? animController;
     [NonSerialized] public IVehicleInput? controller;
 
-    [NonSerialized] public GameManager.CommonDelegate? detaching;
-    [NonSerialized] public GameManager.CommonDelegate? aIDelegate;
-    [NonSerialized] public GameManager.CommonDelegate? seedChangerDelegate;
-    [NonSerialized] public GameManager.CommonDelegate? hornDelegate;
-    [NonSerialized] public GameManager.CommonDelegate? fuelDelegate;
-    [NonSerialized] public GameManager.CommonDelegate? storageAmountDelegate;
-    [NonSerialized] public GameManager.BoolReturnDelegate? taskCheckDelegate;
-
     /// <summary>The lift is up.</summary>
     public bool isLift;
 
-    public GameManager.CommonDelegate? Detaching { get => detaching; set => detaching = value; }
-    public GameManager.CommonDelegate? AIDelegate { get => aIDelegate; set => aIDelegate = value; }
-    public GameManager.CommonDelegate? SeedChangerDelegate { get => seedChangerDelegate; set => seedChangerDelegate = value; }
-    public GameManager.CommonDelegate? FuelDelegate { get => fuelDelegate; set => fuelDelegate = value; }
-    public GameManager.CommonDelegate? StorageAmountDelegate { get => storageAmountDelegate; set => storageAmountDelegate = value; }
-    public GameManager.CommonDelegate? HornDelegate { get => hornDelegate; set => hornDelegate = value; }
-    public GameManager.BoolReturnDelegate? TaskCheckDelegate { get => taskCheckDelegate; set => taskCheckDelegate = value; }
-
     protected override void Awake()
     {
+        base.Awake();
         animController = GetComponent<Animator>();
         controller = GetComponent<IVehicleInput>();
-        hornDelegate = PlayHorn;
-    }
-
-    void PlayHorn()
-    {
-        if (Horn != null) Horn.Play();
     }
 
     /// <summary>The rigidly mounted implement on the tractor's attachment node, or null.</summary>
