@@ -42,6 +42,9 @@ public class MainTile : Behaviour
     public bool isPlough;
     bool seeded, growing;
 
+    // These two are properties only so that setting them wakes the tile; they keep the lower-case
+    // names of the tile's state fields beside them (isPlough, isRiped, ...), the naming rule aside.
+#pragma warning disable IDE1006
     /// <summary>Sown and not yet full grown: the crop grows every frame once it shows.</summary>
     public bool isSeeded
     {
@@ -55,6 +58,7 @@ public class MainTile : Behaviour
         get => growing;
         set { growing = value; if (value) UpdateIdle = false; }
     }
+#pragma warning restore IDE1006
     public bool isRiped;
     public bool isHarvested;
     public bool isSpray;
