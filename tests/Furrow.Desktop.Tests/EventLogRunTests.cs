@@ -88,6 +88,36 @@ public sealed class EventLogRunTests : ProgramTest
     }
 
     [Fact]
+    public void A_level_won_through_the_buttons_and_NEXT_log_completion_next_and_the_new_level_in_order()
+    {
+        // Level 1 played through the on-screen buttons by the autopilot, then NEXT on the complete panel.
+        var options = CommandLine.Parse(new[] { "--headless", "--level", "1", "--seed", "1", "--autopilot", "--data-dir", DataDir });
+        options.EndWithPilot = false;
+        using (var session = new DesktopSession(options, PrefsStoreFactory.Open(DataDir).Store) { Output = output, Error = error })
+        {
+            session.Start();
+            while (!session.Pilot!.Finished && session.Host.RealTime < 300) session.Step(1f / 60f);
+            Assert.True(session.Pilot.Done, session.Pilot.Failure ?? "the autopilot did not finish");
+            double end = session.Host.RealTime + 5;
+            while (!session.Presser.Press("NextButton") && session.Host.RealTime < end) session.Step(1f / 60f);
+            session.Step(1f / 60f);
+            session.Presser.Release("NextButton");
+            end = session.Host.RealTime + 5;
+            while (session.Report().Level != 2 && session.Host.RealTime < end) session.Step(1f / 60f);
+            session.Step(1f / 60f);
+            Assert.Equal(2, session.Report().Level);
+        }
+
+        var lines = Lines();
+        Assert.Equal(new[]
+        {
+            "GamePlayEnter", "GamePlayEnterWithLevel1", "LevelDescripationOkButton1", "LevelCompleted1",
+            "OnNextButton1", "SelectedLevel2", "GamePlayEnter", "GamePlayEnterWithLevel2",
+        }, lines.Where(l => l.Channel == "Nimbus").Select(l => l.Name));
+        Assert.Equal(new[] { "LevelCompleted1" }, lines.Where(l => l.Channel == "Engine").Select(l => l.Name));
+    }
+
+    [Fact]
     public void The_settings_switch_turns_the_file_off_and_keeps_it_off_across_starts()
     {
         Run("--headless", "--data-dir", DataDir, "--script", Script("off.script",
