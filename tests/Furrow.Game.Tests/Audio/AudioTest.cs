@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Game.Content.Sounds;
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Flow;
+using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Tests.Audio;
 

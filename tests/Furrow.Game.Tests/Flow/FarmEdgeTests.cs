@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Content;
 using Furrow.Game.Core;
+using Furrow.Game.Flow;
 using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Tests.Flow;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.AI;
+using Furrow.Game.Controls;
 
 namespace Furrow.Game.Content;
 
@@ -261,17 +262,5 @@ internal sealed class MeshChunks(SceneObject parent, string name, Material mater
         part.AddComponent<MeshRenderer>().Material = material;
         count++;
         current = new MeshBuilder();
-    }
-}
-
-/// <summary>Keeps its object a fixed offset from the main camera (the falling snow stays round the view).</summary>
-public sealed class FollowView : Behaviour
-{
-    public Vector3 Offset;
-
-    protected override void LateUpdate()
-    {
-        var cam = Camera.Main;
-        if (cam != null) Transform.Position = cam.Transform.Position + Offset;
     }
 }

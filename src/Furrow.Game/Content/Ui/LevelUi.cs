@@ -2,6 +2,8 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Controls;
+using Furrow.Game.Core;
+using Furrow.Game.Fields;
 using Furrow.Game.Flow;
 
 namespace Furrow.Game.Content;

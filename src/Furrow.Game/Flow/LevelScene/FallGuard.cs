@@ -1,8 +1,9 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Content;
 using Furrow.Game.Core;
 
-namespace Furrow.Game.Content;
+namespace Furrow.Game.Flow;
 
 /// <summary>
 /// Keeps everything that moves on the farm. A few times a second it notes where each moving body

@@ -3,7 +3,7 @@ using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Fields;
 
-namespace Furrow.Game.Content;
+namespace Furrow.Game.Fields;
 
 /// <summary>
 /// The caption of the level's field progress bar: what the bar counts, for example "Ploughed 312 / 512"

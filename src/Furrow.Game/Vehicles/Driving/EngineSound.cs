@@ -1,7 +1,7 @@
 using Furrow.Engine;
 using Furrow.Game.Vehicles;
 
-namespace Furrow.Game.Content.Sounds;
+namespace Furrow.Game.Vehicles;
 
 /// <summary>
 /// A vehicle's engine: a looping hum from the engine bay whose pitch follows the engine speed

@@ -2,7 +2,7 @@ using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Flow;
 
-namespace Furrow.Game.Content;
+namespace Furrow.Game.Controls;
 
 /// <summary>The pause panel's control-layout list: shows the layout in use each time the panel opens, and picks one.</summary>
 public sealed class ControlLayoutChoice : Behaviour

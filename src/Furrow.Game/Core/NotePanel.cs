@@ -2,7 +2,7 @@ using Furrow.Engine;
 using Furrow.Engine.UI;
 using Furrow.Game.Core;
 
-namespace Furrow.Game.Content;
+namespace Furrow.Game.Core;
 
 /// <summary>
 /// The level's note box: a message, an OK button that closes it and an action button. It sits on an

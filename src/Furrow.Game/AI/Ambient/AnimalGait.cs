@@ -1,7 +1,6 @@
 using Furrow.Engine;
-using Furrow.Game.AI;
 
-namespace Furrow.Game.Content;
+namespace Furrow.Game.AI;
 
 /// <summary>
 /// A cow's animation states from its "Speed" parameter: 0 stands and flicks its tail, 1 grazes (head
