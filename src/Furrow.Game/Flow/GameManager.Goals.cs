@@ -122,45 +122,11 @@ public partial class GameManager
 
     // ---- leaving the level -----------------------------------------------------------------
 
-    public void OnClickNext()
-    {
-        int current = Prefs.GetInt(PrefsKeys.CurrentLevel);
-        if (current >= LevelCatalog.LevelCount)
-        {
-            Prefs.SetInt(PrefsKeys.IsLevelSelection, 1);
-            StartRoutine(LoadLevelAsync(GameScenes.Menu), "LoadLevelAsync");
-            return;
-        }
-        PlayClick();
-        SendEvent("OnNextButton" + current);
-        Prefs.SetInt(PrefsKeys.CurrentLevel, current + 1);
-        SendEvent("SelectedLevel" + (current + 1));
-        StartRoutine(LoadLevelAsync(GameScenes.Gameplay), "LoadLevelAsync");
-    }
+    public void OnClickNext() => Exit.Next();
 
-    public void OnClickRestart()
-    {
-        PlayClick();
-        SendEvent("OnRestartLevel" + LevelNumber);
-        StartRoutine(LoadLevelAsync(GameScenes.Gameplay), "LoadLevelAsync");
-    }
+    public void OnClickRestart() => Exit.Restart();
 
-    public void OnClickHome()
-    {
-        PlayClick();
-        SendEvent("GotoHomeLevel" + LevelNumber);
-        StartRoutine(LoadLevelAsync(GameScenes.Menu), "LoadLevelAsync");
-    }
-
-    /// <summary>The scene change: an advert where allowed, then the loading panel and the new scene. Waits in real time.</summary>
-    IEnumerator<object?> LoadLevelAsync(string LevelName)
-    {
-        SetActivePanel(false, false, false, false, false, false, false);
-        yield return AdvertGate.BeforeSceneChange();
-        showLoading();
-        yield return Wait.RealSeconds(0.5f);
-        SceneManager.LoadScene(LevelName);
-    }
+    public void OnClickHome() => Exit.Home();
 
     /// <summary>The stored level number ("CurrentLevel"), as the analytics events carry it.</summary>
     internal int LevelNumber => Prefs.GetInt(PrefsKeys.CurrentLevel, level + 1);

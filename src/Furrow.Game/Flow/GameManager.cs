@@ -52,6 +52,9 @@ public partial class GameManager : Behaviour
     /// <summary>The waypoints and the arrow that show the way.</summary>
     [NonSerialized] public readonly Guidance Guidance;
 
+    /// <summary>Next, Restart and Home: leaving the level scene.</summary>
+    [NonSerialized] public readonly LevelExit Exit;
+
     public GameManager()
     {
         Timer = new LevelTimer(this, FailLevel);
@@ -62,6 +65,7 @@ public partial class GameManager : Behaviour
         Steps = new GoalSteps(this);
         FinishWatch = new FinishPointWatch(this);
         Guidance = new Guidance(this);
+        Exit = new LevelExit(this);
     }
 
     /// <summary>
