@@ -55,6 +55,9 @@ public partial class GameManager : Behaviour
     /// <summary>Next, Restart and Home: leaving the level scene.</summary>
     [NonSerialized] public readonly LevelExit Exit;
 
+    /// <summary>What a run report shows of the level in play.</summary>
+    [NonSerialized] public readonly LevelReport Report;
+
     public GameManager()
     {
         Timer = new LevelTimer(this, FailLevel);
@@ -66,6 +69,7 @@ public partial class GameManager : Behaviour
         FinishWatch = new FinishPointWatch(this);
         Guidance = new Guidance(this);
         Exit = new LevelExit(this);
+        Report = new LevelReport(this);
     }
 
     /// <summary>
