@@ -55,7 +55,6 @@ public partial class GameManager
     [NonSerialized] public CommonDelegate? SaveDataDelegate;
     [NonSerialized] public BoolReturnDelegate? taskCheckDelegate;
 
-    [NonSerialized] Image? m_barhandle;
     [NonSerialized] public int switchControlCounter;
     [NonSerialized] public IVehicleInput? ActivePlayer;
     [NonSerialized] public IMachineActions? Actions;
@@ -73,7 +72,7 @@ public partial class GameManager
     [NonSerialized] public LevelProperty leveldata;
 
     /// <summary>Seconds of game time between level start and the level's preset.</summary>
-    public const float PresetDelay = 1.25f;
+    public const float PresetDelay = LevelStart.PresetDelay;
 
     protected override void Awake() => instance = this;
 
@@ -86,7 +85,7 @@ public partial class GameManager
     {
         SendEvent("GamePlayEnter");
         SendEvent("GamePlayEnterWithLevel" + SavedProgress.CurrentLevel());
-        SetLevelCounter(SavedProgress.CurrentLevel());
+        Hud.ShowLevelNumber(SavedProgress.CurrentLevel());
         if (Fader != null)
         {
             Fader.SetActive(true);
@@ -103,92 +102,13 @@ public partial class GameManager
         updateCash();
     }
 
-    void SetLevelCounter(int levelNumber)
-    {
-        if (levelCounter == null || levelCounter.Transform.ChildCount == 0) return;
-        var label = levelCounter.Transform.GetChild(0).SceneObject.GetComponent<Label>();
-        if (label != null) label.Text = "LEVEL: " + levelNumber;
-    }
-
     /// <summary>Spawns the level's vehicle at its start, hands it to the camera and begins the first step.</summary>
-    public void StartLevel()
-    {
-        level = SavedProgress.CurrentLevel() - 1;
-        if (level >= levelProperties.Length)
-        {
-            Log.Error($"Level {level + 1} has no record in this scene ({levelProperties.Length} records); starting level 1.");
-            level = 0;
-        }
-        leveldata = levelProperties[level];
-        levelTime = leveldata.levelTime;
-        if (environment != null) environment.Environment = leveldata.Environment;
-
-        string briefing = leveldata.LevelDescription ?? "";
-        if (levelDescriptionText != null) levelDescriptionText.Text = briefing;
-        if (progressbar != null)
-        {
-            var barLabel = progressbar.GetComponentInChildren<Label>(includeInactive: true);
-            if (barLabel != null) barLabel.Text = briefing;
-        }
-
-        var template = leveldata.Player >= 0 && leveldata.Player < vehicles.Length ? vehicles[leveldata.Player] : null;
-        if (template == null)
-        {
-            Log.Error($"Level {level + 1}: no vehicle template at index {leveldata.Player}.");
-        }
-        else
-        {
-            var spawned = Instantiate(template);
-            ActivePlayer = spawned.GetComponent<IVehicleInput>();
-            spawned.SetActive(true);
-            Player = spawned;
-            if (Alive(vehicleCamera)) vehicleCamera!.ChangeTarget(Player);
-            if (leveldata.startPosition is not null && !leveldata.startPosition.Apply(Player.Transform))
-                Log.Error($"Level {level + 1}: start pose '{leveldata.startPosition}' is not in the scene.");
-        }
-
-        NextCheckPoint();
-        StartRoutine(delay(), "delay");
-        Guidance.ShowFirstWaypoint();
-    }
-
-    IEnumerator<object?> delay()
-    {
-        yield return Wait.Seconds(PresetDelay);
-        Log.Info("Now");
-        ExtraFunctions(level);
-    }
+    public void StartLevel() => Starter.Begin();
 
     /// <summary>Applies the preset of the level with zero-based index <paramref name="levelIndex"/>.</summary>
-    public void ExtraFunctions(int levelIndex)
-    {
-        var preset = LevelPresets.For(levelIndex + 1);
-        switch (preset.Kind)
-        {
-            case LevelPresetKind.LoadCount:
-                if (Alive(tipper)) tipper!.SetLoadMaterial(LevelLoadKind.Count, preset.Slot, true);
-                break;
-            case LevelPresetKind.LoadScale:
-                if (Alive(tipper)) tipper!.SetLoadMaterial(LevelLoadKind.Scale, preset.Slot, true);
-                break;
-            case LevelPresetKind.FullyHarvestedField:
-                if (fieldManager != null) fieldManager.FullyHarvestedField();
-                break;
-            case LevelPresetKind.FullyPloughField:
-                if (fieldManager != null) fieldManager.FullyPloughField();
-                break;
-            case LevelPresetKind.FullySeededField:
-                if (fieldManager != null) fieldManager.FullySeededField();
-                break;
-            case LevelPresetKind.FullyGrownField:
-                if (fieldManager != null) fieldManager.FullyGrownField();
-                break;
-        }
-    }
+    public void ExtraFunctions(int levelIndex) => Starter.ApplyPreset(levelIndex);
 
     static bool Alive(object? o) => SceneLookup.Alive(o);
-
-    static SceneObject? FindNode(string name) => SceneLookup.FindNode(name);
 
     /// <summary>Keeps the display from sleeping while a level runs (phones; a desktop needs nothing).</summary>
     partial void KeepScreenAwake();

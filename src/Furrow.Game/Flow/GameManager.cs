@@ -58,6 +58,12 @@ public partial class GameManager : Behaviour
     /// <summary>What a run report shows of the level in play.</summary>
     [NonSerialized] public readonly LevelReport Report;
 
+    /// <summary>Starting the level in play: its record, vehicle, first step and preset.</summary>
+    [NonSerialized] public readonly LevelStart Starter;
+
+    /// <summary>The level counter, the cash label and the progress bar.</summary>
+    [NonSerialized] public readonly LevelHud Hud;
+
     public GameManager()
     {
         Timer = new LevelTimer(this, FailLevel);
@@ -70,6 +76,8 @@ public partial class GameManager : Behaviour
         Guidance = new Guidance(this);
         Exit = new LevelExit(this);
         Report = new LevelReport(this);
+        Starter = new LevelStart(this);
+        Hud = new LevelHud(this);
     }
 
     /// <summary>
