@@ -135,12 +135,13 @@ public sealed class DesktopInput
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if ((ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
-            input.TypeText(Raylib.GetClipboardText_() ?? "");
         // Presses come from the key queue, so a tap shorter than a frame still counts; held keys repeat.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if ((ctrl && key == KeyboardKey.V) || (shift && key == KeyboardKey.Insert)) input.TypeText(Raylib.GetClipboardText_() ?? "");
             foreach (var (k, edit) in EditKeys)
                 if (k == key) input.PressEditKey(edit);
+        }
         foreach (var (key, edit) in EditKeys)
             if (Raylib.IsKeyPressedRepeat(key)) input.PressEditKey(edit);
     }

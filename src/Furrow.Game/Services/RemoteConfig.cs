@@ -11,9 +11,8 @@ public enum ConfigValueKind { Boolean, Number, Text }
 /// <summary>
 /// The game's configuration: built-in defaults, then `remote-config.json` in the data folder, then,
 /// when an address is configured ("RemoteConfigUrl", set by `--remote-config URL` or the settings'
-/// address field), a JSON document
-/// fetched from it with a time limit and a size cap and kept as `remote-config.cache.json` for the
-/// next start. Only the keys the game knows are read, each of its own kind; a document that is broken,
+/// address field), a JSON document fetched from it with a time limit and a size cap and kept as
+/// `remote-config.cache.json` for the next start. Only the keys the game knows are read, each of its own kind; a document that is broken,
 /// too big or holds a known key of the wrong kind is refused whole: the last good values stay, and the
 /// log names the source and the position of the fault. Changed keys are announced ("Updated keys: ")
 /// and written into the advertising switches. No address means nothing is fetched.
