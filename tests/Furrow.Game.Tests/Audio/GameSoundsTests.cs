@@ -1,9 +1,12 @@
 using Furrow.Engine;
 using Furrow.Game.Content.Sounds;
+using Furrow.Game.Flow;
+using Furrow.Game.Tests.Flow;
 
 namespace Furrow.Game.Tests.Audio;
 
 /// <summary>The clips made in code: audible, never clipped, one-shots that start and end quietly, loops that wrap without a click.</summary>
+[Collection("Engine")] // the clips are made once per process and kept in statics the level scenes share
 public class GameSoundsTests
 {
     public static TheoryData<string, bool> Clips => new()
@@ -12,6 +15,7 @@ public class GameSoundsTests
         { nameof(GameSounds.CheckPoint), false },
         { nameof(GameSounds.Celebration), false },
         { nameof(GameSounds.HitchClunk), false },
+        { nameof(GameSounds.Horn), false },
         { nameof(GameSounds.MusicBed), true },
         { nameof(GameSounds.EngineHum), true },
     };
@@ -22,6 +26,7 @@ public class GameSoundsTests
         nameof(GameSounds.CheckPoint) => GameSounds.CheckPoint(),
         nameof(GameSounds.Celebration) => GameSounds.Celebration(),
         nameof(GameSounds.HitchClunk) => GameSounds.HitchClunk(),
+        nameof(GameSounds.Horn) => GameSounds.Horn(),
         nameof(GameSounds.MusicBed) => GameSounds.MusicBed(),
         nameof(GameSounds.EngineHum) => GameSounds.EngineHum(),
         _ => throw new ArgumentException(name),
@@ -54,11 +59,36 @@ public class GameSoundsTests
             Assert.InRange(clip.Length, 0.02f, 3f);
         }
     }
+}
+
+/// <summary>A level's sounds are made once: building the level again reuses the clips, it does not synthesise new ones.</summary>
+[Collection("Engine")]
+public class SharedClipTests : GameplayTest
+{
+    static List<AudioClip> ClipsInScene()
+    {
+        var sources = new List<AudioSource>();
+        SceneObject.FindObjectsOfType(sources, includeInactive: true);
+        return sources.Where(s => s.Clip != null).Select(s => s.Clip!).Distinct().ToList();
+    }
 
     [Fact]
-    public void Clips_are_made_once_and_shared()
+    public void A_restarted_level_plays_the_clips_it_played_before()
     {
-        Assert.Same(GameSounds.Click(), GameSounds.Click());
-        Assert.Same(GameSounds.EngineHum(), GameSounds.EngineHum());
+        var first = Start(1);
+        var before = ClipsInScene();
+        Assert.Contains(GameSounds.EngineHum(), before);
+        Assert.Contains(GameSounds.Horn(), before);
+        Assert.Contains(GameSounds.HitchClunk(), before);
+
+        Tap("BriefingOkButton");
+        Tap("PauseButton");
+        Tap("PauseRestartButton");
+        Assert.True(Host.RunUntil(() => GameManager.instance != null && !ReferenceEquals(GameManager.instance, first), 120, Frame), "the level restarts");
+        Host.Frame(Frame);
+
+        var after = ClipsInScene();
+        Assert.NotEmpty(after);
+        Assert.All(after, clip => Assert.Contains(clip, before));
     }
 }

@@ -69,22 +69,55 @@ public class OnScreenControlTests : EngineTest
         Assert.Equal(0f, InputState.Current.GetAxis(AxisNames.Jump));
     }
 
-    [Fact]
-    public void Three_active_tool_bar_entries_of_five_make_the_background_352_wide()
+    [Theory]
+    [InlineData(3, 352f)] // three of five entries shown
+    [InlineData(0, 10f)]
+    [InlineData(5, 580f)]
+    public void The_tool_bar_background_fits_its_shown_entries(int shown, float width)
     {
         var root = CanvasRoot();
         var bar = UiKit.Box(root, "ToolBar", UiKit.MiddleRight, Vector2.Zero, new Vector2(50, 90), Color.White);
         var entries = new SceneObject[5];
         for (int i = 0; i < entries.Length; i++)
             entries[i] = UiKit.Box(bar, "Entry" + i, UiKit.TopLeft, Vector2.Zero, new Vector2(104, 72), Color.White);
-        entries[1].SetActive(false);
-        entries[3].SetActive(false);
+        int[] hidden = shown == 3 ? [1, 3] : Enumerable.Range(shown, 5 - shown).ToArray();
+        foreach (int i in hidden) entries[i].SetActive(false);
         var layout = UiKit.Group(root, "Levers");
         var handles = HandleWidgets.Build(layout, root, bar, entries);
         Host.Frame(Frame);
-        Assert.Equal(352f, handles.width);
-        Assert.Equal(352f, bar.GetComponent<RectTransform>()!.SizeDelta.X);
+        Assert.Equal(width, handles.width);
+        Assert.Equal(width, bar.GetComponent<RectTransform>()!.SizeDelta.X);
         Assert.Equal(90f, bar.GetComponent<RectTransform>()!.SizeDelta.Y);
+    }
+
+    [Theory]
+    // where the hand leaves the lever, seconds let go, where the lever is then, its throttle and brake
+    [InlineData(3.6f, 0.02f, 4f, 1f, 0f)]       // above the top notch: it snaps to full throttle and holds
+    [InlineData(3.5f, 1f, 3.5f, 0.875f, 0f)]    // exactly on the notch: left alone
+    [InlineData(3.4f, 1f, 1.4f, 0.35f, 0f)]     // below it: back towards 0 at two a second
+    [InlineData(3.4f, 1.8f, 0f, 0f, 1f)]        // ... reaching 0 after 1.7 s, which is the brake
+    [InlineData(-1f, 0.1f, -0.8f, -0.8f, 0f)]   // reverse springs back too
+    [InlineData(0.01f, 0.02f, 0f, 0f, 1f)]      // the last bit snaps to 0
+    public void The_lever_let_go_springs_back_by_its_law_and_drives_throttle_and_brake(float left, float seconds, float lever, float throttle, float brake)
+    {
+        var root = CanvasRoot();
+        var layout = UiKit.Group(root, "Levers");
+        var bar = UiKit.Box(root, "ToolBar", UiKit.MiddleRight, Vector2.Zero, new Vector2(50, 90), Color.White);
+        var handles = HandleWidgets.Build(layout, root, bar, Array.Empty<SceneObject>());
+        Host.Frame(0.02f);
+
+        Assert.True(Ui.PressWidget("ThrottleLever"));
+        Host.Frame(0.02f);
+        Assert.False(handles.isRace, "the lever is held");
+        handles.RaceSlider!.Value = left; // where the hand takes it
+        Ui.ReleasePointer(UiEventSystem.VirtualPointerBase);
+        Host.RunFrames((int)MathF.Round(seconds / 0.02f), 0.02f);
+
+        Assert.True(handles.isRace, "the lever is let go");
+        Assert.Equal(lever, handles.RaceSlider.Value, 3);
+        Assert.Equal(throttle, handles.Vertical, 3);
+        Assert.Equal(brake, handles.Brake);
+        Assert.Equal(brake, InputState.Current.GetAxis(AxisNames.Jump));
     }
 
     [Fact]

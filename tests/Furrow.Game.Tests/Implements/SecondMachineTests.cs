@@ -110,9 +110,10 @@ public class SecondMachineTests : GameplayTest
     }
 
     [Theory]
-    [InlineData(1)]  // the mounted cultivator
-    [InlineData(15)] // the towed disk cultivator
-    public void Unhitching_a_working_machine_leaves_the_level_and_the_machine_idle(int level)
+    [InlineData(1, true)]   // the mounted cultivator
+    [InlineData(15, true)]  // the towed disk cultivator
+    [InlineData(1, false)]  // the mounted cultivator dropped idle: its hook only toggles, so dropping must not switch it on
+    public void Unhitching_a_machine_leaves_the_level_and_the_machine_idle(int level, bool working)
     {
         var gm = Start(level);
         RunSeconds(1.5f);
@@ -126,16 +127,21 @@ public class SecondMachineTests : GameplayTest
         BackOnto(tractor, machine, () => mounted != null ? mounted.IsMounted : towed!.IsHitched);
         RunSeconds(3f);
 
-        Tap("taskButton");
-        Assert.True(gm.isTask);
         var animator = machine.GetComponent<Animator>()!;
-        Assert.True(animator.GetBool(MountedCultivator.AnimatorFlag), "working, the machine's animation runs");
+        if (working)
+        {
+            Tap("taskButton");
+            Assert.True(gm.isTask);
+            Assert.True(animator.GetBool(MountedCultivator.AnimatorFlag), "working, the machine's animation runs");
+        }
 
         Tap("DetachingButton");
         RunSeconds(0.5f);
         Assert.False(gm.isTask, "the level no longer counts a machine as working");
         Assert.False(mounted != null ? mounted.isTask : towed!.isTask);
         Assert.False(animator.GetBool(MountedCultivator.AnimatorFlag), "the dropped machine's animation stops");
+        Assert.All(machine.GetComponentsInChildren<AudioSource>(includeInactive: true).Where(s => s.Loop),
+            s => Assert.False(s.IsPlaying, $"the dropped machine's {s.SceneObject.Name} is silent"));
     }
 
     void DriveUntil(Func<bool> done)

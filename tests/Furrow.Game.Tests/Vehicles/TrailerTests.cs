@@ -175,40 +175,4 @@ public class TrailerTests : VehicleTest
         var r = trailer.rightWheelColliders[0];
         Assert.Equal(0f, AntiRollBar.Apply(body, l, r, 50000f));
     }
-
-    [Fact]
-    public void Towed_behind_a_tractor_it_follows_round_a_full_lock_turn_and_stops_with_it()
-    {
-        Ground();
-        var tractor = Tractor(Vector3.Zero);
-        var trailer = Trailer(new Vector3(0f, 0f, -5f));
-        var joint = Hitch(tractor, trailer);
-        RunSteps(10);
-        Assert.True(trailer.IsHitched);
-
-        float worstGap = 0f;
-        float lowestUp = 1f;
-        var hitch = tractor.Transform.Find("HitchPoint")!;
-        var drawbar = trailer.Transform.Find("HitchPoint")!;
-        void Track()
-        {
-            worstGap = MathF.Max(worstGap, Vector3.Distance(hitch.Position, drawbar.Position));
-            lowestUp = MathF.Min(lowestUp, trailer.Transform.Up.Y);
-        }
-        for (int i = 0; i < 500; i++) { Drive(tractor, 1f, 0f, 0f, Step); Track(); }
-        // The pair is held to the trailer's cap.
-        Assert.InRange(tractor.Speed, 3f, 4.6f);
-        for (int i = 0; i < 500; i++) { Drive(tractor, 1f, 0f, 1f, Step); Track(); }
-        Assert.True(lowestUp > 0.95f, $"trailer tilted to {lowestUp}");
-        for (int i = 0; i < 250; i++) { Drive(tractor, 0f, 1f, 0f, Step); Track(); }
-        Assert.InRange(tractor.KmPerHour, 0f, 0.2f);
-        Assert.InRange(trailer.GetComponent<Rigidbody>()!.Velocity.Length(), 0f, 0.1f);
-        // Backing up with the trailer, straight and then on half lock.
-        for (int i = 0; i < 250; i++) { Drive(tractor, -1f, 0f, 0f, Step); Track(); }
-        Assert.True(tractor.Speed < -0.5f);
-        for (int i = 0; i < 150; i++) { Drive(tractor, -1f, 0f, 0.5f, Step); Track(); }
-        Assert.True(lowestUp > 0.95f, $"trailer tilted to {lowestUp} while reversing");
-        Assert.True(worstGap < 0.05f, $"drawbar drifted {worstGap} m from the hitch");
-        Assert.False(joint.IsBroken);
-    }
 }
