@@ -15,13 +15,6 @@ public class GoalSoundTests : GoalTest
 
     public GoalSoundTests() => AudioSystem.ForHost().Backend = device;
 
-    static SceneObject Node(string name)
-    {
-        foreach (var o in EngineHost.Current!.World.AllObjects())
-            if (o.Name == name) return o;
-        throw new InvalidOperationException($"no object {name}");
-    }
-
     [Fact]
     public void Driving_through_each_shown_waypoint_rings_the_chime_once()
     {
@@ -32,15 +25,7 @@ public class GoalSoundTests : GoalTest
         var tractor = gm.Player!;
         for (int i = 0; i < Route.Count; i++)
         {
-            var waypoint = Node(Route[i]);
-            Teleport(tractor, waypoint.Transform.Position + new Vector3(0f, 0.05f, -8f));
-            RunSeconds(0.3f);
-            Press("AccelerateButton");
-            Assert.True(Host.RunUntil(() => !waypoint.ActiveSelf, 400, Frame), $"reaching {Route[i]} hides it");
-            Release();
-            Press("BrakeButton");
-            RunSeconds(0.5f);
-            Release();
+            DriveThrough(tractor, Node(Route[i]));
             Assert.Equal(i + 1, device.Count(chime));
         }
         // Driving on past the hidden waypoints rings nothing more.

@@ -44,6 +44,14 @@ public abstract class GameplayTest : EngineTest
 
     protected void RunSeconds(float seconds) => Host.RunSeconds(seconds, Frame);
 
+    /// <summary>The scene's object named <paramref name="name"/>, shown or hidden.</summary>
+    protected static SceneObject Node(string name)
+    {
+        foreach (var o in EngineHost.Current!.World.AllObjects())
+            if (o.Name == name) return o;
+        throw new InvalidOperationException(name + " is not in the scene");
+    }
+
     /// <summary>From the menu's main panel: PLAY, the level's button, PLAY, and the level scene loads behind the loading bar.</summary>
     protected GameManager PlayFromMenu(int level)
     {

@@ -13,15 +13,6 @@ public class GoalGuidanceTests : GoalTest
 {
     static readonly List<string> Route = new() { "Waypoint1", "Waypoint2", "Waypoint3" };
 
-    static SceneObject Node(string name) => FindAny(name)!;
-
-    static SceneObject? FindAny(string name)
-    {
-        foreach (var o in EngineHost.Current!.World.AllObjects())
-            if (o.Name == name) return o;
-        return null;
-    }
-
     [Fact]
     public void Waypoints_lead_one_at_a_time_and_the_last_turns_the_arrow_to_the_finish_point()
     {
@@ -37,15 +28,7 @@ public class GoalGuidanceTests : GoalTest
         var tractor = gm.Player!;
         for (int i = 0; i < Route.Count; i++)
         {
-            var waypoint = Node(Route[i]);
-            Teleport(tractor, waypoint.Transform.Position + new Vector3(0f, 0.05f, -8f));
-            RunSeconds(0.3f);
-            Press("AccelerateButton");
-            Assert.True(Host.RunUntil(() => !waypoint.ActiveSelf, 400, Frame), $"reaching {Route[i]} hides it");
-            Release();
-            Press("BrakeButton");
-            RunSeconds(0.5f);
-            Release();
+            DriveThrough(tractor, Node(Route[i]));
             if (i + 1 < Route.Count)
             {
                 Assert.Equal(i + 1, gm.levelProperties[3].current_waypoint);

@@ -48,6 +48,19 @@ public abstract class GoalTest : GameplayTest
         }
     }
 
+    /// <summary>Puts the vehicle 8 m short of the shown waypoint, drives on until it hides, and stops.</summary>
+    protected void DriveThrough(SceneObject vehicle, SceneObject waypoint)
+    {
+        Teleport(vehicle, waypoint.Transform.Position + new Vector3(0f, 0.05f, -8f));
+        RunSeconds(0.3f);
+        Press("AccelerateButton");
+        Assert.True(Host.RunUntil(() => !waypoint.ActiveSelf, 400, Frame), $"reaching {waypoint.Name} hides it");
+        Release();
+        Press("BrakeButton");
+        RunSeconds(0.5f);
+        Release();
+    }
+
     protected static IReadOnlyList<string> Events(AnalyticsChannel channel = AnalyticsChannel.Nimbus) => NimbusHandler.Instance.Names(channel);
 
     protected static TippingTrailer SpawnTippingTrailer(GameManager gm, Vector3 at)

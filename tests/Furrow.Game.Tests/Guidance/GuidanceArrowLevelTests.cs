@@ -13,13 +13,6 @@ namespace Furrow.Game.Tests.Guidance;
 [Collection("Engine")]
 public class GuidanceArrowLevelTests : GameplayTest
 {
-    static SceneObject Node(string name)
-    {
-        foreach (var o in EngineHost.Current!.World.AllObjects())
-            if (o.Name == name) return o;
-        throw new InvalidOperationException(name + " is not in the scene");
-    }
-
     static void AssertFaces(GuidanceArrow arrow, Transform target, string when)
     {
         Assert.Same(target, arrow.target);

@@ -33,14 +33,7 @@ public static class VehicleRigs
         var loads = StaticLoads(design.Mass, design.CenterOfMass.Z, design.Wheels.Select(w => w.RestPosition.Z).ToArray());
         foreach (var w in design.Wheels) CheckWheel(w.Name, w.Radius, w.Mass, design.SuspensionDistance);
 
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = design.Mass;
-        var box = root.AddComponent<BoxCollider>();
-        box.Size = design.BodySize;
-        box.Center = design.BodyCenter;
-        var com = root.CreateChild("CenterOfMass", design.CenterOfMass);
-        body.CenterOfMass = design.CenterOfMass;
-        root.CreateChild("HitchPoint", design.HitchPoint);
+        var (body, com) = AddChassis(root, design.Mass, design.BodySize, design.BodyCenter, design.CenterOfMass, design.HitchPoint);
 
         var wheels = new VehicleController.Wheel[design.Wheels.Count];
         for (int i = 0; i < wheels.Length; i++)
@@ -101,14 +94,7 @@ public static class VehicleRigs
 
         CheckWheel("trailer wheel", design.WheelRadius, design.WheelMass, design.SuspensionDistance);
 
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = design.Mass;
-        var box = root.AddComponent<BoxCollider>();
-        box.Size = design.BodySize;
-        box.Center = design.BodyCenter;
-        var com = root.CreateChild("CenterOfMass", design.CenterOfMass);
-        body.CenterOfMass = design.CenterOfMass;
-        root.CreateChild("HitchPoint", design.HitchPoint);
+        var (body, com) = AddChassis(root, design.Mass, design.BodySize, design.BodyCenter, design.CenterOfMass, design.HitchPoint);
 
         var wheels = new TrailerChassis.Wheel[axleZ.Length];
         for (int i = 0; i < wheels.Length; i++)
@@ -133,6 +119,20 @@ public static class VehicleRigs
     /// rest) and a visual sibling at the rest position. The spring carries <paramref name="load"/> at
     /// <paramref name="restCompression"/> of the travel; the damper gives <paramref name="dampingRatio"/>.
     /// </summary>
+    /// <summary>The body every rig has: its mass, a box collider, the centre of mass (a node too) and the hitch point node.</summary>
+    static (Rigidbody Body, SceneObject CenterOfMass) AddChassis(SceneObject root, float mass, Vector3 size, Vector3 center, Vector3 centerOfMass, Vector3 hitchPoint)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+        var com = root.CreateChild("CenterOfMass", centerOfMass);
+        body.CenterOfMass = centerOfMass;
+        root.CreateChild("HitchPoint", hitchPoint);
+        return (body, com);
+    }
+
     static T AddWheel<T>(SceneObject root, string name, Vector3 rest, float radius, float mass, float travel, float restCompression,
         float dampingRatio, float load, float forwardGrip, float sidewaysGrip, out Transform visual) where T : WheelCollider, new()
     {
