@@ -18,10 +18,12 @@ public struct ContactPoint
 }
 
 /// <summary>What a collision callback receives about the other side of a contact.</summary>
-public sealed partial class Collision
+public sealed class Collision
 {
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;
+    /// <summary>The other collider's body, or null if it is static.</summary>
+    public Rigidbody? Rigidbody => Collider == null ? null : Collider.AttachedRigidbody;
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
     public Vector3 RelativeVelocity { get; internal set; }
