@@ -40,25 +40,14 @@ public partial class GameManager
     public SceneObject? progressbar;
     public IFollowCamera? vehicleCamera;
 
-
     /// <summary>Time scale while a panel stops play (pause, watch-video, complete, failed).</summary>
     public float ZeroTime;
 
-    [NonSerialized] public CommonDelegate? AttachmentDelegate;
     [NonSerialized] public CommonDelegate? BackDelegate;
-    [NonSerialized] public CommonDelegate? AIControllerDelegate;
-    [NonSerialized] public CommonDelegate? seedChangerDelegate;
-    [NonSerialized] public CommonDelegate? fuelDelegate;
-    [NonSerialized] public CommonDelegate? hornDelegate;
-    [NonSerialized] public CommonDelegate? storageAmountDelegate;
     /// <summary>The level's save chain: savers append their actions.</summary>
     [NonSerialized] public CommonDelegate? SaveDataDelegate;
-    [NonSerialized] public BoolReturnDelegate? taskCheckDelegate;
 
-    [NonSerialized] public int switchControlCounter;
     [NonSerialized] public IVehicleInput? ActivePlayer;
-    [NonSerialized] public IMachineActions? Actions;
-    [NonSerialized] public bool isTask;
     public Label? TimerText;
     /// <summary>Template of the finish-point marker.</summary>
     public SceneObject? FinishPoint;
@@ -107,8 +96,6 @@ public partial class GameManager
 
     /// <summary>Applies the preset of the level with zero-based index <paramref name="levelIndex"/>.</summary>
     public void ExtraFunctions(int levelIndex) => Starter.ApplyPreset(levelIndex);
-
-    static bool Alive(object? o) => SceneLookup.Alive(o);
 
     /// <summary>Keeps the display from sleeping while a level runs (phones; a desktop needs nothing).</summary>
     partial void KeepScreenAwake();

@@ -17,8 +17,6 @@ public partial class GameManager
     /// <summary>The names of the panels shown now, in the order of <see cref="SetActivePanel"/>.</summary>
     public string[] ActivePanelNames() => Panels.ActiveNames();
 
-    static void Show(SceneObject? panel, bool visible) => PanelFlow.Show(panel, visible);
-
     public void showGameplay() => Panels.ShowGameplay();
 
     public void ShowLevelDescription() => Panels.ShowBriefing();

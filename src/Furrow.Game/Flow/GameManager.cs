@@ -64,6 +64,15 @@ public partial class GameManager : Behaviour
     /// <summary>The level counter, the cash label and the progress bar.</summary>
     [NonSerialized] public readonly LevelHud Hud;
 
+    /// <summary>The action hooks of the vehicle in play.</summary>
+    [NonSerialized] public readonly ActiveHooks Hooks;
+
+    /// <summary>The tool bar's buttons, shown for the hooks.</summary>
+    [NonSerialized] public readonly ToolBar Tools;
+
+    /// <summary>The on-screen control layouts, one shown.</summary>
+    [NonSerialized] public readonly ControlLayouts Layouts;
+
     public GameManager()
     {
         Timer = new LevelTimer(this, FailLevel);
@@ -78,6 +87,9 @@ public partial class GameManager : Behaviour
         Report = new LevelReport(this);
         Starter = new LevelStart(this);
         Hud = new LevelHud(this);
+        Hooks = new ActiveHooks();
+        Tools = new ToolBar(this);
+        Layouts = new ControlLayouts(this);
     }
 
     /// <summary>
