@@ -7,7 +7,7 @@ using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Flow;
 
-// Goal steps, the finish point, guidance waypoints, the level timer, the outcome and leaving the level.
+// Forwards to the goal steps, the finish point, guidance, the timer, the outcome and leaving the level.
 public partial class GameManager
 {
     /// <summary>Tag that water volumes test: only the player's vehicle drowns.</summary>

@@ -6,7 +6,7 @@ using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Flow;
 
-// The scene references and run-time state of the level scene, and its start sequence.
+// The scene references and shared run-time state of the level scene, and the order of its start.
 public partial class GameManager
 {
     /// <summary>The spawned player vehicle's object (set at level start).</summary>

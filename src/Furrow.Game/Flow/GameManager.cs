@@ -4,9 +4,12 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Flow;
 
 /// <summary>
-/// The level scene's controller, reached through <see cref="instance"/>. This file holds the callback
-/// types every vehicle and implement publishes its hooks with; the panels, the start sequence and the
-/// goal steps live in the other parts of this class.
+/// The level scene's controller, reached through <see cref="instance"/>: the façade the rest of the
+/// game calls. It holds the scene's references and the level's shared state (GameManager.Level.cs) and
+/// owns one piece per concern (Flow/LevelScene: timer, panels, adverts, outcome, failures, steps,
+/// finish point, guidance, exit, report, start, read-outs, hooks, tool bar, control layouts); its
+/// other partial files forward the calls other code makes to those pieces. This file holds the
+/// callback types every vehicle and implement publishes its hooks with.
 /// </summary>
 public partial class GameManager : Behaviour
 {
