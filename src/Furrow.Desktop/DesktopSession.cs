@@ -46,8 +46,14 @@ public sealed class DesktopSession : IDisposable
         Host.Scenes.SceneLoaded += _ => Presser.ReleaseAll();
     }
 
-    /// <summary>Registers the scenes and opens the first one (the level scene with --level).</summary>
-    public void Start()
+    string? firstScene;
+
+    /// <summary>
+    /// Registers the scenes and opens the first one (the level scene with --level); with
+    /// <paramref name="openLater"/> the first scene is only chosen and checked, and
+    /// <see cref="OpenFirstScene"/> builds it (the window opens meanwhile).
+    /// </summary>
+    public void Start(bool openLater = false)
     {
         var levels = Furrow.Game.Flow.LevelSource.BuiltIn;
         int? levelToPlay = options.Level;
@@ -80,6 +86,15 @@ public sealed class DesktopSession : IDisposable
         }
         else scene = options.StartScene ?? SceneSetup.FirstGameScene;
         if (!Host.Scenes.IsRegistered(scene)) throw new UsageException($"no scene named '{scene}' is registered");
+        firstScene = scene;
+        if (!openLater) OpenFirstScene();
+    }
+
+    /// <summary>Builds the first scene chosen by <see cref="Start"/> (once).</summary>
+    public void OpenFirstScene()
+    {
+        if (firstScene is not string scene) return;
+        firstScene = null;
         Host.Scenes.Load(scene);
     }
 
@@ -242,6 +257,7 @@ public sealed class StatsPrinter
     readonly TextWriter output;
     readonly Func<TimeSpan> processorTime;
     readonly Func<double> sinceProcessStart;
+    readonly Func<string?>? startSteps;
     double lastPrint, lastFrame;
     long framesSince, frames;
     long drawsSince, trianglesSince, bytesSince;
@@ -251,11 +267,13 @@ public sealed class StatsPrinter
 
     /// <param name="processorTime">The process's processor time so far (all its threads, the software rasteriser's too).</param>
     /// <param name="sinceProcessStart">Seconds since the process started.</param>
-    public StatsPrinter(TextWriter output, Func<TimeSpan>? processorTime = null, Func<double>? sinceProcessStart = null)
+    /// <param name="startSteps">The start's steps to print with the first frame, or null for none.</param>
+    public StatsPrinter(TextWriter output, Func<TimeSpan>? processorTime = null, Func<double>? sinceProcessStart = null, Func<string?>? startSteps = null)
     {
         this.output = output;
+        this.startSteps = startSteps;
         this.processorTime = processorTime ?? ProcessorTime;
-        this.sinceProcessStart = sinceProcessStart ?? SecondsSinceProcessStart;
+        this.sinceProcessStart = sinceProcessStart ?? (() => StartupTimeline.Now / 1000);
         processorAtPrint = this.processorTime();
     }
 
@@ -263,12 +281,6 @@ public sealed class StatsPrinter
     {
         using var self = Process.GetCurrentProcess();
         return self.TotalProcessorTime;
-    }
-
-    static double SecondsSinceProcessStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     public long TotalBytes { get; private set; }
@@ -291,7 +303,10 @@ public sealed class StatsPrinter
     public void Frame(double elapsedSeconds, int drawCalls, long bytesUploaded, long triangles = 0)
     {
         if (frames == 0)
+        {
             output.WriteLine(FormattableString.Invariant($"stats: first frame shown {sinceProcessStart() * 1000:0} ms after the process started"));
+            if (startSteps?.Invoke() is string steps) output.WriteLine("stats: start steps (ms after the process started): " + steps);
+        }
         framesSince++;
         frames++;
         drawsSince += drawCalls;

@@ -9,6 +9,7 @@ public static class Program
     /// <summary>The whole program; exit codes: 0 done, 1 failure, 2 bad arguments or script, 3 a script widget was missing.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<DesktopOptions>? adjust = null)
     {
+        StartupTimeline.Begin();
         DesktopOptions options;
         IReadOnlyList<ScriptAction>? script = null;
         try
@@ -39,7 +40,8 @@ public static class Program
         using var session = new DesktopSession(options, store, script) { Output = output, Error = error };
         try
         {
-            session.Start();
+            // A window run builds the first scene while the window opens (WindowHost.Run).
+            session.Start(openLater: !options.Headless);
         }
         catch (UsageException e)
         {

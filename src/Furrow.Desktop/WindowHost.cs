@@ -16,31 +16,42 @@ public static unsafe class WindowHost
 {
     public static int Run(DesktopSession session, DesktopOptions options)
     {
+        // The first scene is built on a worker while this thread opens the window and the audio
+        // device; nothing here touches the engine until the build is done.
+        var opening = Task.Run(() =>
+        {
+            session.OpenFirstScene();
+            StartupTimeline.Mark("scene");
+        });
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Furrow");
         if (!Raylib.IsWindowReady())
         {
+            opening.Wait();
             Console.Error.WriteLine("error: the window could not be opened (is a display available? try --headless)");
             return DesktopSession.ExitFailure;
         }
+        StartupTimeline.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
+        var device = RaylibAudioBackend.TryOpen();
+        var fonts = new FontCache();
+        opening.GetAwaiter().GetResult();
+
         if (session.Host.FullScreen) ToggleFullscreen(options);
         // The mode last asked of the window: a display that refuses fullscreen is not asked again every frame.
         bool appliedFullScreen = session.Host.FullScreen;
 
         var audio = AudioSystem.ForHost();
-        var device = RaylibAudioBackend.TryOpen();
         if (device is not null) audio.Backend = device;
 
-        var fonts = new FontCache();
         var ui = UiEventSystem.Current;
         ui.FontMetrics = fonts;
         var renderer = new SceneRenderer();
         var uiDrawer = new UiDrawer(renderer.Textures, fonts, renderer.Stats);
         var input = new DesktopInput(session.Input, session.Presser);
-        var stats = options.Stats ? new StatsPrinter(session.Output) : null;
+        var stats = options.Stats ? new StatsPrinter(session.Output, startSteps: StartupTimeline.Describe) : null;
         var clock = Stopwatch.StartNew();
         var focus = new FocusWatcher(session, input.ReleaseAll);
         // Screenshots and scripts run the same 1/60 s frames as a headless run, so a recorded script
@@ -76,6 +87,7 @@ public static unsafe class WindowHost
             running = session.Step(dt);
             frame++;
             long stepped = Stopwatch.GetTimestamp();
+            if (frame == 1) StartupTimeline.Mark("first step");
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -90,7 +102,9 @@ public static unsafe class WindowHost
             }
             if (!running && options.Screenshot is not null && session.ExitCode == DesktopSession.ExitOk) SaveScreenshot(options.Screenshot);
             long drawn = Stopwatch.GetTimestamp();
+            if (frame == 1) StartupTimeline.Mark("first draw");
             Raylib.EndDrawing();
+            if (frame == 1) StartupTimeline.Mark("shown");
 
             stats?.Phases(stepped - frameStart, drawn - stepped, Stopwatch.GetTimestamp() - drawn);
             stats?.Frame(clock.Elapsed.TotalSeconds, renderer.Stats.DrawCalls, renderer.Stats.BytesUploaded, renderer.Stats.Triangles);

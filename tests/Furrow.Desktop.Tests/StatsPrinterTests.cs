@@ -1,10 +1,48 @@
 using System.Diagnostics;
+using System.Globalization;
+using Furrow.Engine;
 
 namespace Furrow.Desktop.Tests;
 
-/// <summary>The once-a-second line of --stats: frame rate, where the frames' time went and the processor time a frame.</summary>
-public sealed class StatsPrinterTests
+/// <summary>
+/// The once-a-second line of --stats (frame rate, where the frames' time went, the processor time a
+/// frame) and the start's steps printed with the first frame.
+/// </summary>
+[Collection("Engine")]
+public sealed class StatsPrinterTests : IDisposable
 {
+    readonly TempDir dir = new();
+
+    public StatsPrinterTests()
+    {
+        Log.ConsoleEnabled = false;
+        EngineHost.Current?.Dispose();
+    }
+
+    public void Dispose() => dir.Dispose();
+
+    [WindowFact]
+    public void A_window_start_prints_its_steps_in_order_with_the_scene_built_before_the_first_frame()
+    {
+        XvfbDisplay.ExportToNative();
+        var output = new StringWriter();
+        int code = Program.Run(new[] { "--frames", "3", "--stats", "--width", "320", "--height", "240", "--data-dir", dir.File("data") },
+            output, TextWriter.Null, o => o.StartScene = TestScene.Name);
+        Assert.Equal(0, code);
+        var line = output.ToString().Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("stats: start steps", StringComparison.Ordinal));
+        var steps = line[(line.IndexOf("): ", StringComparison.Ordinal) + 3)..].Split(", ")
+            .Select(s => (Name: s[..s.LastIndexOf(' ')], Ms: double.Parse(s[(s.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture)))
+            .ToList();
+        var names = steps.Select(s => s.Name).ToList();
+        // The scene and the window are made side by side, so either may be done first.
+        Assert.Equal(new[] { "runtime", "first step", "first draw", "shown" }, names.Where(n => n is not "scene" and not "window"));
+        Assert.Contains("scene", names);
+        Assert.Contains("window", names);
+        Assert.True(names.IndexOf("scene") < names.IndexOf("first step"), line);
+        for (int i = 1; i < steps.Count; i++)
+            if (steps[i].Name is not "window" && steps[i - 1].Name is not "window") Assert.True(steps[i].Ms >= steps[i - 1].Ms, line);
+    }
+
     [Theory]
     // frames in the second, processor ms a frame, step/draw/present ms a frame
     [InlineData(60, 3.0, 1.0, 4.0, 8.0)]
