@@ -71,24 +71,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         int px = (int)MathF.Round(v.X * targetWidth), py = (int)MathF.Round(v.Y * targetHeight);
         int pw = Math.Max(1, (int)MathF.Round(v.Width * targetWidth)), ph = Math.Max(1, (int)MathF.Round(v.Height * targetHeight));
         var settings = world.Settings;
-        // Viewport rectangles have their origin at the lower left; 2D drawing has it at the top left.
-        int top2D = targetHeight - (py + ph);
-        switch (cam.ClearFlags)
-        {
-            case CameraClearFlags.Sky:
-                Raylib.DrawRectangleGradientV(px, top2D, pw, ph, ToRay(settings.SkyTopColor), ToRay(settings.SkyBottomColor));
-                Stats.DrawCalls++;
-                ClearDepth();
-                break;
-            case CameraClearFlags.SolidColor:
-                Raylib.DrawRectangle(px, top2D, pw, ph, ToRay(cam.BackgroundColor));
-                Stats.DrawCalls++;
-                ClearDepth();
-                break;
-            case CameraClearFlags.DepthOnly:
-                ClearDepth();
-                break;
-        }
+        // The sky (or the solid background) is drawn after the opaque surfaces, at the far plane, so
+        // only the pixels they leave uncovered are filled: a software rasteriser pays for every pixel
+        // it shades, and the ground and the scenery cover most of the view.
+        bool background = cam.ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor;
+        if (background || cam.ClearFlags == CameraClearFlags.DepthOnly) ClearDepth();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(px, py, pw, ph);
@@ -130,6 +117,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             Draw(r);
+        }
+
+        if (background)
+        {
+            var (top, bottom) = cam.ClearFlags == CameraClearFlags.Sky
+                ? (ToRay(settings.SkyTopColor), ToRay(settings.SkyBottomColor))
+                : (ToRay(cam.BackgroundColor), ToRay(cam.BackgroundColor));
+            DrawBackground(top, bottom, view);
         }
 
         particles.Draw(world, cam);
@@ -175,6 +170,42 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
         Stats.Triangles += gpu.TriangleCount;
+    }
+
+    /// <summary>
+    /// A quad over the whole viewport at the far plane, <paramref name="top"/> at its top edge and
+    /// <paramref name="bottom"/> at its bottom: drawn where the depth buffer is still clear, writing no depth.
+    /// </summary>
+    void DrawBackground(RColor top, RColor bottom, in Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // rlgl's model-view stack only moves vertices on the CPU; the camera's view is replaced and put back.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        fixed (float* m = &view.M11) Rlgl.MultMatrixf(m);
+        Stats.DrawCalls++;
     }
 
     static void ClearDepth()
