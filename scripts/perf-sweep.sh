@@ -96,6 +96,10 @@ if [ "$write_doc" -eq 1 ]; then
         echo
         echo "## Before and after"
         echo
+        echo "The \"after\" pictures are taken by \`scripts/field/look-shots.sh\` at the same moments and cameras as"
+        echo "the \"before\" ones. Harvested ground is drawn in the field's paint as stubble rows and the ripe"
+        echo "canopy is one level surface without tile seams (see \`docs/fields.md\`), at the triangle counts above."
+        echo
         echo "| | before | after |"
         echo "|---|---|---|"
         echo "| level 1, start | ![](performance/level01-start-before.png) | ![](performance/level01-start-after.png) |"

@@ -9,8 +9,9 @@ namespace Furrow.Bench;
 /// <summary>
 /// One brush stamp on a 64 m ground piece painted as the field ground is, in a 256 × 256-texel paint
 /// mask (four texels a metre): the bucket-grid stamp against visiting every cached sample with the
-/// same test. Both stamps alternate between two colours so every call really changes the texels
-/// under the brush and marks their rectangle for upload.
+/// same test; and a harvested tile's 2 m square painted as stubble, as the field's crops paint each tile
+/// the combine cuts. All alternate between two colours so every call really changes the texels under
+/// the brush and marks their rectangle for upload.
 /// </summary>
 [MemoryDiagnoser]
 public class FieldPaintBenchmarks
@@ -51,6 +52,15 @@ public class FieldPaintBenchmarks
     {
         flip = !flip;
         return piece.ColorModification(point, Radius * Radius, flip ? PaintedSurface.Ploughed : PaintedSurface.Bare);
+    }
+
+    /// <summary>A cut tile's 2 m square (9 × 9 texels) painted harvested, then bare again.</summary>
+    [Benchmark]
+    public int HarvestedTile()
+    {
+        flip = !flip;
+        var min = new Vector2(point.X - 1f, point.Z - 1f);
+        return piece.PaintRect(min, min + new Vector2(2f, 2f), flip ? PaintedSurface.Harvested : PaintedSurface.Bare);
     }
 
     [Benchmark(Baseline = true)]

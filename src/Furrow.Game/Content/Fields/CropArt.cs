@@ -72,7 +72,7 @@ public static class CropArt
                 else
                 {
                     double r = rng.NextDouble();
-                    c = (r < 0.3 ? soil : r < 0.8 ? StubbleGreen : StrawLitter) * shade;
+                    c = (r < 0.25 ? soil : r < 0.8 ? StubbleGreen : StrawLitter) * shade;
                 }
                 c.A = 1f;
                 tex.SetPixel(x, y, c);
