@@ -18,8 +18,26 @@ public sealed class Guidance
 
     public Guidance(GameManager gm) => this.gm = gm ?? throw new ArgumentNullException(nameof(gm));
 
+    SceneObject? arrowOwner;
+    GuidanceArrow? arrow;
+
     /// <summary>The guidance arrow on the player's vehicle, or null.</summary>
-    public GuidanceArrow? Arrow => gm.Player != null ? gm.Player.GetComponentInChildren<GuidanceArrow>(includeInactive: true) : null;
+    /// <remarks>Asked for every frame (the map's destination marker): the search of the vehicle's parts runs
+    /// again only when the player's vehicle changed or the arrow found last is gone from it.</remarks>
+    public GuidanceArrow? Arrow
+    {
+        get
+        {
+            var player = gm.Player;
+            if (player == null) return null;
+            if (!ReferenceEquals(player, arrowOwner) || arrow == null || !arrow.Transform.IsChildOf(player.Transform))
+            {
+                arrowOwner = player;
+                arrow = player.GetComponentInChildren<GuidanceArrow>(includeInactive: true);
+            }
+            return arrow;
+        }
+    }
 
     /// <summary>The player's vehicle gets its waypoint detector, minimap mark and guidance arrow, unless its template brought them.</summary>
     public void Prepare()
