@@ -74,6 +74,7 @@ table="| level | fps (median) | triangles a frame | draw calls a frame | fps, fi
 $rows"
 
 if [ "$write_doc" -eq 1 ]; then
+    sim_section=$(awk '/^## Simulation speed/ { keep = 1 } keep' docs/performance.md 2>/dev/null || true)
     {
         echo "# Performance"
         echo
@@ -110,10 +111,11 @@ if [ "$write_doc" -eq 1 ]; then
         echo "A published build is compiled ahead of time (\`PublishReadyToRun\` in the desktop project:"
         echo "\`dotnet publish src/Furrow.Desktop -c Release -r linux-x64\`), which cuts the JIT warm-up of the"
         echo "first frames: level 17's first frame took 166–195 ms instead of 256–286 ms under Xvfb."
-        echo
-        echo "The simulation alone (no window) is measured by"
-        echo "\`dotnet run -c Release --project bench/Furrow.Bench -- --filter '*LevelSimulation*'\`, which prints"
-        echo "game seconds per wall second for a driven level 1 and a harvesting level 11."
+        # The simulation's own section is measured by a benchmark, not by this sweep: it is kept as it stands.
+        if [ -n "$sim_section" ]; then
+            echo
+            echo "$sim_section"
+        fi
     } > docs/performance.md
     echo "wrote docs/performance.md"
 else

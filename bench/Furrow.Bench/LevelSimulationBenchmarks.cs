@@ -35,6 +35,9 @@ public class LevelSimulationBenchmarks
     long operations;
     readonly System.Diagnostics.Stopwatch wall = new();
 
+    /// <summary>The host playing the level (for <see cref="SimulationLoop"/>).</summary>
+    internal EngineHost Host => host;
+
     [GlobalSetup]
     public void Setup()
     {
