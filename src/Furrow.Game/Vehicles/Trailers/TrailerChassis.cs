@@ -26,7 +26,7 @@ public class TrailerChassis : Behaviour
     /// <summary>Speed cap (m/s) while hitched.</summary>
     public float Speed = 4f;
     public float antiRoll = 50000f;
-    public float maxMoterTorque = 800f;
+    public float maxMotorTorque = 800f;
     public float maxBrakeTorque = 4000f;
     public List<WheelCollider> leftWheelColliders = new();
     public List<WheelCollider> rightWheelColliders = new();
@@ -76,7 +76,7 @@ public class TrailerChassis : Behaviour
         // had passed 0.2 m/s, a loaded trailer on a climb held the tow below that speed for good (the
         // tractor sat at 0 km/h with the pedal down, on BRAKE held through a stop as on GO).
         bool braking = attacher.BrakeInput >= 0.1f || (towSpeed < 0.2f && attacher.ThrottleInput == 0f);
-        float motor = braking ? 0f : maxMoterTorque * attacher.ThrottleInput * towSpeed;
+        float motor = braking ? 0f : maxMotorTorque * attacher.ThrottleInput * towSpeed;
         float driveLimit = FollowSpeed(towSpeed, attacher.GameObject);
         for (int i = 0; i < wheels.Length; i++)
         {
