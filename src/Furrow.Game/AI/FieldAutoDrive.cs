@@ -141,7 +141,7 @@ public class FieldAutoDrive : Behaviour, IFieldAutoDrive
     static void RefreshButton()
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.checkAutoDriveStatus();
+        if (gm != null) gm.CheckAutoDriveStatus();
     }
 
     /// <summary>Lets go of brake and every input, and writes them to the vehicle.</summary>

@@ -12,5 +12,5 @@ public partial class GameManager
     public void UpdateProgressbar(float amount) => Hud.ShowProgress(amount);
 
     /// <summary>Shows the stored cash as a plain whole number.</summary>
-    public void updateCash() => Hud.ShowCash();
+    public void UpdateCash() => Hud.ShowCash();
 }

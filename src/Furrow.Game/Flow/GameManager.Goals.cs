@@ -100,7 +100,7 @@ public partial class GameManager
     /// <summary>Fails the level once: later failures do nothing.</summary>
     public void FailLevel() => Outcome.Fail();
 
-    public void showLevelFailed() => FailLevel();
+    public void ShowLevelFailed() => FailLevel();
 
     // ---- timer -----------------------------------------------------------------------------
 
@@ -110,13 +110,13 @@ public partial class GameManager
         SendEvent("LevelDescripationOkButton" + LevelNumber);
         PlayClick();
         Timer.Start(levelTime, TimerText);
-        showGameplay();
+        ShowGameplay();
     }
 
     // ---- outcome ---------------------------------------------------------------------------
 
     /// <summary>Completes the level once: the camera orbits, and 2 s later the reward and the complete panel follow.</summary>
-    public void showlevelComplete() => Outcome.Complete();
+    public void ShowLevelComplete() => Outcome.Complete();
 
     public void CompleteLevelWithAds() => Outcome.PayAndShowComplete();
 

@@ -36,9 +36,9 @@ public partial class GameManager
     /// <summary>Copies the active vehicle's hooks.</summary>
     public void CheckDelegateValues() => Hooks.ReadFrom(ActivePlayer);
 
-    public void checkTaskStatus() => Tools.RefreshTask();
-    public void checkAutoDriveStatus() => Tools.RefreshAutoDrive();
-    public void checkDetachingStatus() => Tools.RefreshDetach();
+    public void CheckTaskStatus() => Tools.RefreshTask();
+    public void CheckAutoDriveStatus() => Tools.RefreshAutoDrive();
+    public void CheckDetachingStatus() => Tools.RefreshDetach();
 
     public void AutoDrive() => Tools.AutoDrive();
     public void ChangeSeed() => Tools.ChangeSeed();

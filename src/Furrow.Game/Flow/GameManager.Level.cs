@@ -84,11 +84,11 @@ public partial class GameManager
         TimeScale(1f);
         KeepScreenAwake();
         if (levelDescriptionPanel != null) ShowLevelDescription();
-        else showGameplay();
+        else ShowGameplay();
         StartLevel();
-        checkTaskStatus();
-        checkDetachingStatus();
-        updateCash();
+        CheckTaskStatus();
+        CheckDetachingStatus();
+        UpdateCash();
     }
 
     /// <summary>Spawns the level's vehicle at its start, hands it to the camera and begins the first step.</summary>

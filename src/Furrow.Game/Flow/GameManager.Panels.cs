@@ -17,34 +17,34 @@ public partial class GameManager
     /// <summary>The names of the panels shown now, in the order of <see cref="SetActivePanel"/>.</summary>
     public string[] ActivePanelNames() => Panels.ActiveNames();
 
-    public void showGameplay() => Panels.ShowGameplay();
+    public void ShowGameplay() => Panels.ShowGameplay();
 
     public void ShowLevelDescription() => Panels.ShowBriefing();
 
-    public void showLoading() => Panels.ShowLoading();
+    public void ShowLoading() => Panels.ShowLoading();
 
-    public void showPause() => Adverts.ThenRun(ShowPausePanel);
+    public void ShowPause() => Adverts.ThenRun(ShowPausePanel);
 
     public void ShowPausePanel() => Panels.ShowPause();
 
-    public void watchVideo() => Panels.ShowWatchVideo();
+    public void WatchVideo() => Panels.ShowWatchVideo();
 
     /// <summary>The loading panel while an advert is fetched, then <paramref name="afterAds"/>.</summary>
-    public void showPanelsWithAds(Action Ads, Action afterAds) => AdvertGate.WhileLoading(Panels, Ads, afterAds);
+    public void ShowPanelsWithAds(Action Ads, Action afterAds) => AdvertGate.WhileLoading(Panels, Ads, afterAds);
 
     public void TimeScale(float scale) => Time.TimeScale = scale;
 
     public void OnClickPause()
     {
         SendEvent("LevelPause" + (level + 1));
-        showPause();
+        ShowPause();
         PlayClick();
     }
 
     public void OnClickResume()
     {
         SendEvent("LevelResume" + (level + 1));
-        showGameplay();
+        ShowGameplay();
         PlayClick();
     }
 

@@ -190,7 +190,7 @@ public class LevelCameraTests : GameplayTest
         var cam = Play(1, out var gm);
         RunSeconds(2f);
         float before = Bearing(cam);
-        gm.showlevelComplete();
+        gm.ShowLevelComplete();
         Assert.True(cam.isRotate);
         RunSeconds(1f);
         Assert.InRange(Mathx.DeltaAngle(before, Bearing(cam)), 48f, 52f);

@@ -81,7 +81,7 @@ public class LevelControllerTests : GameplayTest
     {
         var gm = Start(1);
         Prefs.SetInt(PrefsKeys.TotalCash, 1234);
-        gm.updateCash();
+        gm.UpdateCash();
         Assert.Equal("1234", gm.TotalCash!.Text);
     }
 
@@ -107,8 +107,8 @@ public class LevelControllerTests : GameplayTest
         int detached = 0;
         tractor.TaskCheckDelegate = () => working = !working;
         tractor.Detaching = () => detached++;
-        gm.checkDetachingStatus();
-        gm.checkTaskStatus();
+        gm.CheckDetachingStatus();
+        gm.CheckTaskStatus();
         Assert.True(Shown(gm.taskButton));
         Assert.True(Shown(gm.DetachingButton));
         Host.Frame(Frame); // the tool bar makes room for them
@@ -121,8 +121,8 @@ public class LevelControllerTests : GameplayTest
 
         tractor.TaskCheckDelegate = null;
         tractor.Detaching = null;
-        gm.checkDetachingStatus();
-        gm.checkTaskStatus();
+        gm.CheckDetachingStatus();
+        gm.CheckTaskStatus();
         Assert.False(Shown(gm.taskButton));
         Assert.False(Shown(gm.DetachingButton));
     }
@@ -134,7 +134,7 @@ public class LevelControllerTests : GameplayTest
         var tractor = gm.Player!.GetComponent<TractorController>()!;
         int toggles = 0;
         tractor.TaskCheckDelegate = () => ++toggles % 2 == 1;
-        gm.checkTaskStatus();
+        gm.CheckTaskStatus();
         gm.FieldTriggered();
         gm.FieldTriggered();
         Assert.Equal(1, toggles);

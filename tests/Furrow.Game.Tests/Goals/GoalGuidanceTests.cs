@@ -84,7 +84,7 @@ public class GoalGuidanceTests : GoalTest
 
         int first = 0;
         machines.taskCheckDelegate = () => { first++; return true; };
-        gm.checkTaskStatus();
+        gm.CheckTaskStatus();
         DriveIn();
         Assert.Equal(1, first);
         Assert.True(gm.isTask);
@@ -96,7 +96,7 @@ public class GoalGuidanceTests : GoalTest
         // Another machine in its place is switched on at the entry like the first.
         int second = 0;
         machines.taskCheckDelegate = () => { second++; return true; };
-        gm.checkTaskStatus();
+        gm.CheckTaskStatus();
         Assert.False(gm.isTask);
         DriveIn();
         Assert.Equal((1, 1), (first, second));

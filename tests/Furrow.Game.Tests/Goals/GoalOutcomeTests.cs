@@ -93,7 +93,7 @@ public class GoalOutcomeTests : GoalTest
     public void Failing_twice_shows_one_failed_panel_and_sends_one_event()
     {
         var gm = StartWith(3, OneHitch);
-        gm.showLevelFailed();
+        gm.ShowLevelFailed();
         gm.WaterTriggerEnter(gm.Player!.GetComponent<Collider>()!);
         gm.FailLevel();
         RunSeconds(0.2f);
@@ -129,7 +129,7 @@ public class GoalOutcomeTests : GoalTest
         // Two events in one frame: the hitch that ends the last step and a stray completion call.
         gm.OnAttachment();
         gm.NextCheckPoint();
-        gm.showlevelComplete();
+        gm.ShowLevelComplete();
         Assert.True(camera.isRotate);
         RunSeconds(1.5f);
         Assert.False(Shown(gm.levelCompletePanel)); // the celebration lasts 2 s

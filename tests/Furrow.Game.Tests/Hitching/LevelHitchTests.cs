@@ -30,7 +30,7 @@ public class LevelHitchTests : GameplayTest
         {
             // Something had bound a task hook before: the trailer's empty one replaces it.
             machines.taskCheckDelegate = () => true;
-            gm.checkTaskStatus();
+            gm.CheckTaskStatus();
             Assert.True(Shown(gm.taskButton));
         }
         Assert.False(Shown(gm.DetachingButton));

@@ -137,7 +137,7 @@ public sealed class FuelPump : StationArea
             tank.startFuel = tank.maxFuel - missing + units;
         }
         var gm = GameManager.instance;
-        if (gm != null) gm.updateCash();
+        if (gm != null) gm.UpdateCash();
         Notification.Note($"Filled {units:0} units of fuel for {spend.ToString(CultureInfo.InvariantCulture)} cash.");
         return spend;
     }

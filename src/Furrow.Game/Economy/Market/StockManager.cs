@@ -144,7 +144,7 @@ public sealed class StockManager : Behaviour
         int gain = SaleValue(products[Product].Price, Amount);
         Notification.SetIncrement(PrefsKeys.TotalCash, gain);
         var gm = GameManager.instance;
-        if (gm != null) gm.updateCash();
+        if (gm != null) gm.UpdateCash();
         return gain;
     }
 

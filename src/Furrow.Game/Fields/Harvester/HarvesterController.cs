@@ -215,6 +215,6 @@ public class HarvesterController : MachineHooks, IRunReportSource
         autoDrive.MeshTransform = other.Transform;
         aIDelegate = autoDrive.StartAI;
         var gm = GameManager.instance;
-        if (gm != null) gm.checkAutoDriveStatus();
+        if (gm != null) gm.CheckAutoDriveStatus();
     }
 }

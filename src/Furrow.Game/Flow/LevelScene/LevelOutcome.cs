@@ -70,7 +70,7 @@ public sealed class LevelOutcome
         gm.SendEvent("LevelCompleted" + gm.LevelNumber);
         yield return AdvertGate.InterstitialIfAllowed();
         gm.Panels.ShowComplete();
-        gm.updateCash();
+        gm.UpdateCash();
     }
 
     /// <summary>Unlocks the level after the one played, when it was the highest unlocked and not the last.</summary>

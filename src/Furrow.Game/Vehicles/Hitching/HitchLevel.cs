@@ -76,8 +76,8 @@ public static class HitchLevel
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        gm.checkDetachingStatus();
-        gm.checkTaskStatus();
+        gm.CheckDetachingStatus();
+        gm.CheckTaskStatus();
     }
 
     /// <summary>The machine was hitched: the game manager checks it against the goal step.</summary>
