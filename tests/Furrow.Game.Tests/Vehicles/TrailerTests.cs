@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Tests.Controls;
 using Furrow.Game.Vehicles;
 
 namespace Furrow.Game.Tests.Vehicles;
@@ -7,11 +8,20 @@ namespace Furrow.Game.Tests.Vehicles;
 [Collection("Engine")]
 public class TrailerTests : VehicleTest
 {
-    TrailerChassis HitchedToFake(FakeTow tow, out Rigidbody body)
+    /// <summary>A stand-in for the towing vehicle: its inputs and speed are what the test says.</summary>
+    static FakeVehicle Tow(float speed, float throttle = 0f, float brake = 0f)
+    {
+        var tow = new SceneObject("Tow").AddComponent<FakeVehicle>();
+        tow.Speed = speed;
+        tow.ThrottleInput = throttle;
+        tow.BrakeInput = brake;
+        return tow;
+    }
+
+    TrailerChassis HitchedToFake(FakeVehicle tow, out Rigidbody body)
     {
         Ground();
         var trailer = Trailer(Vector3.Zero);
-        tow.GameObject = new SceneObject("Tow");
         trailer.Attacher = tow;
         body = trailer.GetComponent<Rigidbody>()!;
         return trailer;
@@ -24,7 +34,7 @@ public class TrailerTests : VehicleTest
     [InlineData(5f, 0f, 1f)]
     public void Trailer_wheels_brake_with_zero_spin_when_the_tow_stands_or_brakes(float speed, float throttle, float brake)
     {
-        var tow = new FakeTow { Speed = speed, ThrottleInput = throttle, BrakeInput = brake };
+        var tow = Tow(speed, throttle, brake);
         var trailer = HitchedToFake(tow, out _);
         foreach (var w in trailer.wheels) w.wheelCollider!.RPM = 300f;
         RunSteps(1);
@@ -45,7 +55,7 @@ public class TrailerTests : VehicleTest
     public void A_standing_tow_that_drives_off_lets_the_trailer_wheels_roll(float speed, float throttle)
     {
         // Braked until the tow had passed 0.2 m/s, a loaded trailer on a climb held the tow below it for good.
-        var tow = new FakeTow { Speed = speed, ThrottleInput = throttle };
+        var tow = Tow(speed, throttle);
         var trailer = HitchedToFake(tow, out _);
         RunSteps(1);
         foreach (var w in trailer.wheels) Assert.Equal(0f, w.wheelCollider!.BrakeTorque);
@@ -57,7 +67,7 @@ public class TrailerTests : VehicleTest
     [InlineData(2f, 0f, 0f)]
     public void Motor_torque_follows_the_tows_throttle_and_speed(float speed, float throttle, float torque)
     {
-        var tow = new FakeTow { Speed = speed, ThrottleInput = throttle, BrakeInput = 0.05f };
+        var tow = Tow(speed, throttle, brake: 0.05f);
         var trailer = HitchedToFake(tow, out _);
         RunSteps(1);
         foreach (var w in trailer.wheels)
@@ -70,7 +80,7 @@ public class TrailerTests : VehicleTest
     [Fact]
     public void Pulled_at_6_metres_a_second_it_leaves_the_step_at_the_4_metre_cap()
     {
-        var tow = new FakeTow { Speed = 6f, ThrottleInput = 0.2f };
+        var tow = Tow(6f, throttle: 0.2f);
         var trailer = HitchedToFake(tow, out var body);
         RunSteps(5);
         body.Velocity = new Vector3(0f, 0f, 6f);
@@ -126,7 +136,7 @@ public class TrailerTests : VehicleTest
         var trailer = Trailer(new Vector3(0f, 0.05f, 0f));
         var body = trailer.GetComponent<Rigidbody>()!;
         body.IsKinematic = true;
-        trailer.Attacher = new FakeTow { Speed = 0f, GameObject = new SceneObject("Tow") };
+        trailer.Attacher = Tow(0f);
         RunSteps(3);
         return (trailer, body);
     }

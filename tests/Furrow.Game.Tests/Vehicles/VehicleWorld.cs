@@ -92,18 +92,4 @@ public abstract class VehicleTest : EngineTest
             RunSteps(1);
         }
     }
-
-    /// <summary>A stand-in for a towing vehicle: inputs and speed set by the test.</summary>
-    protected sealed class FakeTow : IVehicleInput
-    {
-        public SceneObject GameObject { get; set; } = null!;
-        public float SteerInput { get; set; }
-        public float ThrottleInput { get; set; }
-        public float BrakeInput { get; set; }
-        public float HandbrakeInput { get; set; }
-        public bool IsFuelEnded { get; set; }
-        public bool IsAIActive { get; set; }
-        public float Speed { get; set; }
-        public Component? WheelCollider => null;
-    }
 }

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Engine.UI;
-using Furrow.Game.Core;
-using Furrow.Game.Flow;
-using Furrow.Game.Services;
 
 namespace Furrow.Game.Economy;
 
