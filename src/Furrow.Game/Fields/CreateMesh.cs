@@ -5,7 +5,7 @@ namespace Furrow.Game.Fields;
 /// <summary>Puts pre-painted per-vertex colours, kept as an asset, over an object's mesh when the scene starts.</summary>
 public class CreateMesh : Behaviour
 {
-    [NonSerialized] MeshRenderer? _meshRenderer;
+    [NonSerialized] MeshRenderer? meshRenderer;
     public Mesh? m_AdditionalVertexStreamMesh;
     public MeshSaved? SavedMesh;
 
@@ -18,7 +18,7 @@ public class CreateMesh : Behaviour
     public void SetAdditionalVertexStreamsMesh(Mesh? mesh)
     {
         m_AdditionalVertexStreamMesh = mesh;
-        if (_meshRenderer == null) _meshRenderer = GetComponent<MeshRenderer>();
-        if (_meshRenderer != null) _meshRenderer!.AdditionalVertexStreams = mesh;
+        if (meshRenderer == null) meshRenderer = GetComponent<MeshRenderer>();
+        if (meshRenderer != null) meshRenderer!.AdditionalVertexStreams = mesh;
     }
 }

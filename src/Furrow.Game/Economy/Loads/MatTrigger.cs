@@ -27,23 +27,23 @@ public sealed class MatTrigger : Behaviour
     public LossEvent? Lost = new();
     public bool isTriggered;
 
-    [NonSerialized] Rigidbody? m_body;
-    [NonSerialized] Vector3 m_localPosition;
-    [NonSerialized] Quaternion m_localRotation = Quaternion.Identity;
+    [NonSerialized] Rigidbody? body;
+    [NonSerialized] Vector3 localPosition;
+    [NonSerialized] Quaternion localRotation = Quaternion.Identity;
 
     Rigidbody? Body
     {
         get
         {
-            if (m_body == null) m_body = GetComponent<Rigidbody>();
-            return m_body;
+            if (body == null) body = GetComponent<Rigidbody>();
+            return body;
         }
     }
 
     protected override void Start()
     {
-        m_localPosition = Transform.LocalPosition;
-        m_localRotation = Transform.LocalRotation;
+        localPosition = Transform.LocalPosition;
+        localRotation = Transform.LocalRotation;
         SetKinematic(true);
         CoroutineHandler.DoDelay(RideSeconds, Release);
     }
@@ -63,8 +63,8 @@ public sealed class MatTrigger : Behaviour
         var body = Body;
         var parent = Transform.Parent;
         if (body == null || !body.IsKinematic || isTriggered || parent == null) return;
-        body.MovePosition(parent.TransformPoint(m_localPosition));
-        body.MoveRotation(parent.Rotation * m_localRotation);
+        body.MovePosition(parent.TransformPoint(localPosition));
+        body.MoveRotation(parent.Rotation * localRotation);
     }
 
     protected override void OnCollisionEnter(Collision collision) => Struck(collision.SceneObject);

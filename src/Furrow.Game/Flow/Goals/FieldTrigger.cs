@@ -15,7 +15,7 @@ public sealed class FieldTrigger : Behaviour
     public BoxCollider? box;
 
     /// <summary>The task hook of the machine this entry last switched on, or null.</summary>
-    [NonSerialized] Delegate? m_switched;
+    [NonSerialized] Delegate? switched;
 
     protected override void Awake()
     {
@@ -30,8 +30,8 @@ public sealed class FieldTrigger : Behaviour
         if (gm == null || gm.taskCheckDelegate is not { } task) return;
         // Driving out and back in with the same machine leaves it as the player set it.
         // (Hooks are equal when they are the same method of the same machine.)
-        if (Equals(task, m_switched)) return;
-        m_switched = task;
+        if (Equals(task, switched)) return;
+        switched = task;
         gm.FieldTriggered();
     }
 }

@@ -24,15 +24,15 @@ public sealed class DrivenWheel : WheelCollider
 
     protected override void IntegrateSpin(float dt)
     {
-        if (m_isGrounded)
+        if (isGrounded)
         {
             // The same ground speed the slip step measures next, read before it moves m_prevPosition.
             var mount = DummyWheel;
-            groundSpeed = System.Numerics.Vector3.Dot((mount.Position - m_prevPosition) / dt, mount.Forward);
+            groundSpeed = System.Numerics.Vector3.Dot((mount.Position - prevPosition) / dt, mount.Forward);
         }
-        float radius = MathF.Max(m_wheelRadius, 0.01f);
-        float rim = WheelSpin.Step(RimSpeed, groundSpeed, m_isGrounded, m_forwardFriction,
-            m_wheelMotorTorque, m_wheelBrakeTorque + rollingResistanceTorque, radius, WheelSpin.DiscInertia(m_wheelMass, radius), dt);
-        m_wheelAngularVelocity = rim / radius * Mathx.Rad2Deg;
+        float radius = MathF.Max(wheelRadius, 0.01f);
+        float rim = WheelSpin.Step(RimSpeed, groundSpeed, isGrounded, forwardFriction,
+            wheelMotorTorque, wheelBrakeTorque + rollingResistanceTorque, radius, WheelSpin.DiscInertia(wheelMass, radius), dt);
+        wheelAngularVelocity = rim / radius * Mathx.Rad2Deg;
     }
 }

@@ -67,60 +67,60 @@ public class VehicleController : Behaviour, IVehicleInput
 
     // ---- inputs and state -------------------------------------------------------------
 
-    [NonSerialized] float m_steer, m_throttle, m_brake, m_handbrake;
-    [NonSerialized] bool m_fuelEnded, m_aiActive;
-    [NonSerialized] float m_speed;
-    [NonSerialized] float m_steerAngle;
-    [NonSerialized] float m_engineRpm;
-    [NonSerialized] readonly ParkingHold m_hold = new();
-    [NonSerialized] Rigidbody? m_body;
-    [NonSerialized] float m_wheelbase, m_track, m_driveRadius;
-    [NonSerialized] int m_driven;
-    [NonSerialized] float[] m_side = Array.Empty<float>();
-    [NonSerialized] DrivenWheel?[] m_left = Array.Empty<DrivenWheel?>();
-    [NonSerialized] DrivenWheel?[] m_right = Array.Empty<DrivenWheel?>();
-    [NonSerialized] bool m_ready;
+    [NonSerialized] float steer, throttle, brake, handbrake;
+    [NonSerialized] bool fuelEnded, aiActive;
+    [NonSerialized] float speed;
+    [NonSerialized] float steerAngle;
+    [NonSerialized] float engineRpm;
+    [NonSerialized] readonly ParkingHold hold = new();
+    [NonSerialized] Rigidbody? body;
+    [NonSerialized] float wheelbase, track, driveRadius;
+    [NonSerialized] int driven;
+    [NonSerialized] float[] side = Array.Empty<float>();
+    [NonSerialized] DrivenWheel?[] left = Array.Empty<DrivenWheel?>();
+    [NonSerialized] DrivenWheel?[] right = Array.Empty<DrivenWheel?>();
+    [NonSerialized] bool ready;
 
     public SceneObject GameObject => SceneObject;
 
     public float SteerInput
     {
-        get => m_steer;
-        set => m_steer = Clamp(value, -1f, 1f);
+        get => steer;
+        set => steer = Clamp(value, -1f, 1f);
     }
 
     public float ThrottleInput
     {
-        get => m_throttle;
-        set => m_throttle = Clamp(value, -1f, 1f);
+        get => throttle;
+        set => throttle = Clamp(value, -1f, 1f);
     }
 
     public float BrakeInput
     {
-        get => m_brake;
-        set => m_brake = Clamp(value, 0f, 1f);
+        get => brake;
+        set => brake = Clamp(value, 0f, 1f);
     }
 
     public float HandbrakeInput
     {
-        get => m_handbrake;
-        set => m_handbrake = Clamp(value, 0f, 1f);
+        get => handbrake;
+        set => handbrake = Clamp(value, 0f, 1f);
     }
 
     public bool IsFuelEnded
     {
-        get => m_fuelEnded;
-        set => m_fuelEnded = value;
+        get => fuelEnded;
+        set => fuelEnded = value;
     }
 
     public bool IsAIActive
     {
-        get => m_aiActive;
-        set => m_aiActive = value;
+        get => aiActive;
+        set => aiActive = value;
     }
 
     /// <summary>Signed speed (m/s) along the vehicle's forward axis relative to the ground it stands on; negative backwards.</summary>
-    public float Speed => m_speed;
+    public float Speed => speed;
 
     public Component? WheelCollider => FirstWheel;
 
@@ -128,14 +128,14 @@ public class VehicleController : Behaviour, IVehicleInput
     public DrivenWheel? FirstWheel => wheels.Length > 0 && wheels[0] != null && wheels[0].collider != null ? wheels[0].collider : null;
 
     /// <summary>Speed for the dashboard: km/h, never negative.</summary>
-    public float KmPerHour => MathF.Abs(m_speed) * 3.6f;
+    public float KmPerHour => MathF.Abs(speed) * 3.6f;
 
     /// <summary>Signed speed in km/h.</summary>
-    public float SignedKmPerHour => m_speed * 3.6f;
+    public float SignedKmPerHour => speed * 3.6f;
 
     public float MaxSpeedKmh => maxSpeed;
 
-    public float EngineRpm => m_engineRpm;
+    public float EngineRpm => engineRpm;
 
     /// <summary>-1 reverse, 0 neutral, 1.. forward.</summary>
     public int Gear => gearbox.Gear;
@@ -144,13 +144,13 @@ public class VehicleController : Behaviour, IVehicleInput
     public string GearLabel => gearbox.Gear switch { < 0 => "R", 0 => "N", 1 => "1", 2 => "2", 3 => "3", 4 => "4", 5 => "5", 6 => "6", _ => gearbox.Gear.ToString() };
 
     /// <summary>Current angle (degrees) of the virtual centre wheel; positive right.</summary>
-    public float SteerAngle => m_steerAngle;
+    public float SteerAngle => steerAngle;
 
     /// <summary>Lock (degrees) allowed at the current speed.</summary>
-    public float CurrentSteerLock => SteeringGeometry.LockAngle(m_speed, maxSteerAngle, highSpeedSteerAngle, steerFadeSpeed);
+    public float CurrentSteerLock => SteeringGeometry.LockAngle(speed, maxSteerAngle, highSpeedSteerAngle, steerFadeSpeed);
 
     /// <summary>True while the parking hold keeps the braked vehicle in place.</summary>
-    public bool IsHolding => m_hold.IsHolding;
+    public bool IsHolding => hold.IsHolding;
 
     public bool IsGrounded
     {
@@ -162,10 +162,10 @@ public class VehicleController : Behaviour, IVehicleInput
         }
     }
 
-    public Rigidbody? Body => m_body;
+    public Rigidbody? Body => body;
 
-    public float Wheelbase => m_wheelbase;
-    public float Track => m_track;
+    public float Wheelbase => wheelbase;
+    public float Track => track;
 
     static float Clamp(float v, float min, float max) => float.IsNaN(v) ? 0f : v < min ? min : v > max ? max : v;
 
@@ -181,21 +181,21 @@ public class VehicleController : Behaviour, IVehicleInput
     /// <summary>Reads the wheel layout; call again after changing <see cref="wheels"/>.</summary>
     public void Prepare()
     {
-        m_body = GetComponent<Rigidbody>();
-        if (m_body == null)
+        body = GetComponent<Rigidbody>();
+        if (body == null)
         {
             Log.Error($"{SceneObject.Name}: VehicleController needs a Rigidbody on its own object.");
-            m_ready = false;
+            ready = false;
             return;
         }
-        if (centerOfMass != null) m_body!.CenterOfMass = Transform.InverseTransformPoint(centerOfMass!.Position);
+        if (centerOfMass != null) body!.CenterOfMass = Transform.InverseTransformPoint(centerOfMass!.Position);
 
         float minZ = float.MaxValue, maxZ = float.MinValue, minX = float.MaxValue, maxX = float.MinValue;
-        m_driven = 0;
-        m_driveRadius = 0f;
+        driven = 0;
+        driveRadius = 0f;
         var left = new List<DrivenWheel?>();
         var right = new List<DrivenWheel?>();
-        m_side = new float[wheels.Length];
+        side = new float[wheels.Length];
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
@@ -203,44 +203,44 @@ public class VehicleController : Behaviour, IVehicleInput
             var c = w.collider!;
             c.steppedByOwner = true;
             var p = Transform.InverseTransformPoint(c.DummyWheel.Position);
-            m_side[i] = p.X < 0f ? -1f : 1f;
+            side[i] = p.X < 0f ? -1f : 1f;
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             if (w.drive)
             {
-                m_driven++;
-                m_driveRadius = MathF.Max(m_driveRadius, c.WheelRadius);
+                driven++;
+                driveRadius = MathF.Max(driveRadius, c.WheelRadius);
             }
             if (p.X < 0f) left.Add(c); else right.Add(c);
         }
-        m_wheelbase = maxZ > minZ ? maxZ - minZ : 0f;
-        m_track = maxX > minX ? maxX - minX : 0f;
+        wheelbase = maxZ > minZ ? maxZ - minZ : 0f;
+        track = maxX > minX ? maxX - minX : 0f;
         // Pair left and right wheels axle by axle, front to back.
         left.Sort((a, b) => Transform.InverseTransformPoint(b!.DummyWheel.Position).Z.CompareTo(Transform.InverseTransformPoint(a!.DummyWheel.Position).Z));
         right.Sort((a, b) => Transform.InverseTransformPoint(b!.DummyWheel.Position).Z.CompareTo(Transform.InverseTransformPoint(a!.DummyWheel.Position).Z));
-        m_left = left.ToArray();
-        m_right = right.ToArray();
-        m_ready = true;
+        this.left = left.ToArray();
+        this.right = right.ToArray();
+        ready = true;
     }
 
     protected override void FixedUpdate()
     {
-        if (!m_ready || m_body == null) return;
+        if (!ready || this.body == null) return;
         float dt = Time.DeltaTime;
         if (!(dt > 0f)) return;
-        var body = m_body!;
+        var body = this.body!;
 
-        m_speed = MeasureSpeed(body);
+        speed = MeasureSpeed(body);
 
         // Out of fuel the inputs go dead, but the wheels still carry and roll the vehicle.
-        float throttle = m_fuelEnded ? 0f : m_throttle;
-        float brake = m_fuelEnded ? 0f : m_brake;
-        float handbrake = m_fuelEnded ? 0f : m_handbrake;
-        float steer = m_fuelEnded ? m_steerAngle / MathF.Max(CurrentSteerLock, 1f) : m_steer;
+        float throttle = fuelEnded ? 0f : this.throttle;
+        float brake = fuelEnded ? 0f : this.brake;
+        float handbrake = fuelEnded ? 0f : this.handbrake;
+        float steer = fuelEnded ? steerAngle / MathF.Max(CurrentSteerLock, 1f) : this.steer;
 
         float wheelSpin = DrivenWheelSpin();
         // Shifts follow the road speed, so a spinning wheel does not make the box hunt between gears.
-        gearbox.Step(throttle, m_speed, m_driveRadius > 0f ? m_speed / m_driveRadius : 0f, dt);
+        gearbox.Step(throttle, speed, driveRadius > 0f ? speed / driveRadius : 0f, dt);
         int gear = gearbox.Gear;
 
         // A pedal pushed against the way the vehicle still rolls brakes it first.
@@ -248,18 +248,18 @@ public class VehicleController : Behaviour, IVehicleInput
         if (against) brake = MathF.Max(brake, MathF.Abs(throttle));
 
         float coupled = gearbox.CoupledRpm(gear, wheelSpin);
-        m_engineRpm = MathF.Max(engine.IdleRpm, MathF.Min(coupled, engine.MaxRpm));
+        engineRpm = MathF.Max(engine.IdleRpm, MathF.Min(coupled, engine.MaxRpm));
 
         float engineTorque = 0f;
         if (!against && gear != 0 && !gearbox.IsShifting && throttle != 0f)
-            engineTorque = engine.Torque(m_engineRpm, MathF.Abs(throttle)) * SpeedLimitFactor(gear);
+            engineTorque = engine.Torque(engineRpm, MathF.Abs(throttle)) * SpeedLimitFactor(gear);
         float ratio = gearbox.Ratio;
         float totalWheelTorque = engineTorque * ratio * drivetrainEfficiency;
         float engineDrag = throttle == 0f && gear != 0 ? engineBraking * MathF.Abs(ratio) : 0f;
 
         float lockAngle = CurrentSteerLock;
-        m_steerAngle = Mathx.MoveTowards(m_steerAngle, steer * lockAngle, steerSpeed * dt);
-        m_steerAngle = Clamp(m_steerAngle, -lockAngle, lockAngle);
+        steerAngle = Mathx.MoveTowards(steerAngle, steer * lockAngle, steerSpeed * dt);
+        steerAngle = Clamp(steerAngle, -lockAngle, lockAngle);
 
         float totalLoad = 0f;
         for (int i = 0; i < wheels.Length; i++)
@@ -267,31 +267,31 @@ public class VehicleController : Behaviour, IVehicleInput
             var w = wheels[i];
             if (w == null || w.collider == null) continue;
             var c = w.collider!;
-            float wheelShare = w.drive && m_driven > 0 ? c.WheelRadius / (m_driveRadius * m_driven) : 0f;
+            float wheelShare = w.drive && driven > 0 ? c.WheelRadius / (driveRadius * driven) : 0f;
             c.MotorTorque = totalWheelTorque * wheelShare;
             float wheelBrake = brake * brakeTorque + engineDrag * wheelShare;
             if (w.handbrake) wheelBrake += handbrake * handbrakeTorque;
             c.BrakeTorque = wheelBrake;
             c.rollingResistanceTorque = rollingResistance * c.SuspensionForce * c.WheelRadius;
             if (w.steerFactor != 0f)
-                c.SteerAngle = SteeringGeometry.WheelAngle(m_steerAngle, w.steerFactor, m_wheelbase, m_track, i < m_side.Length ? m_side[i] : 1f);
+                c.SteerAngle = SteeringGeometry.WheelAngle(steerAngle, w.steerFactor, wheelbase, track, i < side.Length ? side[i] : 1f);
             c.Step(dt);
             if (w.visual != null) w.visual!.SetLocalPositionAndRotation(c.Transform.LocalPosition, c.Transform.LocalRotation);
             totalLoad += c.SuspensionForce;
         }
 
-        int pairs = Math.Min(m_left.Length, m_right.Length);
+        int pairs = Math.Min(left.Length, right.Length);
         for (int i = 0; i < pairs; i++)
         {
-            var l = m_left[i];
-            var r = m_right[i];
+            var l = left[i];
+            var r = right[i];
             if (l == null || r == null) continue;
             AntiRollBar.Apply(body, l!, r!, antiRoll);
         }
 
-        bool wantsHold = (brake > 0.05f || handbrake > 0.05f) && engineTorque == 0f && MathF.Abs(m_speed) < holdSpeed && totalLoad > 0f;
-        if (wantsHold) m_hold.Hold(body, Transform.Up, totalLoad, holdGrip);
-        else m_hold.Release();
+        bool wantsHold = (brake > 0.05f || handbrake > 0.05f) && engineTorque == 0f && MathF.Abs(speed) < holdSpeed && totalLoad > 0f;
+        if (wantsHold) hold.Hold(body, Transform.Up, totalLoad, holdGrip);
+        else hold.Release();
     }
 
     float MeasureSpeed(Rigidbody body)
@@ -312,7 +312,7 @@ public class VehicleController : Behaviour, IVehicleInput
     /// <summary>Mean spin of the driven wheels (rad/s) as seen at the reference drive radius.</summary>
     float DrivenWheelSpin()
     {
-        if (m_driven == 0 || !(m_driveRadius > 0f)) return 0f;
+        if (driven == 0 || !(driveRadius > 0f)) return 0f;
         float rim = 0f;
         int n = 0;
         foreach (var w in wheels)
@@ -321,14 +321,14 @@ public class VehicleController : Behaviour, IVehicleInput
             rim += w.collider!.RimSpeed;
             n++;
         }
-        return n == 0 ? 0f : rim / n / m_driveRadius;
+        return n == 0 ? 0f : rim / n / driveRadius;
     }
 
     /// <summary>Drive fades out over the last 2 km/h below the top speed of the gear's direction.</summary>
     float SpeedLimitFactor(int gear)
     {
         float limit = gear < 0 ? maxReverseSpeed : maxSpeed;
-        float kmh = gear < 0 ? -m_speed * 3.6f : m_speed * 3.6f;
+        float kmh = gear < 0 ? -speed * 3.6f : speed * 3.6f;
         return Math.Clamp((limit - kmh) / 2f, 0f, 1f);
     }
 }

@@ -31,25 +31,25 @@ public class FixedAttach : Behaviour
     /// <summary>Mass of the body an implement gets back when it is dropped.</summary>
     public const float DroppedMass = 100f;
 
-    [NonSerialized] bool m_attaching;
-    [NonSerialized] bool m_mounted;
-    [NonSerialized] bool m_hitchInside;
+    [NonSerialized] bool attaching;
+    [NonSerialized] bool mounted;
+    [NonSerialized] bool hitchInside;
 
     /// <summary>The point this implement is hitched to (or was last), or null.</summary>
     public AttachmentPoint? Point => point.Length > 0 && point[0] != null ? point[0] : null;
 
     /// <summary>Mounted on a vehicle right now.</summary>
-    public bool IsMounted => m_mounted;
+    public bool IsMounted => mounted;
 
-    public bool IsAttaching => m_attaching;
+    public bool IsAttaching => attaching;
 
     /// <summary>A volume entered the hook volume: a vehicle's hitch mounts this implement when its point is free.</summary>
     public void FixedReceiver(Collider col)
     {
         if (!HitchLevel.IsHitch(col)) return;
-        m_hitchInside = true;
+        hitchInside = true;
         // Keep the points of the vehicle this implement is on; a second hitch touching it changes nothing.
-        if (isAttached || m_attaching) return;
+        if (isAttached || attaching) return;
         point = AttachmentPoint.Collect(col);
         var first = Point;
         if (first != null && !first.isAttached) Attach();
@@ -59,19 +59,19 @@ public class FixedAttach : Behaviour
     public void FixedDetach(Collider col)
     {
         if (!HitchLevel.IsHitch(col)) return;
-        m_hitchInside = false;
-        if (!m_mounted) isAttached = false;
+        hitchInside = false;
+        if (!mounted) isAttached = false;
     }
 
     public void Attach()
     {
-        if (isAttached || m_attaching || Point == null) return;
+        if (isAttached || attaching || Point == null) return;
         StartRoutine(AttachRoutine(), "AttachRoutine");
     }
 
     IEnumerator<object?> AttachRoutine()
     {
-        m_attaching = true;
+        attaching = true;
         var target = Point!;
         bool first = is_first_time;
         var player = HitchLevel.PlayerVehicle(target);
@@ -87,7 +87,7 @@ public class FixedAttach : Behaviour
         var node = target == null ? null : target.attachmentPoint;
         if (target == null || target.isAttached || node == null)
         {
-            m_attaching = false;
+            attaching = false;
             HitchLevel.SetKinematic(player, false);
             if (first) HitchLevel.Fade(UIFader.FADE.FadeIn, 1.5f);
             yield break;
@@ -102,8 +102,8 @@ public class FixedAttach : Behaviour
         var body = GetComponent<Rigidbody>();
         if (body != null) DestroyImmediate(body);
 
-        m_mounted = true;
-        m_hitchInside = false;
+        mounted = true;
+        hitchInside = false;
         isAttached = true;
         target.isAttached = true;
         HitchLevel.Play(AttachSound);
@@ -115,7 +115,7 @@ public class FixedAttach : Behaviour
             actions.TaskCheckDelegate = TaskDelegate;
             actions.SeedChangerDelegate = SeedChangerDelegate;
         }
-        m_attaching = false;
+        attaching = false;
 
         HitchLevel.HooksChanged();
         HitchLevel.Attached(SceneObject);
@@ -131,13 +131,13 @@ public class FixedAttach : Behaviour
     /// <summary>Unhitches: the implement is left where it is, stopped, and the vehicle's hooks are cleared.</summary>
     public void Detach()
     {
-        if (!m_mounted) return;
+        if (!mounted) return;
         // A raised implement is put down first, so it is left standing on the ground.
         var lift = Point != null ? Point.SceneObject.GetComponent<TractorController>() : null;
         if (lift != null) lift.LowerAtOnce();
         Transform.SetParent(null, keepWorld: true);
-        m_mounted = false;
-        m_hitchInside = false;
+        mounted = false;
+        hitchInside = false;
         var body = GetComponent<Rigidbody>();
         if (body == null) body = SceneObject.AddComponent<Rigidbody>();
         body!.Mass = DroppedMass;
@@ -168,7 +168,7 @@ public class FixedAttach : Behaviour
     /// <summary>Parks the implement: frozen, hook volume on, levelled to its heading.</summary>
     public void SetCollider()
     {
-        if (m_mounted) return;
+        if (mounted) return;
         var body = GetComponent<Rigidbody>();
         if (body != null)
         {
@@ -179,7 +179,7 @@ public class FixedAttach : Behaviour
         Transform.Rotation = Mathx.Euler(0f, heading, 0f);
         // A hitch that left while the implement was mounted never sent its exit: with no hitch inside
         // the hook volume now, the implement is free for its next hitch.
-        if (!m_mounted && !m_attaching && !m_hitchInside) isAttached = false;
+        if (!mounted && !attaching && !hitchInside) isAttached = false;
     }
 
     static bool Bound(IMachineActions? a) => a is not null && (a is not EngineObject e || !EngineObject.IsGone(e));

@@ -37,15 +37,15 @@ public class IJointAble : TrailerChassis
     /// <summary>Below this speed (m/s) a pulled machine counts as stuck.</summary>
     public const float StuckSpeed = 0.5f;
 
-    [NonSerialized] bool m_attaching;
-    [NonSerialized] bool m_stuckPending;
-    [NonSerialized] bool m_hitchSeen;
+    [NonSerialized] bool attaching;
+    [NonSerialized] bool stuckPending;
+    [NonSerialized] bool hitchSeen;
 
     /// <summary>The point this machine is hitched to (or was last), or null.</summary>
     public AttachmentPoint? Point => OtherVehicleAttachmentPoint.Length > 0 && OtherVehicleAttachmentPoint[0] != null ? OtherVehicleAttachmentPoint[0] : null;
 
     /// <summary>The hitch routine is running (the screen may be dark).</summary>
-    public bool IsAttaching => m_attaching;
+    public bool IsAttaching => attaching;
 
     /// <summary>How far the joint's two anchors are apart (m); 0 when not jointed.</summary>
     public float AnchorError
@@ -76,7 +76,7 @@ public class IJointAble : TrailerChassis
     public void Receiver(Collider col)
     {
         if (!HitchLevel.IsHitch(col)) return;
-        m_hitchSeen = true;
+        hitchSeen = true;
         if (isAttached) return;
         if (hookCollider != null) hookCollider.Enabled = false;
         OtherVehicleAttachmentPoint = AttachmentPoint.Collect(col);
@@ -94,13 +94,13 @@ public class IJointAble : TrailerChassis
 
     public void Attach()
     {
-        if (isAttached || m_attaching || Point == null) return;
+        if (isAttached || attaching || Point == null) return;
         StartRoutine(AttachRoutine(), "AttachRoutine");
     }
 
     IEnumerator<object?> AttachRoutine()
     {
-        m_attaching = true;
+        attaching = true;
         var point = Point!;
         bool first = is_first_time;
         var player = HitchLevel.PlayerVehicle(point);
@@ -116,7 +116,7 @@ public class IJointAble : TrailerChassis
         // The vehicle may have gone, or hitched something else, while the screen was dark.
         if (point == null || point.isAttached)
         {
-            m_attaching = false;
+            attaching = false;
             if (hookCollider != null) Invoke(nameof(ActiveCollider), 2f);
             if (first) Reveal(player, fadeIn: true);
             yield break;
@@ -168,7 +168,7 @@ public class IJointAble : TrailerChassis
             actions.TaskCheckDelegate = TaskDelegate;
             actions.StorageAmountDelegate = StorageAmountDelegate;
         }
-        m_attaching = false;
+        attaching = false;
 
         HitchLevel.HooksChanged();
         HitchLevel.Attached(SceneObject);
@@ -234,17 +234,17 @@ public class IJointAble : TrailerChassis
             if (body != null) body.IsKinematic = true;
             // A hitch that drove off while the hook volume was off never sent its exit: free the
             // machine unless a hitch shows up inside the volume once it is on.
-            if (isAttached && !m_attaching) StartRoutine(ReleaseUnlessHitchInside(), "ReleaseUnlessHitchInside");
+            if (isAttached && !attaching) StartRoutine(ReleaseUnlessHitchInside(), "ReleaseUnlessHitchInside");
         }
         if (hookCollider != null) hookCollider.Enabled = true;
     }
 
     IEnumerator<object?> ReleaseUnlessHitchInside()
     {
-        m_hitchSeen = false;
+        hitchSeen = false;
         yield return Wait.FixedStep;
         yield return Wait.FixedStep;
-        if (!m_hitchSeen && !IsHitched) isAttached = false;
+        if (!hitchSeen && !IsHitched) isAttached = false;
     }
 
     public void ResetRig()
@@ -256,9 +256,9 @@ public class IJointAble : TrailerChassis
     void StuckTest()
     {
         if (!StuckNow()) return;
-        if (!m_stuckPending)
+        if (!stuckPending)
         {
-            m_stuckPending = true;
+            stuckPending = true;
             Invoke(nameof(ConfirmStuck), 1f);
         }
         if (stuck)
@@ -281,7 +281,7 @@ public class IJointAble : TrailerChassis
     /// <summary>The delayed half of the stuck check: still pulled and still slow a second later.</summary>
     public void ConfirmStuck()
     {
-        m_stuckPending = false;
+        stuckPending = false;
         if (StuckNow()) stuck = true;
     }
 

@@ -3,32 +3,32 @@ namespace Furrow.Game.Vehicles;
 /// <summary>Suspension spring settings of a wheel: stiffness (N/m), damping (N·s/m) and rest target (0..1 of the travel).</summary>
 public struct JointSpringSource
 {
-    float m_spring;
-    float m_damper;
-    float m_targetPosition;
+    float spring;
+    float damper;
+    float targetPosition;
 
     public JointSpringSource(float spring, float damper, float targetPosition)
     {
-        m_spring = MathF.Max(0f, spring);
-        m_damper = MathF.Max(0f, damper);
-        m_targetPosition = Math.Clamp(targetPosition, 0f, 1f);
+        this.spring = MathF.Max(0f, spring);
+        this.damper = MathF.Max(0f, damper);
+        this.targetPosition = Math.Clamp(targetPosition, 0f, 1f);
     }
 
     public float Spring
     {
-        readonly get => m_spring;
-        set => m_spring = MathF.Max(0f, value);
+        readonly get => spring;
+        set => spring = MathF.Max(0f, value);
     }
 
     public float Damper
     {
-        readonly get => m_damper;
-        set => m_damper = MathF.Max(0f, value);
+        readonly get => damper;
+        set => damper = MathF.Max(0f, value);
     }
 
     public float TargetPosition
     {
-        readonly get => m_targetPosition;
-        set => m_targetPosition = Math.Clamp(value, 0f, 1f);
+        readonly get => targetPosition;
+        set => targetPosition = Math.Clamp(value, 0f, 1f);
     }
 }

@@ -14,27 +14,27 @@ public class WheelCollider : Behaviour
 {
     /// <summary>The mount point: a sibling node made at set-up that carries the steering and the ray origin.</summary>
     public Transform? dummyWheel;
-    [NonSerialized] protected Rigidbody? m_rigidbody;
-    [NonSerialized] protected float m_forwardSlip;
-    [NonSerialized] protected float m_sidewaysSlip;
-    [NonSerialized] protected Vector3 m_totalForce;
-    [NonSerialized] protected Vector3 m_prevPosition;
-    [NonSerialized] protected bool m_isGrounded;
-    protected float m_wheelMotorTorque;
-    protected float m_wheelBrakeTorque;
-    protected float m_wheelSteerAngle;
-    [NonSerialized] protected float m_wheelAngularVelocity;
-    [NonSerialized] protected float m_wheelRotationAngle;
-    protected float m_wheelMass = 20f;
-    protected float m_wheelRadius = 0.5f;
-    [NonSerialized] protected RaycastHit m_raycastHit;
-    protected float m_suspensionDistance = 0.3f;
-    [NonSerialized] protected float m_suspensionCompression;
-    [NonSerialized] protected float m_suspensionCompressionPrev;
-    protected Vector3 m_center;
-    protected JointSpringSource m_suspensionSpring = new(45000f, 3500f, 0f);
-    protected WheelFrictionCurveSource m_forwardFriction = new();
-    protected WheelFrictionCurveSource m_sidewaysFriction = new();
+    [NonSerialized] protected Rigidbody? rigidbody;
+    [NonSerialized] protected float forwardSlip;
+    [NonSerialized] protected float sidewaysSlip;
+    [NonSerialized] protected Vector3 totalForce;
+    [NonSerialized] protected Vector3 prevPosition;
+    [NonSerialized] protected bool isGrounded;
+    protected float wheelMotorTorque;
+    protected float wheelBrakeTorque;
+    protected float wheelSteerAngle;
+    [NonSerialized] protected float wheelAngularVelocity;
+    [NonSerialized] protected float wheelRotationAngle;
+    protected float wheelMass = 20f;
+    protected float wheelRadius = 0.5f;
+    [NonSerialized] protected RaycastHit raycastHit;
+    protected float suspensionDistance = 0.3f;
+    [NonSerialized] protected float suspensionCompression;
+    [NonSerialized] protected float suspensionCompressionPrev;
+    protected Vector3 center;
+    protected JointSpringSource suspensionSpring = new(45000f, 3500f, 0f);
+    protected WheelFrictionCurveSource forwardFriction = new();
+    protected WheelFrictionCurveSource sidewaysFriction = new();
     [NonSerialized] public Color GizmoColor = Color.Blue;
 
     /// <summary>Layers the suspension ray sees; every layer but "Ignore Raycast" unless a rig narrows it.</summary>
@@ -58,30 +58,30 @@ public class WheelCollider : Behaviour
         set => dummyWheel = value;
     }
 
-    public Rigidbody? AttachedRigidbody => m_rigidbody;
+    public Rigidbody? AttachedRigidbody => rigidbody;
 
     public Vector3 Center
     {
-        get => m_center;
+        get => center;
         set
         {
-            m_center = value;
+            center = value;
             var mount = DummyWheel;
             mount.LocalPosition = Transform.LocalPosition + value;
-            m_prevPosition = mount.LocalPosition;
+            prevPosition = mount.LocalPosition;
         }
     }
 
-    public float WheelRadius { get => m_wheelRadius; set => m_wheelRadius = value; }
-    public float SuspensionDistance { get => m_suspensionDistance; set => m_suspensionDistance = value; }
-    public JointSpringSource SuspensionSpring { get => m_suspensionSpring; set => m_suspensionSpring = value; }
-    public WheelFrictionCurveSource ForwardFriction { get => m_forwardFriction; set => m_forwardFriction = value ?? throw new ArgumentNullException(nameof(value)); }
-    public WheelFrictionCurveSource SidewaysFriction { get => m_sidewaysFriction; set => m_sidewaysFriction = value ?? throw new ArgumentNullException(nameof(value)); }
-    public float MotorTorque { get => m_wheelMotorTorque; set => m_wheelMotorTorque = value; }
-    public float BrakeTorque { get => m_wheelBrakeTorque; set => m_wheelBrakeTorque = value; }
-    public float SteerAngle { get => m_wheelSteerAngle; set => m_wheelSteerAngle = value; }
+    public float WheelRadius { get => wheelRadius; set => wheelRadius = value; }
+    public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = value; }
+    public JointSpringSource SuspensionSpring { get => suspensionSpring; set => suspensionSpring = value; }
+    public WheelFrictionCurveSource ForwardFriction { get => forwardFriction; set => forwardFriction = value ?? throw new ArgumentNullException(nameof(value)); }
+    public WheelFrictionCurveSource SidewaysFriction { get => sidewaysFriction; set => sidewaysFriction = value ?? throw new ArgumentNullException(nameof(value)); }
+    public float MotorTorque { get => wheelMotorTorque; set => wheelMotorTorque = value; }
+    public float BrakeTorque { get => wheelBrakeTorque; set => wheelBrakeTorque = value; }
+    public float SteerAngle { get => wheelSteerAngle; set => wheelSteerAngle = value; }
 
-    [NonSerialized] float m_driveSpeedLimit = float.PositiveInfinity;
+    [NonSerialized] float driveSpeedLimit = float.PositiveInfinity;
 
     /// <summary>
     /// Fastest rim speed (m/s) the motor torque spins the wheel up to, in the torque's direction; no
@@ -89,36 +89,36 @@ public class WheelCollider : Behaviour
     /// </summary>
     public float DriveSpeedLimit
     {
-        get => m_driveSpeedLimit;
-        set => m_driveSpeedLimit = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value);
+        get => driveSpeedLimit;
+        set => driveSpeedLimit = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value);
     }
 
     public float Mass
     {
-        get => m_wheelMass;
-        set => m_wheelMass = MathF.Max(value, 0.0001f);
+        get => wheelMass;
+        set => wheelMass = MathF.Max(value, 0.0001f);
     }
 
-    public bool IsGrounded => m_isGrounded;
+    public bool IsGrounded => isGrounded;
 
     /// <summary>Spin rate in degrees per second.</summary>
     public float RPM
     {
-        get => m_wheelAngularVelocity;
-        set => m_wheelAngularVelocity = value;
+        get => wheelAngularVelocity;
+        set => wheelAngularVelocity = value;
     }
 
-    public float ForwardSlip => m_forwardSlip;
-    public float SidewaysSlip => m_sidewaysSlip;
-    public float Compression => m_suspensionCompression;
-    public Vector3 TotalForce => m_totalForce;
+    public float ForwardSlip => forwardSlip;
+    public float SidewaysSlip => sidewaysSlip;
+    public float Compression => suspensionCompression;
+    public Vector3 TotalForce => totalForce;
 
     /// <summary>Rim speed (m/s): radius × spin.</summary>
-    public float RimSpeed => m_wheelRadius * m_wheelAngularVelocity * Mathx.Deg2Rad;
+    public float RimSpeed => wheelRadius * wheelAngularVelocity * Mathx.Deg2Rad;
 
     /// <summary>Spring and damper force (N) along the mount's up axis in the last grounded step; 0 in the air.</summary>
-    [NonSerialized] protected float m_suspensionForce;
-    public float SuspensionForce => m_isGrounded ? m_suspensionForce : 0f;
+    [NonSerialized] protected float suspensionForce;
+    public float SuspensionForce => isGrounded ? suspensionForce : 0f;
 
     protected override void Awake()
     {
@@ -128,14 +128,14 @@ public class WheelCollider : Behaviour
             var mount = new SceneObject("DummyWheel", Transform.Parent);
             dummyWheel = mount.Transform;
             mount.Layer = SceneObject.Layer;
-            Center = m_center;
+            Center = center;
         }
     }
 
     protected override void Start()
     {
-        m_rigidbody = SceneObject.GetComponentInParent<Rigidbody>();
-        if (m_rigidbody == null && !missingBodyReported)
+        rigidbody = SceneObject.GetComponentInParent<Rigidbody>();
+        if (rigidbody == null && !missingBodyReported)
         {
             missingBodyReported = true;
             Log.Error($"{SceneObject.Name}: WheelCollider found no associated rigid body on its object or above it; it applies no force.");
@@ -153,7 +153,7 @@ public class WheelCollider : Behaviour
         if (!(dt > 0f)) return;
         UpdateSuspension();
         UpdatePoseAndSpin(dt);
-        if (m_isGrounded)
+        if (isGrounded)
         {
             UpdateSlips(dt);
             ApplyForces(dt);
@@ -165,23 +165,23 @@ public class WheelCollider : Behaviour
         var mount = DummyWheel;
         var origin = mount.Position;
         var down = -mount.Up;
-        float length = m_wheelRadius + m_suspensionDistance;
+        float length = wheelRadius + suspensionDistance;
         if (Physics.Raycast(origin, down, out var hit, length, raycastMask, triggerInteraction))
         {
             // A trigger in the way tells nothing about the ground: keep last step's state.
             if (hit.Collider != null && hit.Collider.IsTrigger) return;
-            if (!m_isGrounded) m_prevPosition = origin;
-            m_isGrounded = true;
-            m_raycastHit = hit;
+            if (!isGrounded) prevPosition = origin;
+            isGrounded = true;
+            raycastHit = hit;
             GizmoColor = Color.Green;
-            m_suspensionCompressionPrev = m_suspensionCompression;
-            m_suspensionCompression = m_suspensionDistance + m_wheelRadius - Vector3.Distance(hit.Point, origin);
-            if (m_suspensionCompression > m_suspensionDistance) GizmoColor = Color.Red;
+            suspensionCompressionPrev = suspensionCompression;
+            suspensionCompression = suspensionDistance + wheelRadius - Vector3.Distance(hit.Point, origin);
+            if (suspensionCompression > suspensionDistance) GizmoColor = Color.Red;
         }
         else
         {
-            m_suspensionCompression = 0f;
-            m_isGrounded = false;
+            suspensionCompression = 0f;
+            isGrounded = false;
             GizmoColor = Color.Blue;
         }
     }
@@ -189,14 +189,14 @@ public class WheelCollider : Behaviour
     protected void UpdatePoseAndSpin(float dt)
     {
         var mount = DummyWheel;
-        mount.LocalRotation = Mathx.Euler(0f, m_wheelSteerAngle, 0f);
-        m_wheelRotationAngle += m_wheelAngularVelocity * dt;
+        mount.LocalRotation = Mathx.Euler(0f, wheelSteerAngle, 0f);
+        wheelRotationAngle += wheelAngularVelocity * dt;
         // Keep the visual angle bounded; only its value modulo a turn matters.
-        if (m_wheelRotationAngle > 3600f || m_wheelRotationAngle < -3600f) m_wheelRotationAngle %= 360f;
+        if (wheelRotationAngle > 3600f || wheelRotationAngle < -3600f) wheelRotationAngle %= 360f;
         if (mount != Transform)
         {
-            Transform.LocalRotation = Mathx.Euler(m_wheelRotationAngle, m_wheelSteerAngle, 0f);
-            Transform.LocalPosition = mount.LocalPosition - Vector3.UnitY * (m_suspensionDistance - m_suspensionCompression);
+            Transform.LocalRotation = Mathx.Euler(wheelRotationAngle, wheelSteerAngle, 0f);
+            Transform.LocalPosition = mount.LocalPosition - Vector3.UnitY * (suspensionDistance - suspensionCompression);
         }
         IntegrateSpin(dt);
     }
@@ -204,28 +204,28 @@ public class WheelCollider : Behaviour
     /// <summary>Spin from the tyre (only when free rolling), the motor and the brake, in degrees per second.</summary>
     protected virtual void IntegrateSpin(float dt)
     {
-        if (m_isGrounded && m_wheelMotorTorque == 0f)
-            m_wheelAngularVelocity += dt * Sign(m_forwardSlip) * m_forwardFriction.Evaluate(m_forwardSlip) / (-2f * MathF.PI * m_wheelRadius) / m_wheelMass;
-        if (m_wheelMotorTorque != 0f)
+        if (isGrounded && wheelMotorTorque == 0f)
+            wheelAngularVelocity += dt * Sign(forwardSlip) * forwardFriction.Evaluate(forwardSlip) / (-2f * MathF.PI * wheelRadius) / wheelMass;
+        if (wheelMotorTorque != 0f)
         {
-            m_wheelAngularVelocity += m_wheelMotorTorque / m_wheelRadius / m_wheelMass * dt;
+            wheelAngularVelocity += wheelMotorTorque / wheelRadius / wheelMass * dt;
             // The motor spins the rim up to the drive's speed limit in its own direction, no further.
-            float limit = m_driveSpeedLimit / MathF.Max(m_wheelRadius, 0.01f) * Mathx.Rad2Deg;
-            if (m_wheelMotorTorque > 0f && m_wheelAngularVelocity > limit) m_wheelAngularVelocity = MathF.Max(limit, 0f);
-            else if (m_wheelMotorTorque < 0f && m_wheelAngularVelocity < -limit) m_wheelAngularVelocity = MathF.Min(-limit, 0f);
+            float limit = driveSpeedLimit / MathF.Max(wheelRadius, 0.01f) * Mathx.Rad2Deg;
+            if (wheelMotorTorque > 0f && wheelAngularVelocity > limit) wheelAngularVelocity = MathF.Max(limit, 0f);
+            else if (wheelMotorTorque < 0f && wheelAngularVelocity < -limit) wheelAngularVelocity = MathF.Min(-limit, 0f);
         }
-        float brake = m_wheelBrakeTorque * m_wheelRadius / m_wheelMass * dt;
-        m_wheelAngularVelocity -= Sign(m_wheelAngularVelocity) * MathF.Min(MathF.Abs(m_wheelAngularVelocity), brake);
+        float brake = wheelBrakeTorque * wheelRadius / wheelMass * dt;
+        wheelAngularVelocity -= Sign(wheelAngularVelocity) * MathF.Min(MathF.Abs(wheelAngularVelocity), brake);
     }
 
     protected void UpdateSlips(float dt)
     {
         var mount = DummyWheel;
         var position = mount.Position;
-        var velocity = (position - m_prevPosition) / dt;
-        m_prevPosition = position;
-        m_forwardSlip = -Vector3.Dot(velocity, mount.Forward) + m_wheelRadius * m_wheelAngularVelocity * MathF.PI / 180f;
-        m_sidewaysSlip = Vector3.Dot(velocity, mount.Right);
+        var velocity = (position - prevPosition) / dt;
+        prevPosition = position;
+        forwardSlip = -Vector3.Dot(velocity, mount.Forward) + wheelRadius * wheelAngularVelocity * MathF.PI / 180f;
+        sidewaysSlip = Vector3.Dot(velocity, mount.Right);
     }
 
     protected void ApplyForces(float dt)
@@ -234,18 +234,18 @@ public class WheelCollider : Behaviour
         var forward = mount.Forward;
         var right = mount.Right;
         var up = mount.Up;
-        float fx = Sign(m_forwardSlip) * m_forwardFriction.Evaluate(m_forwardSlip);
-        float fy = Sign(m_sidewaysSlip) * m_sidewaysFriction.Evaluate(m_sidewaysSlip);
-        CombinedGrip(ref fx, ref fy, GripLimit(m_forwardFriction), GripLimit(m_sidewaysFriction));
-        m_suspensionForce = m_suspensionSpring.Spring * (m_suspensionCompression - m_suspensionDistance * m_suspensionSpring.TargetPosition)
-                          + m_suspensionSpring.Damper * (m_suspensionCompression - m_suspensionCompressionPrev) / dt;
+        float fx = Sign(forwardSlip) * forwardFriction.Evaluate(forwardSlip);
+        float fy = Sign(sidewaysSlip) * sidewaysFriction.Evaluate(sidewaysSlip);
+        CombinedGrip(ref fx, ref fy, GripLimit(forwardFriction), GripLimit(sidewaysFriction));
+        suspensionForce = suspensionSpring.Spring * (suspensionCompression - suspensionDistance * suspensionSpring.TargetPosition)
+                          + suspensionSpring.Damper * (suspensionCompression - suspensionCompressionPrev) / dt;
         var side = -right * fy;
-        var axle = forward * fx + up * m_suspensionForce;
-        m_totalForce = axle + side;
-        if (m_rigidbody != null)
+        var axle = forward * fx + up * suspensionForce;
+        totalForce = axle + side;
+        if (rigidbody != null)
         {
-            m_rigidbody.AddForceAtPosition(axle, Transform.Position);
-            m_rigidbody.AddForceAtPosition(side, ContactPoint);
+            rigidbody.AddForceAtPosition(axle, Transform.Position);
+            rigidbody.AddForceAtPosition(side, ContactPoint);
         }
     }
 
@@ -256,7 +256,7 @@ public class WheelCollider : Behaviour
     /// all). The pull and the brake stay at the axle: at the patch they pitched the body under every
     /// brake and start.
     /// </summary>
-    public Vector3 ContactPoint => Transform.Position - DummyWheel.Up * m_wheelRadius;
+    public Vector3 ContactPoint => Transform.Position - DummyWheel.Up * wheelRadius;
 
     /// <summary>Most a friction curve gives (N): the larger of its peak and its slide value, times its stiffness.</summary>
     static float GripLimit(WheelFrictionCurveSource curve)
@@ -283,16 +283,16 @@ public class WheelCollider : Behaviour
     public bool GetGroundHit(out WheelHitSource hit)
     {
         hit = default;
-        if (!m_isGrounded) return false;
+        if (!isGrounded) return false;
         var mount = DummyWheel;
-        hit.Collider = m_raycastHit.Collider;
-        hit.Point = m_raycastHit.Point;
-        hit.Normal = m_raycastHit.Normal;
+        hit.Collider = raycastHit.Collider;
+        hit.Point = raycastHit.Point;
+        hit.Normal = raycastHit.Normal;
         hit.ForwardDir = mount.Forward;
         hit.SidewaysDir = mount.Right;
-        hit.Force = m_totalForce;
-        hit.ForwardSlip = m_forwardSlip;
-        hit.SidewaysSlip = m_sidewaysSlip;
+        hit.Force = totalForce;
+        hit.ForwardSlip = forwardSlip;
+        hit.SidewaysSlip = sidewaysSlip;
         return true;
     }
 

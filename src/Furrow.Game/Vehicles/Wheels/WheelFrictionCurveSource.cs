@@ -16,81 +16,81 @@ public sealed class WheelFrictionCurveSource
         public Vector2 SlipForcePoint;
     }
 
-    float m_extremumSlip = 3f;
-    float m_extremumValue = 6000f;
-    float m_asymptoteSlip = 4f;
-    float m_asymptoteValue = 5500f;
-    float m_stiffness = 1f;
-    readonly int m_arraySize = 50;
-    WheelFrictionCurvePoint[] m_extremePoints;
-    WheelFrictionCurvePoint[] m_asymptotePoints;
+    float extremumSlip = 3f;
+    float extremumValue = 6000f;
+    float asymptoteSlip = 4f;
+    float asymptoteValue = 5500f;
+    float stiffness = 1f;
+    readonly int arraySize = 50;
+    WheelFrictionCurvePoint[] extremePoints;
+    WheelFrictionCurvePoint[] asymptotePoints;
 
     public WheelFrictionCurveSource()
     {
-        m_extremePoints = new WheelFrictionCurvePoint[m_arraySize];
-        m_asymptotePoints = new WheelFrictionCurvePoint[m_arraySize];
+        extremePoints = new WheelFrictionCurvePoint[arraySize];
+        asymptotePoints = new WheelFrictionCurvePoint[arraySize];
         UpdateArrays();
     }
 
     public float ExtremumSlip
     {
-        get => m_extremumSlip;
-        set { m_extremumSlip = value; UpdateArrays(); }
+        get => extremumSlip;
+        set { extremumSlip = value; UpdateArrays(); }
     }
 
     public float ExtremumValue
     {
-        get => m_extremumValue;
-        set { m_extremumValue = value; UpdateArrays(); }
+        get => extremumValue;
+        set { extremumValue = value; UpdateArrays(); }
     }
 
     public float AsymptoteSlip
     {
-        get => m_asymptoteSlip;
-        set { m_asymptoteSlip = value; UpdateArrays(); }
+        get => asymptoteSlip;
+        set { asymptoteSlip = value; UpdateArrays(); }
     }
 
     public float AsymptoteValue
     {
-        get => m_asymptoteValue;
-        set { m_asymptoteValue = value; UpdateArrays(); }
+        get => asymptoteValue;
+        set { asymptoteValue = value; UpdateArrays(); }
     }
 
     /// <summary>Scales every force; changing it does not touch the tables.</summary>
     public float Stiffness
     {
-        get => m_stiffness;
-        set => m_stiffness = value;
+        get => stiffness;
+        set => stiffness = value;
     }
 
-    public int ArraySize => m_arraySize;
+    public int ArraySize => arraySize;
 
-    public ReadOnlySpan<WheelFrictionCurvePoint> ExtremePoints => m_extremePoints;
-    public ReadOnlySpan<WheelFrictionCurvePoint> AsymptotePoints => m_asymptotePoints;
+    public ReadOnlySpan<WheelFrictionCurvePoint> ExtremePoints => extremePoints;
+    public ReadOnlySpan<WheelFrictionCurvePoint> AsymptotePoints => asymptotePoints;
 
     /// <summary>The friction force for a slip; the magnitude only — the caller applies the sign.</summary>
     public float Evaluate(float slip)
     {
         float s = MathF.Abs(slip);
         float force;
-        if (s < m_extremumSlip) force = Lookup(m_extremePoints, s);
-        else if (s < m_asymptoteSlip) force = Lookup(m_asymptotePoints, s);
-        else force = m_asymptoteValue;
-        return force * m_stiffness;
+        if (s < extremumSlip) force = Lookup(extremePoints, s);
+        else if (s < asymptoteSlip) force = Lookup(asymptotePoints, s);
+        else force = asymptoteValue;
+        return force * stiffness;
     }
 
     void UpdateArrays()
     {
-        var extremum = new Vector2(m_extremumSlip, m_extremumValue);
-        var asymptote = new Vector2(m_asymptoteSlip, m_asymptoteValue);
-        var riseEndTangent = new Vector2(m_extremumSlip * 0.5f + 1f, 0f);
-        var fallTangent = new Vector2((m_asymptoteSlip - m_extremumSlip) * 0.5f + 1f, 0f);
-        for (int i = 0; i < m_arraySize; i++)
+        var extremum = new Vector2(extremumSlip, extremumValue);
+        var asymptote = new Vector2(asymptoteSlip, asymptoteValue);
+        var riseEndTangent = new Vector2(extremumSlip * 0.5f + 1f, 0f);
+        var fallTangent = new Vector2((asymptoteSlip - extremumSlip) * 0.5f + 1f, 0f);
+        for (int i = 0; i < arraySize; i++)
         {
             // t stops one step short of 1: the last point is i = size - 1 over size.
-            float t = (float)i / m_arraySize;
-            m_extremePoints[i] = new WheelFrictionCurvePoint { TValue = t, SlipForcePoint = Hermite(t, Vector2.Zero, extremum, Vector2.Zero, riseEndTangent) };
-            m_asymptotePoints[i] = new WheelFrictionCurvePoint { TValue = t, SlipForcePoint = Hermite(t, extremum, asymptote, fallTangent, fallTangent) };
+            float t = (float)i / arraySize;
+            extremePoints[i] = new WheelFrictionCurvePoint { TValue = t, SlipForcePoint = Hermite(t, Vector2.Zero, extremum, Vector2.Zero, riseEndTangent) };
+            asymptotePoints[i] = new WheelFrictionCurvePoint { TValue = t, SlipForcePoint = Hermite(t, extremum, asymptote, fallTangent, fallTangent) };
         }
     }
 
