@@ -21,7 +21,8 @@ public class TexturePainter : Behaviour
             return;
         }
         backupTexture = new Texture2D(texture.Width, texture.Height, texture.Name + " (pristine)");
-        backupTexture.LoadImage(texture.EncodeToPNG());
+        backupTexture.SetPixels32(texture.Pixels);
+        backupTexture.Apply();
     }
 
     /// <summary>Paints a 2w × 2w square centred on the pixel at texture coordinate (u, v) from <paramref name="colors"/>.</summary>
