@@ -71,6 +71,38 @@ public sealed class FuelTests : GameplayTest
     }
 
     [Fact]
+    public void The_gauge_follows_the_tank_in_visible_steps_not_every_frame_and_shows_empty_exactly()
+    {
+        var gm = Start(1);
+        RunSeconds(1.5f);
+        Tap("BriefingOkButton");
+        var tank = gm.Player!.GetComponent<FuelSystem>()!;
+        var fill = SceneObject.Find("FuelFill")!.GetComponent<Furrow.Engine.UI.Image>()!;
+        tank.startFuel = tank.maxFuel * 0.6f;
+        Press("AccelerateButton");
+        RunSeconds(1f);
+        var shown = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Frame(Frame);
+            shown.Add(fill.FillAmount);
+            Assert.InRange(fill.FillAmount - tank.Fraction, -EconomyHud.FuelFillStep, EconomyHud.FuelFillStep);
+        }
+        // The engine burns fuel every frame; the gauge moved (each move lays the HUD out again), but only
+        // a few times in two seconds.
+        Assert.True(shown[^1] < shown[0], "the gauge went down");
+        int moves = shown.Zip(shown.Skip(1)).Count(p => p.First != p.Second);
+        Assert.InRange(moves, 1, 20);
+
+        // Run dry: the gauge shows empty exactly.
+        tank.startFuel = 0.02f;
+        Assert.True(Host.RunUntil(() => tank.IsFuelEnded, 60 * 5, Frame), "the tank runs dry");
+        Host.Frame(Frame);
+        Release();
+        Assert.Equal(0f, fill.FillAmount);
+    }
+
+    [Fact]
     public void Off_the_pump_and_off_the_markets_the_station_buttons_stay_hidden()
     {
         var gm = Start(1);

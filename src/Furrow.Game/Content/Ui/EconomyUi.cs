@@ -149,6 +149,18 @@ public sealed class EconomyHud : Behaviour
         }
     }
 
+    /// <summary>The gauge's fill moves in steps of about a third of a canvas unit (its bar is 182 wide).</summary>
+    public const float FuelFillStep = 1f / 512f;
+
+    /// <summary>
+    /// Sets the gauge's fill when it has moved visibly, or reached empty or full: a running engine burns a
+    /// little every frame, and every change of the fill lays the HUD out and draws it again.
+    /// </summary>
+    static void ShowFuel(Image fill, float fraction)
+    {
+        if (fraction == 0f || fraction == 1f || MathF.Abs(fill.FillAmount - fraction) >= FuelFillStep) fill.FillAmount = fraction;
+    }
+
     protected override void Update()
     {
         var gm = GameManager.instance;
@@ -156,7 +168,7 @@ public sealed class EconomyHud : Behaviour
         var tank = player != null ? player.GetComponent<FuelSystem>() : null;
         if (tank != null)
         {
-            if (fuelFill != null) fuelFill.FillAmount = tank.Fraction;
+            if (fuelFill != null) ShowFuel(fuelFill, tank.Fraction);
             int percent = (int)MathF.Ceiling(tank.Fraction * 100f);
             if (percent != shownFuelPercent && fuelText != null)
             {
