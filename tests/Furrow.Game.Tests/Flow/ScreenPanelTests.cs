@@ -46,6 +46,39 @@ public class ScreenPanelTests : GameplayTest
         Assert.True(image.Enabled);
     }
 
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("failed")]
+    public void A_panel_that_holds_the_game_covers_an_open_note_and_takes_its_presses(string panel)
+    {
+        var gm = Start(1);
+        RunSeconds(0.5f);
+        Tap("BriefingOkButton");
+        int went = 0;
+        Notification.Note("Welcome to the farm!", () => went++);
+        Host.Frame(Frame);
+        var go = SceneObject.Find("NoteActionButton")!.GetComponent<RectTransform>()!.ScreenCenter;
+        var covering = panel == "pause" ? gm.PausePanel! : gm.levelFailedPanel!;
+        if (panel == "pause") Tap("PauseButton");
+        else
+        {
+            gm.FailLevel();
+            Assert.True(Host.RunUntil(() => Shown(gm.levelFailedPanel), 300, Frame), "the level fails");
+        }
+
+        // The note stays open behind the panel; the topmost thing under its button is the panel.
+        Assert.True(Shown(gm.Notificationpanel));
+        var hit = Ui.Raycast(go);
+        Assert.NotNull(hit);
+        Assert.True(hit!.Transform.IsChildOf(covering.Transform) || hit.SceneObject == covering, $"{hit.SceneObject.Name} is on top of the note's button");
+        InputState.Current.SetPointer(UiEventSystem.VirtualPointerBase, go, true);
+        Host.Frame(Frame);
+        InputState.Current.SetPointer(UiEventSystem.VirtualPointerBase, go, false);
+        Host.RunFrames(2, Frame);
+        Assert.Equal(0, went);
+        Assert.True(Shown(gm.Notificationpanel));
+    }
+
     [Fact]
     public void A_note_shows_in_the_note_box_and_its_OK_closes_it()
     {

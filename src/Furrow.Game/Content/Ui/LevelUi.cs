@@ -30,13 +30,15 @@ public static class LevelUi
 
         BuildGameplay(root, gm);
         BuildBriefing(root, gm);
+        EconomyUi.Build(root, gm);
+        // Notes draw over the market panel (a sale says what it paid) but under the pause, complete and
+        // failed panels, which hold the game still: a note left open sits dimmed behind them.
+        BuildNotes(root, gm);
         BuildPause(root, gm);
         BuildComplete(root, gm);
         BuildFailed(root, gm);
-        BuildLoading(root, gm);
         BuildWatchVideo(root, gm);
-        EconomyUi.Build(root, gm);
-        BuildNotes(root, gm);
+        BuildLoading(root, gm);
 
         var fader = UiKit.FullPanel(root, "Fader", Color.Black);
         var image = fader.GetComponent<Image>()!;
