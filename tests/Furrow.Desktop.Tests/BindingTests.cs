@@ -97,6 +97,20 @@ public sealed class BindingTests : EngineTest
         Assert.True(KeyBindings.IsKnownKey("esc"));
     }
 
+    [Theory]
+    // Esc and Start press the map's BACK first while it is open, then pause: they still pause.
+    [InlineData("Esc", "pause")]
+    [InlineData("pad Start", "pause")]
+    [InlineData("M", "farm map")]
+    [InlineData("Tab", "wheel")]
+    [InlineData("W", "drive forwards")]
+    [InlineData("pad LB", "DETACH")]
+    public void The_settings_list_of_keys_names_each_key_with_what_it_does(string key, string action)
+    {
+        var lines = BindingHelp.Lines();
+        Assert.Contains(lines, l => l.Split(": ")[0].Split(", ").Contains(key) && l.Contains(action, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Every_bound_key_and_pad_button_is_read_from_its_device()
     {

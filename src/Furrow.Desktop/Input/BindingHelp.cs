@@ -16,7 +16,7 @@ public static class BindingHelp
         ("HornButton", "horn"),
         ("LiftButton", "lift the implement"),
         ("CameraButton", "VIEW: next camera"),
-        ("ControlSwitchButton", "buttons or levers"),
+        ("ControlSwitchButton", "buttons, levers or wheel"),
         ("PauseButton", "pause, back, close"),
     };
 
@@ -35,11 +35,13 @@ public static class BindingHelp
         var lines = new List<string>(Actions.Length + 1);
         foreach (var (widget, action) in Actions)
         {
-            var controls = KeyBindings.Table.Where(b => b.Widgets.Length > 0 && b.Widgets[0] == widget)
+            // A control that presses another widget first where that one is shown (Esc closes the farm map
+            // before it pauses) still presses this one.
+            var controls = KeyBindings.Table.Where(b => b.Widgets.Contains(widget))
                 .Select(b => ControlNames.TryGetValue(b.Control, out var n) ? n : b.Control).ToArray();
             if (controls.Length > 0) lines.Add(string.Join(", ", controls) + ": " + action);
         }
-        lines.Add("Mouse drag on the view: swing the camera;  F11: fullscreen");
+        lines.Add("M: farm map;  mouse drag on the view: swing the camera;  F11: fullscreen");
         return lines;
     }
 }

@@ -151,8 +151,12 @@ public static class MenuUi
         settings.FullscreenImage = full.GetComponent<Image>();
         settings.FullscreenCaption = full.GetComponentInChildren<Label>();
         UiKit.Text(right, "BindingsHeader", "CONTROLS", 22f, UiKit.TopLeft, new Vector2(0, 70), new Vector2(540, 30), TextAnchor.MiddleLeft, new Color(0.95f, 0.78f, 0.3f));
-        settings.BindingsText = UiKit.Text(right, "BindingsText", "", 15f, UiKit.TopLeft, new Vector2(0, 102), new Vector2(540, 290), TextAnchor.UpperLeft, Cream);
+        // The list ends above the BACK row; a longer list takes a smaller size rather than run into it.
+        settings.BindingsText = UiKit.Text(right, "BindingsText", "", 15f, UiKit.TopLeft, new Vector2(0, 102), new Vector2(540, 220), TextAnchor.UpperLeft, Cream);
         settings.BindingsText.Wrap = true;
+        settings.BindingsText.BestFit = true;
+        settings.BindingsText.MinSize = 10f;
+        settings.BindingsText.MaxSize = 15f;
 
         MenuButton(board, "SettingsBackButton", "BACK", new Vector2(30, -20), new Vector2(240, 64), menu.ShowMenu, Cream, 28f, UiKit.BottomLeft);
         var services = ServicesUi.BuildSettingsRow(board);
