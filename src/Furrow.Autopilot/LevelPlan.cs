@@ -11,6 +11,23 @@ public enum StepKind
     Leave,
     /// <summary>Work more than half of a field.</summary>
     FieldWork,
+    /// <summary>Harvest a field with the combine until its grain tank is full.</summary>
+    FillTank,
+    /// <summary>Draw the grain trolley up alongside the full combine until its tank is emptied into it.</summary>
+    Unload,
+    /// <summary>Draw the grain trolley up under the hopper's spout until it is tipped into the silo.</summary>
+    Tip,
+    /// <summary>Stop on a market's pad, open MARKET and SELL the silo's grain.</summary>
+    Sell,
+}
+
+/// <summary>Which of the level's vehicles a step is played in (SWAP changes seats).</summary>
+public enum Seat
+{
+    /// <summary>Whichever the player is in.</summary>
+    Any,
+    Tractor,
+    Combine,
 }
 
 /// <summary>
@@ -58,6 +75,12 @@ public sealed record PlanStep(StepKind Kind, string What)
 
     /// <summary>Field work with the harvester: the field is left to the auto-drive (AUTO) once it is offered.</summary>
     public bool Auto { get; init; }
+
+    /// <summary>The vehicle the step is played in: the pilot presses SWAP first when the player is in the other one.</summary>
+    public Seat In { get; init; }
+
+    /// <summary>Sell: the market whose pad the pilot stops on.</summary>
+    public string? Market { get; init; }
 }
 
 /// <summary>One level's plan: a step of the plan for each goal step of the level, in order.</summary>

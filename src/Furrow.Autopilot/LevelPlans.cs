@@ -127,7 +127,15 @@ public static class LevelPlans
         }),
         new LevelPlan(20, new[]
         {
-            Work("harvest the big field", "Field1", (1.5f, 90f), (1.5f, 56f), (2f, 48f), (6f, 42f), (12f, 40f), (19f, 40f)) with { WorkSpeed = 6f },
+            Hitch("hitch the grain trolley at the west of the yard", side: +1),
+            new PlanStep(StepKind.FillTank, "SWAP into the combine and harvest the big field until the tank is full") { Field = "Field1", In = Seat.Combine, WorkSpeed = 6f },
+            new PlanStep(StepKind.Unload, "SWAP back and draw the trolley up alongside the combine") { In = Seat.Tractor, Via = RoadToGate, Speed = 6f },
+            new PlanStep(StepKind.Tip, "tip the grain into the silo at the hopper")
+            {
+                In = Seat.Tractor, Speed = 6f,
+                Via = new[] { (19f, 40f), (10f, 39.5f), (4f, 34f), (1.5f, 26f), (1.5f, 16f), (-6f, 12f), (-24f, 12f) },
+            },
+            new PlanStep(StepKind.Sell, "sell the grain at the Grain Mill") { In = Seat.Tractor, Market = "Grain Mill" },
         }),
     }.ToDictionary(p => p.Level);
 
@@ -137,7 +145,7 @@ public static class LevelPlans
     public static LevelPlan For(int level) =>
         Table.TryGetValue(level, out var plan) ? plan : throw new ArgumentOutOfRangeException(nameof(level), level, "no plan for this level");
 
-    /// <summary>The plan with the harvest left to the auto-drive (AUTO) wherever the level harvests.</summary>
+    /// <summary>The plan with the harvest left to the auto-drive (AUTO) wherever the level harvests (a lone harvest, or filling the tank).</summary>
     public static LevelPlan WithAutoDrive(LevelPlan plan) =>
-        plan with { Steps = plan.Steps.Select(s => s.Kind == StepKind.FieldWork && plan.Steps.Count == 1 ? s with { Auto = true } : s).ToArray() };
+        plan with { Steps = plan.Steps.Select(s => s.Kind == StepKind.FieldWork && plan.Steps.Count == 1 || s.Kind == StepKind.FillTank ? s with { Auto = true } : s).ToArray() };
 }

@@ -17,7 +17,7 @@ public sealed class PilotException(string message) : Exception(message);
 /// OK. It never moves a body or sets an axis. The level's <see cref="LevelPlan"/> says which way to
 /// drive; where exactly is decided from what it sees each frame.
 /// </summary>
-public sealed class Pilot
+public sealed partial class Pilot
 {
     readonly Controls controls;
     readonly LevelPlan plan;
@@ -151,10 +151,14 @@ public sealed class Pilot
             stepNumber = i + 1;
             stepWhat = step.What;
             if (StepIndex != i) throw new PilotException($"the game is at step {StepIndex + 1}");
+            foreach (var _ in TakeSeat(step)) yield return null;
             var play = step.Kind switch
             {
                 StepKind.Hitch => Hitch(step),
                 StepKind.Deliver or StepKind.Leave => ToMarker(step),
+                StepKind.Unload => Unload(step),
+                StepKind.Tip => Tip(step),
+                StepKind.Sell => Sell(step),
                 _ => FieldWork(step),
             };
             foreach (var _ in play) yield return null;
@@ -173,6 +177,16 @@ public sealed class Pilot
 
     /// <summary>A step's kind as the level data says it.</summary>
     public static StepKind KindOf(CheckPoint step) =>
+        step.Grain switch
+        {
+            GrainStep.TankFull => StepKind.FillTank,
+            GrainStep.Unload => StepKind.Unload,
+            GrainStep.Hopper => StepKind.Tip,
+            GrainStep.Sell => StepKind.Sell,
+            _ => KindOfFlags(step),
+        };
+
+    static StepKind KindOfFlags(CheckPoint step) =>
         step.isPick ? StepKind.Hitch
         : step.is_drop ? StepKind.Leave
         : step.isfinishPointActive ? StepKind.Deliver

@@ -16,7 +16,7 @@ public sealed class LevelPlayTests : ProgramTest
         options.EndWithPilot = false;
         using var session = new DesktopSession(options, PrefsStoreFactory.Open(options.DataDir).Store) { Output = output, Error = error };
         session.Start();
-        while (!session.Pilot!.Finished && session.Host.RealTime < 300) session.Step(1f / 60f);
+        while (!session.Pilot!.Finished && session.Host.RealTime < 800) session.Step(1f / 60f);
         Assert.True(session.Pilot.Done, session.Pilot.Failure ?? "the autopilot did not finish");
         Assert.Equal("complete", session.Report().Outcome);
 

@@ -223,4 +223,60 @@ public class LevelCatalogTests
         Assert.Equal("(file)", e.Field);
         Assert.Contains("line 1", e.Problem);
     }
+
+    /// <summary>A level of the grain chain: hitch the trolley, fill the tank, unload, tip, sell.</summary>
+    const string Chain = """
+    {
+      "levelTime": 720,
+      "startPostion": "StartPoint2",
+      "CheckPoints": [
+        { "Point": "ImplementPoint2", "isfinishPointActive": false, "isPick": true, "is_drop": false, "VehicleID": 8, "Post_Player_pos": null },
+        { "Point": "FinishPoint1", "isfinishPointActive": false, "isPick": false, "is_drop": false, "VehicleID": 1, "Post_Player_pos": null, "Field": "Field1", "Grain": "TankFull" },
+        { "Point": "FinishPoint1", "isfinishPointActive": false, "isPick": false, "is_drop": false, "VehicleID": 0, "Post_Player_pos": null, "Grain": "Unload" },
+        { "Point": "FinishPoint3", "isfinishPointActive": true, "isPick": false, "is_drop": false, "VehicleID": 0, "Post_Player_pos": null, "Grain": "Hopper" },
+        { "Point": "FinishPoint3", "isfinishPointActive": true, "isPick": false, "is_drop": false, "VehicleID": 0, "Post_Player_pos": null, "Grain": "Sell" }
+      ],
+      "LevelDiscription": "From the big field to the market.",
+      "Player": 0,
+      "CountRequire": 0,
+      "level_waypoints": [ "Waypoint1" ],
+      "current_waypoint": 0,
+      "EnvirementName": "Forest"
+    }
+    """;
+
+    [Fact]
+    public void The_grain_chains_steps_are_read_in_order_and_none_of_them_is_plain_field_work()
+    {
+        var level = LevelReader.Parse("chain.json", Chain);
+        Assert.Equal(new[] { GrainStep.None, GrainStep.TankFull, GrainStep.Unload, GrainStep.Hopper, GrainStep.Sell }, level.CheckPoints.Select(s => s.Grain));
+        Assert.Equal("Field1", level.CheckPoints[1].Field);
+        Assert.All(level.CheckPoints.Skip(1), s => Assert.False(s.IsFieldWork));
+        // The last level plays the chain, with the combine put out by the step that fills its tank.
+        var twenty = LevelCatalog.Load(20);
+        Assert.Equal(new[] { GrainStep.None, GrainStep.TankFull, GrainStep.Unload, GrainStep.Hopper, GrainStep.Sell }, twenty.CheckPoints.Select(s => s.Grain));
+        Assert.Equal(FarmVehicles.GrainTrolley, twenty.CheckPoints[0].VehicleID);
+        Assert.Equal(FarmVehicles.Harvester, twenty.CheckPoints[1].VehicleID);
+    }
+
+    [Theory]
+    [InlineData("CheckPoints[1].Grain", "\"Harvest\"", "CheckPoints[1].Grain", "unknown grain step 'Harvest'; expected one of TankFull, Unload, Hopper, Sell")]
+    [InlineData("CheckPoints[1].Grain", "3", "CheckPoints[1].Grain", "a grain step name")]
+    [InlineData("CheckPoints[0].Grain", "\"Sell\"", "CheckPoints[0].Grain", "neither hitches nor drops")]
+    [InlineData("CheckPoints[2].isfinishPointActive", "true", "CheckPoints[2].Grain", "'Unload' has no marker to reach")]
+    [InlineData("CheckPoints[1].Field", "null", "CheckPoints[1].Field", "missing: a field-work step names its field")]
+    [InlineData("CheckPoints[3].Field", "\"Field1\"", "CheckPoints[3].Field", "only a field-work step")]
+    [InlineData("CheckPoints[1].VehicleID", "0", "CheckPoints[1].Grain", "'TankFull' needs a harvester")]
+    [InlineData("CheckPoints[0].VehicleID", "7", "CheckPoints[2].Grain", "'Unload' needs a grain trolley")]
+    public void A_broken_grain_chain_names_the_field(string path, string json, string field, string problem)
+    {
+        const string Marker = "@@value@@";
+        var root = JsonNode.Parse(Chain)!;
+        var (parent, name) = Locate(root, path);
+        parent[name] = Marker;
+        string text = root.ToJsonString().Replace($"\"{Marker}\"", json);
+        var e = Assert.Throws<LevelDataException>(() => LevelReader.Parse("level20.json", text));
+        Assert.Equal(field, e.Field);
+        Assert.Contains(problem, e.Problem);
+    }
 }

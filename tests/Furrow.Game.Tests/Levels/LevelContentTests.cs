@@ -48,7 +48,7 @@ public class LevelContentTests : GameplayTest
     {
         var file = LevelCatalog.Load(level);
         string briefing = file.LevelDescription;
-        foreach (var step in file.CheckPoints.Where(s => s.IsFieldWork))
+        foreach (var step in file.CheckPoints.Where(s => s.IsFieldWork || s.Grain == GrainStep.TankFull))
         {
             Assert.True(step.Field is not null, $"level {level}: a field-work step names no field");
             Assert.Contains(FieldWords[step.Field!], briefing);

@@ -53,6 +53,8 @@ public static class EconomyContent
     {
         var managerObject = new SceneObject(StockManagerName);
         var stock = managerObject.AddComponent<StockManager>();
+        // The grain chain's goal steps (tank full, unloaded, tipped, sold) are finished from the stock and the machines.
+        managerObject.AddComponent<GrainGoals>();
         stock.Warehouses = Warehouses();
 
         var flat = new Material("StationPad", Color.White) { VertexColors = VertexColorMode.Multiply, Transparent = true };

@@ -11,7 +11,7 @@ namespace Furrow.Game.Content;
 /// <summary>
 /// The economy's part of the level screens: the fuel gauge under the cash, the MARKET button (shown
 /// while the vehicle stands on a market station), the FUEL button (shown on the fuel pump, with the
-/// price of a full tank) and the market panel: the price board of every warehouse and product, the
+/// price of a full tank), the SWAP button into the level's other vehicle and the market panel: the price board of every warehouse and product, the
 /// silo's stock, and a SELL button per product that sells the whole stock of it at this market.
 /// </summary>
 public static class EconomyUi
@@ -44,6 +44,13 @@ public static class EconomyUi
         hud.fuelButton = fuelButton.SceneObject;
         hud.fuelButtonText = fuelButton.SceneObject.GetComponentInChildren<Label>();
         hud.fuelButton.SetActive(false);
+
+        // SWAP: into the level's other vehicle, shown while there is one.
+        var swap = hudObject.AddComponent<VehicleSwap>();
+        var swapButton = UiKit.Button(play, VehicleSwap.ButtonName, "TRACTOR", UiKit.MiddleLeft, new Vector2(16, 120), new Vector2(170, 60), swap.Swap, UiKit.Cream);
+        swap.button = swapButton.SceneObject;
+        swap.caption = swapButton.SceneObject.GetComponentInChildren<Label>();
+        swap.button.SetActive(false);
 
         // The market panel.
         var panel = UiKit.FullPanel(root, "MarketPanel", new Color(0f, 0f, 0f, 0.6f));
@@ -179,6 +186,8 @@ public sealed class EconomyHud : Behaviour
         var at = MarketUnderPlayer();
         Show(marketButton, at != null && (marketPanel == null || !marketPanel.ActiveSelf));
         if (marketPanel != null && marketPanel.ActiveSelf && (at == null || !ReferenceEquals(at, market))) CloseMarket();
+        // The level's outcome panel takes the screen.
+        if (marketPanel != null && marketPanel.ActiveSelf && gm != null && gm.levelCompletePanel != null && gm.levelCompletePanel.ActiveSelf) CloseMarket();
 
         bool onPump = pump != null && tank != null && pump.PlayerInside;
         Show(fuelButton, onPump);

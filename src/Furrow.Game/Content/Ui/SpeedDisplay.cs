@@ -25,9 +25,10 @@ public sealed class SpeedDisplay : Behaviour
     protected override void Update()
     {
         if (label == null) return;
-        if (vehicle == null)
+        var gm = GameManager.instance;
+        // The player may change vehicles (SWAP): the speed is the one of the vehicle driven now.
+        if (vehicle == null || gm != null && gm.Player != null && gm.Player != vehicle.SceneObject)
         {
-            var gm = GameManager.instance;
             if (gm == null || gm!.Player == null) return;
             vehicle = gm.Player.GetComponent<VehicleController>();
             if (vehicle == null) return;

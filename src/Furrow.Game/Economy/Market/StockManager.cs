@@ -63,6 +63,12 @@ public sealed class StockManager : Behaviour
     /// <summary>Raised after the stock or a price changed, so open panels can refresh.</summary>
     public event Action? Changed;
 
+    /// <summary>Units put into the silo since the scene started.</summary>
+    [NonSerialized] public float SiloIntake;
+
+    /// <summary>Sales made at the markets (panel or tipping) since the scene started.</summary>
+    [NonSerialized] public int Sales;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
@@ -142,6 +148,7 @@ public sealed class StockManager : Behaviour
         var products = Warehouses[WareHouse].Products;
         if (Product < 0 || Product >= products.Length || !(Amount > 0f)) return 0;
         int gain = SaleValue(products[Product].Price, Amount);
+        Sales++;
         Notification.SetIncrement(PrefsKeys.TotalCash, gain);
         var gm = GameManager.instance;
         if (gm != null) gm.UpdateCash();
@@ -196,6 +203,7 @@ public sealed class StockManager : Behaviour
     {
         if (Product < 0 || Product >= MyStockAmount.Length || !float.IsFinite(Amount)) return;
         MyStockAmount[Product] = MathF.Max(0f, MyStockAmount[Product] + Amount);
+        if (Amount > 0f) SiloIntake += Amount;
         UpdateMyStock(Product);
         SaveData();
         Changed?.Invoke();

@@ -17,7 +17,7 @@ public static class LevelReader
         { "levelTime", "startPostion", "CheckPoints", "LevelDiscription", "Player", "CountRequire", "level_waypoints", "current_waypoint", "EnvirementName" };
 
     static readonly string[] stepFields =
-        { "Point", "isfinishPointActive", "isPick", "is_drop", "VehicleID", "Post_Player_pos", "Field" };
+        { "Point", "isfinishPointActive", "isPick", "is_drop", "VehicleID", "Post_Player_pos", "Field", "Grain" };
 
     /// <summary>The longest a level may last, in seconds (an hour).</summary>
     public const int MaxLevelTime = 3600;
@@ -57,8 +57,10 @@ public static class LevelReader
             if (FarmVehicles.All[id].Kind != VehicleKind.TippingTrailer)
                 throw r.Fail("CheckPoints[0].VehicleID", $"level {levelNumber} fills a tipping trailer at start, so its first step must spawn one (index {FarmVehicles.TippingTrailer}), not {FarmVehicles.All[id].Name} ({id})");
         }
-        if (preset.Kind == LevelPresetKind.FullyGrownField && level.Player != FarmVehicles.Harvester)
-            throw r.Fail("Player", $"level {levelNumber} starts with a grown field, so the player drives the harvester (index {FarmVehicles.Harvester})");
+        if (preset.Kind == LevelPresetKind.FullyGrownField && level.Player != FarmVehicles.Harvester
+            && !level.CheckPoints.Any(s => s.VehicleID == FarmVehicles.Harvester))
+            throw r.Fail("Player", $"level {levelNumber} starts with a grown field, so the player drives the harvester (index {FarmVehicles.Harvester}) or a step puts one out");
+
     }
 
     sealed class Reader(string file)
@@ -82,6 +84,7 @@ public static class LevelReader
                 throw Fail("Player", $"{FarmVehicles.All[level.Player].Name} ({level.Player}) cannot be driven");
             level.current_waypoint = Int(root, "", "current_waypoint", 0, level.level_waypoints.Count - 1, " (past the last waypoint)");
             level.Environment = Theme(root, "", "EnvirementName");
+            CheckGrainChain(level);
             return level;
         }
 
@@ -106,10 +109,44 @@ public static class LevelReader
                 };
                 var post = Required(s, p, "Post_Player_pos");
                 step.Post_Player_pos = post.ValueKind == JsonValueKind.Null ? null : Pose(post, p + ".Post_Player_pos");
-                step.Field = StepField(s, p, step.IsFieldWork);
+                step.Grain = StepGrain(s, p, step);
+                step.Field = StepField(s, p, step.IsFieldWork || step.Grain == GrainStep.TankFull);
                 steps[i++] = step;
             }
             return steps;
+        }
+
+        static readonly string[] grainNames = { "TankFull", "Unload", "Hopper", "Sell" };
+
+        /// <summary>A grain-chain step: one of <see cref="grainNames"/>, on a step that neither hitches nor drops; the tank and the unloading show no marker.</summary>
+        GrainStep StepGrain(JsonElement s, string path, CheckPoint step)
+        {
+            string field = Join(path, "Grain");
+            if (!s.TryGetProperty("Grain", out var v) || v.ValueKind == JsonValueKind.Null) return GrainStep.None;
+            if (v.ValueKind != JsonValueKind.String) throw WrongType(field, "a grain step name", v);
+            int at = Array.IndexOf(grainNames, v.GetString());
+            if (at < 0) throw Fail(field, $"unknown grain step '{Shorten(v.GetString()!)}'; expected one of {string.Join(", ", grainNames)}");
+            var grain = (GrainStep)(at + 1);
+            if (step.isPick || step.is_drop) throw Fail(field, "a grain step neither hitches nor drops (isPick and is_drop false)");
+            if (step.isfinishPointActive && grain is GrainStep.TankFull or GrainStep.Unload)
+                throw Fail(field, $"'{grainNames[at]}' has no marker to reach (isfinishPointActive false)");
+            return grain;
+        }
+
+        /// <summary>The chain's steps need their machines: a combine for the tank, a grain trolley for the unloading.</summary>
+        void CheckGrainChain(LevelProperty level)
+        {
+            bool combine = level.Player == FarmVehicles.Harvester, trolley = false;
+            var steps = level.CheckPoints;
+            for (int i = 0; i < steps.Length; i++)
+            {
+                if (steps[i].VehicleID == FarmVehicles.Harvester) combine = true;
+                if (steps[i].VehicleID == FarmVehicles.GrainTrolley) trolley = true;
+                if (steps[i].Grain == GrainStep.TankFull && !combine)
+                    throw Fail($"CheckPoints[{i}].Grain", $"'TankFull' needs a harvester: the player's vehicle or one put out by this or an earlier step (index {FarmVehicles.Harvester})");
+                if (steps[i].Grain == GrainStep.Unload && !trolley)
+                    throw Fail($"CheckPoints[{i}].Grain", $"'Unload' needs a grain trolley put out by this or an earlier step (VehicleID {FarmVehicles.GrainTrolley})");
+            }
         }
 
         /// <summary>A field-work step names the farm field it is done on; other steps name none.</summary>
