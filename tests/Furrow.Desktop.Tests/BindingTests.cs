@@ -90,6 +90,7 @@ public sealed class BindingTests : EngineTest
             ["Space"] = "HandBrakeButton", ["E"] = "taskButton", ["Q"] = "DetachingButton", ["Escape"] = "MapCloseButton",
             ["C"] = "CameraButton", ["Tab"] = "ControlSwitchButton", ["F"] = "AutoDriveButton", ["H"] = "HornButton", ["L"] = "LiftButton",
             ["PadLeftThumb"] = "HornButton", ["PadDpadUp"] = "LiftButton", ["M"] = "MiniMapButton", ["PadB"] = "MapCloseButton",
+            ["V"] = "SwapVehicleButton", ["PadDpadDown"] = "SwapVehicleButton",
         };
         foreach (var (key, widget) in expected) Assert.Equal(widget, KeyBindings.Find(key)!.Widgets[0]);
         // The overview's BACK is only on screen while the overview is open; otherwise Esc pauses.

@@ -18,7 +18,7 @@ public sealed class DesktopInput
         ("A", KeyboardKey.A), ("Left", KeyboardKey.Left), ("D", KeyboardKey.D), ("Right", KeyboardKey.Right),
         ("Space", KeyboardKey.Space), ("E", KeyboardKey.E), ("Q", KeyboardKey.Q), ("Escape", KeyboardKey.Escape),
         ("C", KeyboardKey.C), ("Tab", KeyboardKey.Tab), ("F", KeyboardKey.F), ("H", KeyboardKey.H), ("L", KeyboardKey.L),
-        ("Enter", KeyboardKey.Enter), ("M", KeyboardKey.M),
+        ("Enter", KeyboardKey.Enter), ("M", KeyboardKey.M), ("V", KeyboardKey.V),
     };
 
     /// <summary>The keyboard keys read every frame, by their binding names.</summary>
@@ -36,7 +36,7 @@ public sealed class DesktopInput
         ("PadLeftBumper", GamepadButton.LeftTrigger1), ("PadRightBumper", GamepadButton.RightTrigger1),
         ("PadStart", GamepadButton.MiddleRight), ("PadDpadLeft", GamepadButton.LeftFaceLeft), ("PadDpadRight", GamepadButton.LeftFaceRight),
         ("PadDpadUp", GamepadButton.LeftFaceUp), ("PadLeftThumb", GamepadButton.LeftThumb),
-        ("PadB", GamepadButton.RightFaceRight),
+        ("PadB", GamepadButton.RightFaceRight), ("PadDpadDown", GamepadButton.LeftFaceDown),
     };
 
     readonly InputState input;

@@ -49,6 +49,8 @@ public static class KeyBindings
         new("PadDpadUp", "LiftButton"),
         new("Tab", "ControlSwitchButton"),
         new("PadRightBumper", "ControlSwitchButton"),
+        new("V", "SwapVehicleButton"),
+        new("PadDpadDown", "SwapVehicleButton"),
     };
 
     static readonly Dictionary<string, Binding> byControl = Table.ToDictionary(b => b.Control, StringComparer.OrdinalIgnoreCase);
