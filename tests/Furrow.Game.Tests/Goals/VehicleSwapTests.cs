@@ -68,6 +68,11 @@ public sealed class VehicleSwapTests : GameplayTest
         RunSeconds(1.5f); // the tractor left rolling brakes to a stand
         (var combineGoes, var tractorStands) = DriveFlatOut(combine, tractor);
         Assert.True(combineGoes > 1f && tractorStands < 0.2f, $"the pedal drives the combine only ({combineGoes:0.0} m, tractor {tractorStands:0.00} m)");
+        // Driven into the ripe field cutting, the tank fills, and the level's bar shows the tank, not the field.
+        Assert.True(h.AmountStorage > 0f, "the combine cut its way into the field");
+        var caption = SceneObject.FindObjectOfType<Furrow.Game.Content.FieldProgressCaption>()!.label!;
+        Assert.Equal(GrainGoals.TankCaption(h.AmountStorage, h.MaxUnitStorage), caption.Text);
+        Assert.Equal(h.StorageFraction, gm.barhandle!.FillAmount, 3);
 
         // Back to the tractor: the combine left behind stops cutting and stands.
         Press("BrakeButton");

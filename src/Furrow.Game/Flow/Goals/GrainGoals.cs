@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Engine.UI;
 using Furrow.Game.Core;
 using Furrow.Game.Economy;
 using Furrow.Game.Fields;
@@ -24,6 +25,51 @@ public sealed class GrainGoals : Behaviour
     [NonSerialized] HarvesterController? combine;
 
     protected override void FixedUpdate() => Check();
+
+    [NonSerialized] Label? caption;
+    [NonSerialized] bool captionLooked;
+    [NonSerialized] int shownTank = -1, shownStep = -1;
+
+    /// <summary>
+    /// While the tank fills and empties, the level's progress bar and its caption show the combine's
+    /// tank ("Grain tank 600 / 1200") instead of the field's count; the later steps clear them.
+    /// </summary>
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.isLevelComplete) return;
+        int current = gm.CurrentStepIndex;
+        var steps = gm.leveldata.CheckPoints;
+        if (current < 0 || steps is null || steps[current].Grain == GrainStep.None) return;
+        if (!captionLooked)
+        {
+            captionLooked = true;
+            var counts = SceneObject.FindObjectOfType<Content.FieldProgressCaption>();
+            caption = counts != null ? counts.label : null;
+        }
+        var grain = steps[current].Grain;
+        var h = Combine();
+        if (grain is GrainStep.TankFull or GrainStep.Unload && h != null)
+        {
+            int amount = (int)MathF.Round(h.AmountStorage);
+            gm.UpdateProgressbar(h.StorageFraction);
+            if (amount == shownTank && current == shownStep) return;
+            shownTank = amount;
+            shownStep = current;
+            if (caption != null) caption.Text = TankCaption(h.AmountStorage, h.MaxUnitStorage);
+        }
+        else if (current != shownStep)
+        {
+            shownStep = current;
+            shownTank = -1;
+            gm.UpdateProgressbar(0f);
+            if (caption != null) caption.Text = "";
+        }
+    }
+
+    /// <summary>"Grain tank 600 / 1200".</summary>
+    public static string TankCaption(float amount, float capacity)
+        => "Grain tank " + amount.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " / " + capacity.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Finishes the current step when it is a grain step whose condition holds.</summary>
     public void Check()
