@@ -70,7 +70,7 @@ public sealed class VehicleSwapTests : GameplayTest
         Assert.True(combineGoes > 1f && tractorStands < 0.2f, $"the pedal drives the combine only ({combineGoes:0.0} m, tractor {tractorStands:0.00} m)");
         // Driven into the ripe field cutting, the tank fills, and the level's bar shows the tank, not the field.
         Assert.True(h.AmountStorage > 0f, "the combine cut its way into the field");
-        var caption = SceneObject.FindObjectOfType<Furrow.Game.Content.FieldProgressCaption>()!.label!;
+        var caption = SceneObject.FindObjectOfType<Furrow.Game.Fields.FieldProgressCaption>()!.label!;
         Assert.Equal(GrainGoals.TankCaption(h.AmountStorage, h.MaxUnitStorage), caption.Text);
         Assert.Equal(h.StorageFraction, gm.barhandle!.FillAmount, 3);
 

@@ -44,7 +44,7 @@ public sealed class GrainGoals : Behaviour
         if (!captionLooked)
         {
             captionLooked = true;
-            var counts = SceneObject.FindObjectOfType<Content.FieldProgressCaption>();
+            var counts = SceneObject.FindObjectOfType<FieldProgressCaption>();
             caption = counts != null ? counts.label : null;
         }
         var grain = steps[current].Grain;
