@@ -130,7 +130,7 @@ public sealed class VehicleSwap : Behaviour
         gm.checkAutoDriveStatus();
         // The tool bar's WORK state follows the machine taken: a combine still cutting (its auto-drive) is working.
         var h = to.GetComponent<HarvesterController>();
-        if (h != null) gm.isTask = h.isCultivating;
+        if (h != null) gm.Hooks.SetWorking(h.isCultivating);
         AudioController.GetOrCreate().PlayOnButtonClick();
     }
 

@@ -48,6 +48,9 @@ public sealed class ActiveHooks
         StorageAmount = a.StorageAmountDelegate;
     }
 
+    /// <summary>Takes the work state from the machine itself (a combine taken over while its auto-drive cuts).</summary>
+    public void SetWorking(bool working) => IsWorking = working && Task is not null;
+
     /// <summary>Switches the machine's work on or off through its task hook, when one is bound.</summary>
     public void ToggleTask()
     {
