@@ -125,9 +125,9 @@ public sealed class VehicleSwap : Behaviour
         gm.ActivePlayer = toInput;
         if (gm.vehicleCamera is EngineObject cam ? !EngineObject.IsGone(cam) : gm.vehicleCamera != null) gm.vehicleCamera!.ChangeTarget(to);
         MoveGuidance(from, to);
-        gm.checkTaskStatus();
-        gm.checkDetachingStatus();
-        gm.checkAutoDriveStatus();
+        gm.CheckTaskStatus();
+        gm.CheckDetachingStatus();
+        gm.CheckAutoDriveStatus();
         // The tool bar's WORK state follows the machine taken: a combine still cutting (its auto-drive) is working.
         var h = to.GetComponent<HarvesterController>();
         if (h != null) gm.Hooks.SetWorking(h.isCultivating);
