@@ -1,10 +1,13 @@
 #!/usr/bin/env bash
 # Plays every level in a real window under Xvfb (software GL) at 1280x720 with --stats and writes
-# docs/performance.md: per level the median frames per second, triangles and draw calls a frame over
-# the 300 frames after the briefing, the first second after the briefing and the longest frame.
+# docs/performance.md: per level the median frames per second, triangles and draw calls a frame and
+# processor time a frame over the 300 frames after the briefing, the first second after the
+# briefing, the longest frame and when the first frame was shown; then the start to the first frame
+# of the menu and of level 1, for the built program and for "dotnet run" as the README runs it.
 #
 #   scripts/perf-sweep.sh                 # all 20 levels into docs/performance.md
 #   scripts/perf-sweep.sh 1 11            # just these levels, table on stdout
+#   PERF_START=1 scripts/perf-sweep.sh 1  # ... and the start to the first frame
 #
 # FURROW_DESKTOP_DLL=path/to/Furrow.Desktop.dll measures another build (no build step, table on stdout).
 # Needs xvfb-run (apt-get install xvfb). Frame times depend on the machine and on what else runs on
@@ -49,6 +52,7 @@ for n in "${levels[@]}"; do
             for (i = 1; i <= k; i++) for (j = i + 1; j <= k; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
             return k % 2 ? a[(k + 1) / 2] : (a[k / 2] + a[k / 2 + 1]) / 2
         }
+        /^stats: first frame shown/ { shown = $5 + 0 }
         /^stats: [0-9.]+ fps,/ {
             line = $0
             sub(/^stats: /, "", line)
@@ -56,22 +60,50 @@ for n in "${levels[@]}"; do
             fps = f[1] + 0; draws = f[2] + 0; tris = f[3] + 0
             longest = f[5]; sub(/longest frame /, "", longest); longest += 0
             to = f[6]; sub(/to frame /, "", to); to += 0
+            cpu = f[10]; sub(/processor /, "", cpu); cpu += 0
             if (to <= 90) next
             if (!first) { first = 1; firstFps = fps }
-            k++; F[k] = fps; D[k] = draws; T[k] = tris
+            k++; F[k] = fps; D[k] = draws; T[k] = tris; C[k] = cpu
             if (longest > worst) worst = longest
         }
         END {
-            if (k == 0) { printf "| %d | (no frames: see the log) | | | | |\n", level; exit }
-            printf "| %d | %.1f | %d | %d | %.1f | %d |\n", level, median(F, k), median(T, k), median(D, k), firstFps, worst
+            if (k == 0) { printf "| %d | (no frames: see the log) | | | | | | |\n", level; exit }
+            printf "| %d | %.1f | %d | %d | %.1f | %.1f | %d | %d |\n", level, median(F, k), median(T, k), median(D, k), median(C, k), firstFps, worst, shown
         }' "$log")
     echo "$row"
     rows+="$row"$'\n'
 done
 
-table="| level | fps (median) | triangles a frame | draw calls a frame | fps, first second after the briefing | longest frame after the briefing (ms) |
-|---|---|---|---|---|---|
+table="| level | fps (median) | triangles a frame | draw calls a frame | processor ms a frame | fps, first second after the briefing | longest frame after the briefing (ms) | first frame shown (ms after start) |
+|---|---|---|---|---|---|---|---|
 $rows"
+
+# Start to the first frame, three runs each (the median): the built program straight from the
+# process start, and "dotnet run" from the command (its build check included).
+cat > "$work/start.sh" <<'EOF'
+how=$1; dll=$2; shift 2
+t0=$(date +%s.%N)
+if [ "$how" = built ]; then dotnet "$dll" "$@"; else dotnet run --project src/Furrow.Desktop -- "$@"; fi 2>/dev/null |
+    awk -v t0="$t0" -v how="$how" '/^stats: first frame shown/ {
+        if (how == "built") print $5; else printf "%d\n", ($(NF - 1) - t0) * 1000 }'
+EOF
+start_ms() { # built|run, then the game's arguments
+    local how=$1; shift
+    xvfb-run -a -s "-screen 0 1280x720x24" bash "$work/start.sh" "$how" "$dll" "$@" --frames 3 --stats --data-dir "$work/data" | head -1
+}
+median3() { printf '%s\n' "$@" | sort -n | sed -n 2p; }
+start_rows=""
+if [ "$write_doc" -eq 1 ] || [ -n "${PERF_START:-}" ]; then
+    for what in menu level1; do
+        args=(); label="plain start (splash, then menu)"
+        [ "$what" = level1 ] && { args=(--level 1); label="level 1"; }
+        b=(); r=()
+        for i in 1 2 3; do b+=("$(start_ms built "${args[@]}")"); r+=("$(start_ms run "${args[@]}")"); done
+        row="| $label | $(median3 "${b[@]}") | $(median3 "${r[@]}") |"
+        echo "$row"
+        start_rows+="$row"$'\n'
+    done
+fi
 
 if [ "$write_doc" -eq 1 ]; then
     sim_section=$(awk '/^## Simulation speed/ { keep = 1 } keep' docs/performance.md 2>/dev/null || true)
@@ -85,11 +117,28 @@ if [ "$write_doc" -eq 1 ]; then
         echo "the triangle and draw-call counts do not change with it)."
         echo
         echo "$table"
-        echo "On a software rasteriser the frame time follows the triangles through the geometry stage, so"
-        echo "the crops are drawn as merged canopy chunks (two triangles a tile at any distance, eight more"
-        echo "within 52 m) and the painted ground as a paint mask over a mesh with a vertex every 8 m (see"
-        echo "\`docs/fields.md\`). \`tests/Furrow.Desktop.Tests/FrameBudgetTests.cs\` holds levels 1 and 11 to"
-        echo "25,000 triangles and 250 draw calls a frame."
+        echo "Start to the first frame (ms, median of three runs): the built program (\`dotnet $dll\`) from"
+        echo "the process start, and \`dotnet run --project src/Furrow.Desktop\` from the command, its build"
+        echo "check included (nothing to rebuild)."
+        echo
+        echo "| start | built program | dotnet run |"
+        echo "|---|---|---|"
+        echo -n "$start_rows"
+        echo
+        echo "With ~14-19 k triangles a frame the software rasteriser's time goes to the pixels it shades"
+        echo "(the frame took 78 ms on one rasteriser thread at 1280×720 and ~25 ms at 640×360). So the"
+        echo "surface shader is compiled once per combination of the features a material uses (main texture,"
+        echo "lighting, fog, vertex-colour mode), because llvmpipe runs every branch of a shader for every"
+        echo "pixel; the sky is drawn after the opaque surfaces at the far plane, filling only what they leave"
+        echo "uncovered; fully transparent UI quads are not drawn. Per frame \`--stats\` prints the game's step,"
+        echo "building the draw calls and presenting (where the rasteriser's threads finish), and the"
+        echo "process's processor time, all threads included. The crops are drawn as merged canopy chunks"
+        echo "and the painted ground as a paint mask over a coarse mesh (see \`docs/fields.md\`);"
+        echo "\`tests/Furrow.Desktop.Tests/FrameBudgetTests.cs\` holds levels 1 and 11 to 25,000 triangles and"
+        echo "250 draw calls a frame."
+        echo
+        echo "A window run builds its first scene on a worker thread while the window opens; \`--stats\`"
+        echo "prints the start's steps (runtime, scene, window, first step, first draw, shown)."
         echo
         echo "Before these changes (same measurement, quieter machine): the harvest levels 11 and 20 drew"
         echo "1,053,230 triangles a frame (871,776 of them wheat) at 7.4 and 7.5 fps; every other field level"
@@ -120,4 +169,5 @@ if [ "$write_doc" -eq 1 ]; then
     echo "wrote docs/performance.md"
 else
     echo "$table"
+    [ -n "$start_rows" ] && printf '| start | built program | dotnet run |\n|---|---|---|\n%s' "$start_rows"
 fi

@@ -61,7 +61,8 @@ public sealed class StatsPrinter
     {
         if (frames == 0)
         {
-            output.WriteLine(FormattableString.Invariant($"stats: first frame shown {sinceProcessStart() * 1000:0} ms after the process started"));
+            output.WriteLine(FormattableString.Invariant(
+                $"stats: first frame shown {sinceProcessStart() * 1000:0} ms after the process started (unix time {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0:0.000} s)"));
             if (startSteps?.Invoke() is string steps) output.WriteLine("stats: start steps (ms after the process started): " + steps);
         }
         framesSince++;

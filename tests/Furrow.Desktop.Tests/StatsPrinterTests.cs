@@ -60,7 +60,7 @@ public sealed class StatsPrinterTests : IDisposable
             stats.Frame(i / (double)frames, 100, 0, 1000);
         }
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal("stats: first frame shown 250 ms after the process started", lines[0]);
+        Assert.StartsWith("stats: first frame shown 250 ms after the process started (unix time ", lines[0]);
         Assert.Equal(2, lines.Length);
         Assert.StartsWith(FormattableString.Invariant($"stats: {frames:0.0} fps, 100 draw calls/frame, 1000 triangles/frame"), lines[1]);
         Assert.EndsWith(FormattableString.Invariant(
