@@ -221,4 +221,56 @@ public sealed class WindowTests : ProgramTest
             Raylib.CloseWindow();
         }
     }
+    [WindowFact]
+    public void Of_two_surfaces_in_one_plane_the_later_made_shows_and_a_nearer_one_covers_both()
+    {
+        XvfbDisplay.ExportToNative();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 240, "order test");
+        try
+        {
+            using var host = new EngineHost();
+            host.AddModule(new InputState { ScreenWidth = 320, ScreenHeight = 240 });
+            var plane = MeshBuilder.Grid(40, 40, 2, 2, EColor.White);
+            void Make(string name, Furrow.Engine.Mesh mesh, Vector3 at, EColor color)
+            {
+                var o = new SceneObject(name);
+                o.Transform.Position = at;
+                o.AddComponent<MeshFilter>().Mesh = mesh;
+                o.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material(name, color, lit: false);
+            }
+            // The box is made first yet lies nearer; the two ground layers share one plane.
+            Make("Box", MeshBuilder.Box(new Vector3(4, 1, 4), EColor.White), new Vector3(-8, 0.5f, 0), EColor.Blue);
+            Make("Under", plane, Vector3.Zero, EColor.Red);
+            Make("Over", plane, Vector3.Zero, EColor.Green);
+            var cam = new SceneObject("Cam");
+            cam.Transform.Position = new Vector3(0, 30, -0.01f);
+            cam.Transform.LookAt(Vector3.Zero);
+            cam.AddComponent<Camera>();
+
+            using var renderer = new SceneRenderer();
+            host.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Render(RenderWorld.Current!, 320, 240);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Color32 At(Vector3 world)
+            {
+                var p = Camera.Main!.WorldToScreenPoint(world);
+                var c = Raylib.GetImageColor(image, (int)p.X, 240 - 1 - (int)p.Y);
+                return new Color32(c.R, c.G, c.B, 255);
+            }
+            var ground = At(new Vector3(8, 0, 0));
+            var box = At(new Vector3(-8, 1, 0));
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            Near(EColor.Green, ground, 8, "the ground where both layers lie");
+            Near(EColor.Blue, box, 8, "the box above them");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 }

@@ -10,13 +10,37 @@ using RColor = Raylib_cs.Color;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world's cameras: sky or clear colour, opaque meshes, particles, then transparent
-/// meshes back to front. Cameras with a target texture draw first, so the screen cameras and the
+/// Draws the world's cameras: opaque meshes (last-made first), the sky or clear colour where they
+/// left the view uncovered, particles, then transparent meshes back to front. Cameras with a target texture draw first, so the screen cameras and the
 /// UI can show them in the same frame.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     const int CullGlFront = 0, CullGlBack = 1;
+    const uint GlLess = 0x0201, GlLessOrEqual = 0x0203;
+
+    // rlgl sets GL_LEQUAL once and has no call to change it.
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    static extern void DepthFunc(uint func);
+
+    static bool depthFuncMissing;
+
+    /// <summary>Sets the depth test's comparison; false where the GL library cannot be reached that way.</summary>
+    static bool TrySetDepthFunc(uint func)
+    {
+        if (depthFuncMissing) return false;
+        try
+        {
+            DepthFunc(func);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            depthFuncMissing = true;
+            Log.Warning("glDepthFunc is not reachable (" + e.Message + "); opaque surfaces are drawn first-made first.");
+            return false;
+        }
+    }
 
     /// <summary>A mesh with a draw distance (above 0) whose bounds' centre lies farther than it from the camera.</summary>
     internal static bool BeyondDrawDistance(float drawDistance, Vector3 centre, Vector3 camera)
@@ -30,6 +54,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material material;
     readonly List<Camera> cameras = new();
     readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    readonly List<MeshRenderer> opaque = new();
     readonly ParticleDrawer particles;
 
     public SceneRenderer()
@@ -98,6 +123,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         shader.SetScene(lightDir, lightColor, Rgb(settings.AmbientColor), camPos, settings.Fog, Rgb(settings.FogColor), settings.FogStart, settings.FogEnd);
 
         transparent.Clear();
+        opaque.Clear();
         var frustum = new ViewFrustum(cam, pw / (float)ph);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -116,8 +142,21 @@ public sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add((Vector3.DistanceSquared(r.Transform.Position, camPos), r));
                 continue;
             }
-            Draw(r);
+            opaque.Add(r);
         }
+        // Opaque surfaces go last-made first with the depth test passing only nearer pixels, which
+        // gives the same picture as first-made first passing equal ones too (of two surfaces in one
+        // plane the later-made still shows). Later-made surfaces lie on top of earlier ones (a field
+        // on the ground, a crop canopy on the field, machines and buildings on both), so the layers
+        // underneath fail the depth test where they are covered and a software rasteriser skips
+        // shading those pixels.
+        if (TrySetDepthFunc(GlLess))
+        {
+            for (int i = opaque.Count - 1; i >= 0; i--) Draw(opaque[i]);
+            Rlgl.DrawRenderBatchActive();
+            TrySetDepthFunc(GlLessOrEqual);
+        }
+        else foreach (var r in opaque) Draw(r);
 
         if (background)
         {
