@@ -73,6 +73,30 @@ public sealed class StoreTests : FrontDoorTest
     }
 
     [Fact]
+    public void After_a_refused_buy_the_note_and_the_video_offer_leave_the_category_tabs_free_to_press()
+    {
+        var store = OpenStore();
+        ShowItem("Ridgeback 110");
+        Tap("StoreBuyButton");
+        Assert.True(SceneObject.Find("StoreWatchVideoPanel")!.ActiveInHierarchy);
+
+        var tabs = new[] { "StoreTractorsButton", "StoreHarvestersButton" };
+        foreach (var shown in new[] { "StoreDialogue", "StoreWatchVideoPanel" })
+            foreach (var tab in tabs)
+                Assert.False(ScreenRect(shown).Overlaps(ScreenRect(tab)), $"{shown} lies over {tab}");
+        Assert.False(ScreenRect("StoreDialogue").Overlaps(ScreenRect("StoreWatchVideoPanel")), "the note lies over the video offer");
+        // The refusal reads on one line.
+        var note = SceneObject.Find("StoreDialogueText")!.GetComponent<Label>()!;
+        Assert.Single(note.Lines);
+
+        // The tab under where the offer used to reach takes the press.
+        Tap("StoreHarvestersButton");
+        Assert.Equal(1, store.CategoryIndex);
+    }
+
+    static Rect ScreenRect(string name) => SceneObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+
+    [Fact]
     public void Buying_a_tractor_selecting_it_and_starting_a_level_drives_that_design_with_its_own_top_speed()
     {
         var store = OpenStore();

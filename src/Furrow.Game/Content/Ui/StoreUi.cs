@@ -114,13 +114,14 @@ public static class StoreUi
         }
         UiKit.Button(panel, "StoreBackButton", "BACK", UiKit.TopLeft, new Vector2(24, 24), new Vector2(160, 56), store.BackToMenu, Cream);
 
-        var dialogue = UiKit.Box(panel, "StoreDialogue", UiKit.Center, new Vector2(0, -40), new Vector2(720, 80), new Color(0.05f, 0.05f, 0.05f, 0.85f), false);
+        // The note and the video offer stand between the title and the category tabs, clear of both.
+        var dialogue = UiKit.Box(panel, "StoreDialogue", UiKit.Center, new Vector2(0, -85), new Vector2(860, 80), new Color(0.05f, 0.05f, 0.05f, 0.85f), false);
         store._DialogueText = UiKit.Text(dialogue, "StoreDialogueText", "", 24f, TextAnchor.MiddleCenter, Cream);
         store._DialogueText.Wrap = true;
         dialogue.SetActive(false);
         store._DialoguePanel = dialogue;
 
-        var video = UiKit.Box(panel, "StoreWatchVideoPanel", UiKit.Center, new Vector2(0, 70), new Vector2(560, 110), Wood);
+        var video = UiKit.Box(panel, "StoreWatchVideoPanel", UiKit.Center, new Vector2(0, 30), new Vector2(560, 110), Wood);
         UiKit.Text(video, "StoreWatchVideoText", "Watch a video for cash?", 22f, UiKit.TopCenter, new Vector2(0, 8), new Vector2(520, 36), TextAnchor.MiddleCenter, Cream);
         UiKit.Button(video, "StoreWatchVideoButton", "WATCH", UiKit.BottomCenter, new Vector2(-100, -12), new Vector2(160, 48), store.AddCashWatchVideo);
         UiKit.Button(video, "StoreWatchVideoCloseButton", "NO", UiKit.BottomCenter, new Vector2(100, -12), new Vector2(160, 48), store.CloseWatchVideo, Cream);
