@@ -17,6 +17,12 @@ public sealed class NotePanel : Behaviour, INotePanel
 
     public bool IsShown => box != null && box.ActiveInHierarchy;
 
+    [NonSerialized] int covers;
+    [NonSerialized] bool heldBack;
+
+    /// <summary>Whether a panel over the game (pause, outcome, map) is holding an open note back.</summary>
+    public bool HeldBack => heldBack;
+
     protected override void Awake()
     {
         Notification.Attach(this);
@@ -28,12 +34,30 @@ public sealed class NotePanel : Behaviour, INotePanel
 
     public void Show()
     {
+        if (covers > 0) { heldBack = true; return; }
         if (box != null) box.SetActive(true);
     }
 
     public void Hide()
     {
+        heldBack = false;
         if (box != null) box.SetActive(false);
+    }
+
+    /// <summary>A panel over the game came up: an open note waits behind it, out of sight and out of reach.</summary>
+    public void Cover()
+    {
+        if (covers++ > 0 || box == null || !box.ActiveSelf) return;
+        heldBack = true;
+        box.SetActive(false);
+    }
+
+    /// <summary>The panel went: a note it held back shows again, as it was.</summary>
+    public void Uncover()
+    {
+        if (covers == 0 || --covers > 0 || !heldBack) return;
+        heldBack = false;
+        if (box != null) box.SetActive(true);
     }
 
     public void SetMessage(string richText)
@@ -56,4 +80,14 @@ public sealed class NotePanel : Behaviour, INotePanel
     {
         if (actionButton != null) actionButton.OnClick.RemoveListener(listener);
     }
+}
+
+/// <summary>On a panel that holds the game (pause, complete, failed, the farm map): while it is up the level's note box keeps out of sight.</summary>
+public sealed class NoteCover : Behaviour
+{
+    public NotePanel? Notes;
+
+    protected override void OnEnable() => Notes?.Cover();
+
+    protected override void OnDisable() => Notes?.Uncover();
 }

@@ -49,7 +49,8 @@ public class ScreenPanelTests : GameplayTest
     [Theory]
     [InlineData("pause")]
     [InlineData("failed")]
-    public void A_panel_that_holds_the_game_covers_an_open_note_and_takes_its_presses(string panel)
+    [InlineData("map")]
+    public void A_panel_that_holds_the_game_keeps_an_open_note_out_of_sight_and_out_of_reach(string panel)
     {
         var gm = Start(1);
         RunSeconds(0.5f);
@@ -58,25 +59,46 @@ public class ScreenPanelTests : GameplayTest
         Notification.Note("Welcome to the farm!", () => went++);
         Host.Frame(Frame);
         var go = SceneObject.Find("NoteActionButton")!.GetComponent<RectTransform>()!.ScreenCenter;
-        var covering = panel == "pause" ? gm.PausePanel! : gm.levelFailedPanel!;
         if (panel == "pause") Tap("PauseButton");
+        else if (panel == "map") Tap("MiniMapButton");
         else
         {
             gm.FailLevel();
             Assert.True(Host.RunUntil(() => Shown(gm.levelFailedPanel), 300, Frame), "the level fails");
         }
 
-        // The note stays open behind the panel; the topmost thing under its button is the panel.
-        Assert.True(Shown(gm.Notificationpanel));
+        // Nothing of the note shows over the panel, and a press where its button was does not reach it.
+        Assert.False(Shown(gm.Notificationpanel));
         var hit = Ui.Raycast(go);
-        Assert.NotNull(hit);
-        Assert.True(hit!.Transform.IsChildOf(covering.Transform) || hit.SceneObject == covering, $"{hit.SceneObject.Name} is on top of the note's button");
+        Assert.True(hit == null || !hit.Transform.IsChildOf(gm.Notificationpanel!.Transform), "the note's button is under the press");
         InputState.Current.SetPointer(UiEventSystem.VirtualPointerBase, go, true);
         Host.Frame(Frame);
         InputState.Current.SetPointer(UiEventSystem.VirtualPointerBase, go, false);
         Host.RunFrames(2, Frame);
         Assert.Equal(0, went);
+        if (panel == "failed") return;
+
+        // Back in the game the note is there as it was, and its button works.
+        Tap(panel == "pause" ? "ResumeButton" : "MapCloseButton");
         Assert.True(Shown(gm.Notificationpanel));
+        Tap("NoteActionButton");
+        Assert.Equal(1, went);
+        Assert.False(Shown(gm.Notificationpanel));
+    }
+
+    [Fact]
+    public void A_note_that_arrives_while_paused_waits_for_the_game_to_resume()
+    {
+        var gm = Start(1);
+        RunSeconds(0.5f);
+        Tap("BriefingOkButton");
+        Tap("PauseButton");
+        Notification.Note("Filled 12 units of fuel for 24 cash.");
+        Host.Frame(Frame);
+        Assert.False(Shown(gm.Notificationpanel));
+        Tap("ResumeButton");
+        Assert.True(Shown(gm.Notificationpanel));
+        Assert.Equal("Filled 12 units of fuel for 24 cash.", gm.Notificationpanel!.GetComponentInChildren<Label>()!.Text);
     }
 
     [Fact]

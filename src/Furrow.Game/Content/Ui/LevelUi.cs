@@ -33,10 +33,14 @@ public static class LevelUi
         EconomyUi.Build(root, gm);
         // Notes draw over the market panel (a sale says what it paid) but under the pause, complete and
         // failed panels, which hold the game still: a note left open sits dimmed behind them.
-        BuildNotes(root, gm);
+        var notes = BuildNotes(root, gm);
         BuildPause(root, gm);
         BuildComplete(root, gm);
         BuildFailed(root, gm);
+        // A note left open (a tutorial step, a sale) waits out of sight while one of these is up.
+        var holders = new[] { gm.PausePanel, gm.levelCompletePanel, gm.levelFailedPanel, gm.GamePlayPanel?.Transform.Find(MiniMapWidgets.OverviewName)?.SceneObject };
+        foreach (var holder in holders)
+            if (holder != null) holder.AddComponent<NoteCover>().Notes = notes;
         BuildWatchVideo(root, gm);
         BuildLoading(root, gm);
 
@@ -218,7 +222,7 @@ public static class LevelUi
         panel.SetActive(false);
     }
 
-    static void BuildNotes(SceneObject root, GameManager gm)
+    static NotePanel BuildNotes(SceneObject root, GameManager gm)
     {
         var panel = UiKit.Box(root, "Notificationpanel", UiKit.TopCenter, new Vector2(0, 110), new Vector2(640, 150), UiKit.PanelColor);
         var text = UiKit.Text(panel, "NotificationText", "", 22f, UiKit.TopCenter, new Vector2(0, 10), new Vector2(600, 80));
@@ -230,5 +234,6 @@ public static class LevelUi
         notes.actionButton = UiKit.Button(panel, "NoteActionButton", "GO", UiKit.BottomCenter, new Vector2(80, -10), new Vector2(140, 48), () => { });
         gm.Notificationpanel = panel;
         panel.SetActive(false);
+        return notes;
     }
 }
