@@ -69,6 +69,18 @@ public sealed class NotePanel : Behaviour, INotePanel
     {
         if (okButton != null) okButton.SceneObject.SetActive(plain);
         if (actionButton != null) actionButton.SceneObject.SetActive(action);
+        // Two buttons stand side by side; one alone stands in the middle of the box.
+        Place(okButton, plain && action ? -ButtonOffset : 0f);
+        Place(actionButton, plain && action ? ButtonOffset : 0f);
+    }
+
+    /// <summary>How far each of two buttons stands from the box's middle.</summary>
+    public const float ButtonOffset = 80f;
+
+    static void Place(Button? button, float x)
+    {
+        var rt = button?.SceneObject.GetComponent<RectTransform>();
+        if (rt != null) rt.AnchoredPosition = rt.AnchoredPosition with { X = x };
     }
 
     public void AddActionListener(Action listener)

@@ -86,6 +86,20 @@ public class ScreenPanelTests : GameplayTest
         Assert.False(Shown(gm.Notificationpanel));
     }
 
+    [Theory]
+    [InlineData(false, "NoteOkButton")]
+    [InlineData(true, "NoteActionButton")]
+    public void A_notes_one_button_stands_in_the_middle_of_the_box(bool withAction, string button)
+    {
+        var gm = Start(1);
+        if (withAction) Notification.Note("The tank is empty.", () => { });
+        else Notification.Note("The tank is already full.");
+        Host.Frame(Frame);
+        float box = gm.Notificationpanel!.GetComponent<RectTransform>()!.ScreenCenter.X;
+        float at = SceneObject.Find(button)!.GetComponent<RectTransform>()!.ScreenCenter.X;
+        Assert.InRange(at - box, -1f, 1f);
+    }
+
     [Fact]
     public void A_note_that_arrives_while_paused_waits_for_the_game_to_resume()
     {
