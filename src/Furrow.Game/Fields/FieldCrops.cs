@@ -13,8 +13,15 @@ public class CropLook : Component
     /// <summary>Height in metres at full growth.</summary>
     public float Height = 0.9f;
 
-    /// <summary>The colour when the crop has no <see cref="PlantTint"/> part.</summary>
+    /// <summary>The colour when the crop has no <see cref="PlantTint"/> part, and the green a ripening tint starts from.</summary>
     public Color Color = Color.White;
+
+    /// <summary>
+    /// The colour the canopy shows when the crop is fully ripe. The game's ripening tint blends towards
+    /// <see cref="MainTile.RipeYellow"/>; the canopy shows the same blend from <see cref="Color"/> towards
+    /// this colour instead, so a ripe field reads as warm gold rather than pure yellow.
+    /// </summary>
+    public Color RipeColor = MainTile.RipeYellow;
 
     /// <summary>The height follows the object's vertical scale (0 → none, <see cref="MainTile.FullHeight"/> → full).</summary>
     public bool Grows;
@@ -145,6 +152,7 @@ public class FieldCrops : Behaviour
                 Sides = EmptyMesh($"{SceneObject.Name} crop sides {cx},{cz}", perChunk[i], SideVertices),
             };
             chunks[i] = chunk;
+            TopTextureCoordinates(chunk.Tops, slots, i, tileSize);
             var topObj = SceneObject.CreateChild($"Crop tops {cx},{cz}", origin);
             topObj.AddComponent<MeshFilter>().Mesh = chunk.Tops;
             topObj.AddComponent<MeshRenderer>().Material = tops;
@@ -160,6 +168,28 @@ public class FieldCrops : Behaviour
             WriteSlot(s, top: true);
         }
         for (int k = 0; k < slots.Length; k++) Changed(k);
+    }
+
+    /// <summary>Tiles along each side of one repeat of the canopy-top texture (a divisor of <see cref="ChunkSide"/>).</summary>
+    public const int TopRepeatTiles = 4;
+
+    /// <summary>
+    /// Lays the ear texture over a chunk's tops by position: one repeat every <see cref="TopRepeatTiles"/>
+    /// tiles, so its patches of light and shade run on across tiles and chunks with no seam.
+    /// </summary>
+    static void TopTextureCoordinates(Mesh tops, Slot[] slots, int chunk, float tileSize)
+    {
+        var uv = tops.UV.ToArray();
+        float span = tileSize * TopRepeatTiles, e = tileSize / 2;
+        foreach (var s in slots)
+        {
+            if (s.Chunk != chunk) continue;
+            var min = new Vector2(s.Centre.X - e, s.Centre.Z - e) / span;
+            float step = tileSize / span;
+            int v = s.Index * TopVertices;
+            uv[v] = min; uv[v + 1] = min + new Vector2(step, 0); uv[v + 2] = min + new Vector2(0, step); uv[v + 3] = min + new Vector2(step, step);
+        }
+        tops.SetUV(uv);
     }
 
     /// <summary>
@@ -272,7 +302,23 @@ public class FieldCrops : Behaviour
         if (look == null || look.OnGround) return;
         float grown = look.Grows ? Math.Clamp(temp.Transform.LocalScale.Y / MainTile.FullHeight, 0f, 1f) : 1f;
         height = look.Height * grown;
-        color = s.Tint != null ? s.Tint.Color : look.Color;
+        color = s.Tint != null ? CanopyColor(look, s.Tint.Color) : look.Color;
+    }
+
+    /// <summary>
+    /// The canopy colour for a crop tinted <paramref name="tint"/>: how far the tint has ripened from the
+    /// crop's green towards <see cref="MainTile.RipeYellow"/>, shown as that far from the green towards
+    /// <see cref="CropLook.RipeColor"/>.
+    /// </summary>
+    public static Color CanopyColor(CropLook look, Color tint)
+    {
+        var green = new Vector3(look.Color.R, look.Color.G, look.Color.B);
+        var way = new Vector3(MainTile.RipeYellow.R, MainTile.RipeYellow.G, MainTile.RipeYellow.B) - green;
+        float length = way.LengthSquared();
+        float ripe = length > 1e-6f ? Math.Clamp(Vector3.Dot(new Vector3(tint.R, tint.G, tint.B) - green, way) / length, 0f, 1f) : 1f;
+        var c = look.Color;
+        var r = look.RipeColor;
+        return new Color(c.R + (r.R - c.R) * ripe, c.G + (r.G - c.G) * ripe, c.B + (r.B - c.B) * ripe, 1f);
     }
 
     float HeightOf(int slot) => slot >= 0 ? Math.Max(slots[slot].Height, 0f) : 0f;
@@ -342,13 +388,8 @@ public class FieldCrops : Behaviour
                 _ => -Vector3.UnitX,
             };
             for (int k = 0; k < 4; k++) normals[v + k] = normal;
-            if (perTile == TopVertices)
-            {
-                // Tops repeat the ear texture once a tile, each tile's copy shifted by its own amount.
-                var o = new Vector2(Fraction(q * 0.618034f), Fraction(q * 0.381966f + 0.5f));
-                uv[v] = o; uv[v + 1] = o + new Vector2(1, 0); uv[v + 2] = o + new Vector2(0, 1); uv[v + 3] = o + new Vector2(1, 1);
-            }
-            else
+            // Tops get their texture coordinates from their tiles' places (TopTextureCoordinates).
+            if (perTile != TopVertices)
             {
                 // Sides: the stalk texture four times along a face, its top row at the canopy top.
                 uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(4, 0); uv[v + 2] = new Vector2(0, 1); uv[v + 3] = new Vector2(4, 1);
@@ -361,6 +402,4 @@ public class FieldCrops : Behaviour
         mesh.SetColors(colors);
         return mesh;
     }
-
-    static float Fraction(float x) => x - MathF.Floor(x);
 }

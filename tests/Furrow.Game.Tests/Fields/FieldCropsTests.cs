@@ -60,9 +60,11 @@ public sealed class FieldCropsTests : FieldTest
         m.FullyGrownField();
         Host.Frame(0.02f);
         var (tops, sides) = ChunkMeshes(m, 1, 1);
-        // Every standing tile's top lies at the wheat's 0.9 m, coloured ripe: no steps between tiles.
+        // Every standing tile's top lies at the wheat's 0.9 m, in ripe wheat's gold (the tiles' tint is the
+        // game's ripe yellow): no steps between tiles.
         Assert.All(tops.Positions.ToArray(), p => Assert.Equal(0.9f, p.Y, 4));
-        Assert.All(tops.Colors.ToArray(), c => Assert.Equal((Color32)MainTile.RipeYellow, (Color32)c));
+        Assert.All(Tiles(m), t => Assert.Equal(MainTile.RipeYellow, t.Temp!.GetComponentInChildren<PlantTint>()!.Color));
+        Assert.All(tops.Colors.ToArray(), c => Assert.Equal((Color32)CropArt.WheatGold, (Color32)c));
         // Between two standing tiles no side stands (nothing to draw, no seam, also across chunks); only the
         // field's edge has its sides: in this far corner chunk, the +X faces of its last column and the +Z
         // faces of its last row.
@@ -112,6 +114,53 @@ public sealed class FieldCropsTests : FieldTest
         Assert.Contains("stubble", tile.Temp!.Name);
         Assert.All(tops.Positions.Slice(slot * 4, 4).ToArray(), p => Assert.Equal(0f, p.Y));
         Assert.Equal(81, m.ActiveFieldsPlanes[0]!.GetComponentsInChildren<PaintedSurface>().Sum(p => p.colors.Count(c => c == PaintedSurface.Harvested)));
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(0, 0.5f)]
+    [InlineData(0, 1f)]
+    [InlineData(1, 0.3f)]
+    [InlineData(2, 1f)]
+    public void A_ripening_crop_shows_its_blend_from_green_towards_its_own_ripe_colour(int plant, float ripe)
+    {
+        var look = CropArt.PlantTemplates()[plant].GetComponent<CropLook>()!;
+        Color Lerp(Color a, Color b) => new(a.R + (b.R - a.R) * ripe, a.G + (b.G - a.G) * ripe, a.B + (b.B - a.B) * ripe, 1f);
+        var shown = FieldCrops.CanopyColor(look, Lerp(look.Color, MainTile.RipeYellow));
+        Assert.Equal((Color32)Lerp(look.Color, look.RipeColor), (Color32)shown);
+        // Ripe, no crop shows the tint's pure yellow: its blue stays well above the yellow's.
+        if (ripe == 1f) Assert.True(shown.B > 0.3f && shown.R - shown.B < 0.6f, $"{shown} is too saturated");
+    }
+
+    [Fact]
+    public void The_canopy_top_keeps_its_grain_far_off_and_runs_on_across_tiles_without_a_seam()
+    {
+        var tex = (Texture2D)CropArt.CropTopMaterial().MainTexture!;
+        // Averaged a metre a texel (what the far canopy samples), the top still shows patches of light and shade.
+        int block = tex.Width / (FieldCrops.TopRepeatTiles * 2);
+        var means = new List<float>();
+        for (int by = 0; by < tex.Height; by += block)
+            for (int bx = 0; bx < tex.Width; bx += block)
+                means.Add(tex.GetPixels(bx, by, block, block).Average(c => (c.R + c.G + c.B) / 3f));
+        Assert.InRange(means.Max() - means.Min(), 0.06f, 0.5f);
+
+        // Neighbouring tiles' tops meet at the same texture coordinate, so the patches run on across them.
+        var m = Field(16, 16);
+        m.FullyGrownField();
+        Host.Frame(0.02f);
+        var tops = ChunkMeshes(m, 0, 0).Tops;
+        var uv = tops.UV;
+        for (int k = 0; k < 63; k++)
+        {
+            if (k % 8 == 7) continue;
+            // Corner 1 is a tile's (+X, −Z) corner, corner 0 the (−X, −Z) corner of the tile east of it.
+            float a = uv[k * 4 + 1].X, b = uv[(k + 1) * 4].X;
+            Assert.Equal(0f, (a - b) - MathF.Round(a - b), 4);
+        }
+        // And across chunks: the east chunk's first tile starts where this chunk's last column ends.
+        var east = ChunkMeshes(m, 1, 0).Tops.UV;
+        float end = uv[7 * 4 + 1].X, start = east[0].X;
+        Assert.Equal(0f, (end - start) - MathF.Round(end - start), 4);
     }
 
     [Fact]

@@ -86,9 +86,9 @@ public static class CropArt
     {
         return new[]
         {
-            Plant("Wheat plant", 0.9f, new Color(0.42f, 0.66f, 0.25f)),
-            Plant("Rice plant", 0.7f, new Color(0.35f, 0.70f, 0.32f)),
-            Plant("Corn plant", 2.0f, new Color(0.30f, 0.58f, 0.20f)),
+            Plant("Wheat plant", 0.9f, new Color(0.42f, 0.66f, 0.25f), WheatGold),
+            Plant("Rice plant", 0.7f, new Color(0.35f, 0.70f, 0.32f), new Color(0.84f, 0.72f, 0.42f)),
+            Plant("Corn plant", 2.0f, new Color(0.30f, 0.58f, 0.20f), new Color(0.80f, 0.68f, 0.38f)),
         };
     }
 
@@ -104,13 +104,17 @@ public static class CropArt
     }
 
     // Full heights: wheat 0.9 m, rice 0.7 m, corn 2.0 m; stubble 0.10, 0.08 and 0.22 m.
-    static SceneObject Plant(string name, float height, Color leafColor)
+    /// <summary>The canopy colour of ripe wheat: a warm, muted gold.</summary>
+    public static readonly Color WheatGold = new(0.94f, 0.80f, 0.40f);
+
+    static SceneObject Plant(string name, float height, Color leafColor, Color ripeColor)
     {
         var root = SceneObject.Template(name);
         root.Transform.LocalScale = new Vector3(1, StartScale, 1);
         var look = root.AddComponent<CropLook>();
         look.Height = height;
         look.Color = leafColor;
+        look.RipeColor = ripeColor;
         look.Grows = true;
         // The field's merged crop meshes draw the plant; this part carries its ripening tint.
         root.CreateChild("Crop").AddComponent<PlantTint>().color = leafColor;
@@ -130,50 +134,117 @@ public static class CropArt
     }
 
     /// <summary>
-    /// The canopy tops of the merged crop meshes: vertex colour (the crop's tint) times a fine pattern of
-    /// ears (two or three texels long, about 3 cm a texel) with the shade between them, once a tile (each
-    /// tile's copy shifted, so no grid shows).
+    /// The canopy tops of the merged crop meshes: vertex colour (the crop's tint) times a texture of ears seen
+    /// from above, laid over <see cref="FieldCrops.TopRepeatTiles"/> × <see cref="FieldCrops.TopRepeatTiles"/>
+    /// tiles (256 texels, about 3 cm a texel). Short pale ears, most of them lying across the rows, over the
+    /// brown shade between the stalks, with patches of light and shade about a metre and 25 cm across so
+    /// the canopy keeps a grain where the ears themselves are too small to see; mipmapped, so far away it
+    /// fades to its patches instead of shimmering.
     /// </summary>
     public static Material CropTopMaterial(int seed = 5)
     {
         var rng = new Random(seed);
-        const int size = 64;
-        var value = new float[size * size];
-        for (int i = 0; i < value.Length; i++) value[i] = 0.5f + 0.14f * (float)rng.NextDouble();
-        // Ears: short upright strokes, brighter at the top, over the dark between the stalks.
-        for (int k = 0; k < size * size / 3; k++)
+        const int size = 256;
+        var coarse = TileableNoise(rng, size, 8);
+        var fine = TileableNoise(rng, size, 32);
+        var shade = new Color(0.66f, 0.57f, 0.42f);
+        var ear = new Color(1f, 0.95f, 0.84f);
+        var pale = new Color(1f, 1f, 0.93f);
+        var greenish = new Color(0.86f, 0.93f, 0.70f);
+        var pixels = new Color[size * size];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = shade * (0.85f + 0.3f * (float)rng.NextDouble());
+        for (int k = 0; k < size * size / 7; k++)
         {
-            int x = rng.Next(size), y = rng.Next(size), length = 2 + rng.Next(2);
-            float bright = 0.86f + 0.14f * (float)rng.NextDouble();
-            for (int j = 0; j < length; j++) value[(y + j) % size * size + x] = bright * (0.92f + 0.08f * j / length);
+            int x = rng.Next(size), y = rng.Next(size), length = 3 + rng.Next(3);
+            // Most ears lean across the rows (along X), some along them, some aslant.
+            double d = rng.NextDouble();
+            (int dx, int dy) = d < 0.5 ? (1, 0) : d < 0.7 ? (0, 1) : d < 0.85 ? (1, 1) : (1, -1);
+            double kind = rng.NextDouble();
+            var c = kind < 0.12 ? pale : kind < 0.2 ? greenish : ear;
+            float bright = 0.82f + 0.18f * (float)rng.NextDouble();
+            for (int j = 0; j < length; j++)
+            {
+                // The ear's tip catches the most light; its far side is in its own shadow.
+                float along = 0.9f + 0.1f * j / length;
+                int px = Wrap(x + dx * j, size), py = Wrap(y + dy * j, size);
+                pixels[py * size + px] = c * (bright * along);
+                int sx = Wrap(px + (dx == 0 ? 1 : 0), size), sy = Wrap(py + (dx == 0 ? 0 : 1), size);
+                pixels[sy * size + sx] = c * (bright * along * 0.86f);
+            }
         }
         var tex = new Texture2D(size, size, "Crop tops") { WrapMode = WrapMode.Repeat, FilterMode = FilterMode.Trilinear };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float v = value[y * size + x];
-                tex.SetPixel(x, y, new Color(v, v, v, 1f));
+                int i = y * size + x;
+                float patch = 0.86f + 0.2f * coarse[i] + 0.1f * fine[i];
+                var c = pixels[i] * patch;
+                // Brighter patches lean paler, darker ones browner.
+                c = new Color(Math.Min(c.R, 1f), Math.Min(c.G * (0.97f + 0.06f * coarse[i]), 1f), Math.Min(c.B * (0.9f + 0.2f * coarse[i]), 1f), 1f);
+                tex.SetPixel(x, y, c);
             }
         tex.Apply();
         return new Material("Crop tops", Color.White) { VertexColors = VertexColorMode.Multiply, MainTexture = tex };
     }
 
-    /// <summary>The canopy sides: stalks in stripes of light and shade, the ears brighter along the top.</summary>
+    /// <summary>
+    /// The canopy sides: upright stalks of light and shade, darker towards the ground where the canopy
+    /// shades them, the ears pale along the top at uneven heights.
+    /// </summary>
     public static Material CropSideMaterial(int seed = 9)
     {
         var rng = new Random(seed);
-        var tex = new Texture2D(16, 16, "Crop sides") { WrapMode = WrapMode.Repeat, FilterMode = FilterMode.Trilinear };
-        for (int x = 0; x < 16; x++)
+        const int width = 16, height = 32;
+        var shadow = new Color(0.50f, 0.43f, 0.32f);
+        var stalkColor = new Color(0.96f, 0.90f, 0.74f);
+        var earColor = new Color(1f, 0.96f, 0.84f);
+        var tex = new Texture2D(width, height, "Crop sides") { WrapMode = WrapMode.Repeat, FilterMode = FilterMode.Trilinear };
+        for (int x = 0; x < width; x++)
         {
-            float stalk = x % 2 == 0 ? 0.82f + 0.12f * (float)rng.NextDouble() : 0.58f + 0.1f * (float)rng.NextDouble();
-            int ears = 12 + rng.Next(3);
-            for (int y = 0; y < 16; y++)
+            bool stalk = x % 2 == 0 || rng.NextDouble() < 0.25;
+            float light = stalk ? 0.8f + 0.2f * (float)rng.NextDouble() : 0.55f + 0.15f * (float)rng.NextDouble();
+            int ears = height - 7 + rng.Next(4);
+            for (int y = 0; y < height; y++)
             {
-                float v = y >= ears ? 0.95f + 0.05f * (float)rng.NextDouble() : stalk * (0.75f + 0.25f * y / 16f);
-                tex.SetPixel(x, y, new Color(v, v, v, 1f));
+                float up = (float)y / (height - 1);
+                Color c;
+                if (y >= ears) c = earColor * (0.88f + 0.12f * (float)rng.NextDouble());
+                else
+                {
+                    // Down the stalk the light fades into the shade under the canopy.
+                    float fade = 0.6f + 0.4f * up;
+                    c = (stalk ? stalkColor : shadow * 1.4f) * (light * fade);
+                }
+                c.A = 1f;
+                tex.SetPixel(x, y, c);
             }
         }
         tex.Apply();
         return new Material("Crop sides", Color.White) { VertexColors = VertexColorMode.Multiply, MainTexture = tex };
+    }
+
+    static int Wrap(int v, int size) => ((v % size) + size) % size;
+
+    /// <summary>Smooth value noise in 0..1 over a <paramref name="size"/>² texture that repeats with no seam, <paramref name="cells"/> cells a side.</summary>
+    static float[] TileableNoise(Random rng, int size, int cells)
+    {
+        var grid = new float[cells * cells];
+        for (int i = 0; i < grid.Length; i++) grid[i] = (float)rng.NextDouble();
+        var result = new float[size * size];
+        float cell = (float)size / cells;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float fx = x / cell, fy = y / cell;
+                int x0 = (int)fx, y0 = (int)fy;
+                float tx = fx - x0, ty = fy - y0;
+                tx = tx * tx * (3 - 2 * tx);
+                ty = ty * ty * (3 - 2 * ty);
+                float G(int gx, int gy) => grid[Wrap(gy, cells) * cells + Wrap(gx, cells)];
+                float top = G(x0, y0) + (G(x0 + 1, y0) - G(x0, y0)) * tx;
+                float bottom = G(x0, y0 + 1) + (G(x0 + 1, y0 + 1) - G(x0, y0 + 1)) * tx;
+                result[y * size + x] = top + (bottom - top) * ty;
+            }
+        return result;
     }
 }
