@@ -1,10 +1,9 @@
 using System.Globalization;
 using Furrow.Engine;
 using Furrow.Engine.UI;
-using Furrow.Game.Flow;
 using Furrow.Game.Vehicles;
 
-namespace Furrow.Game.Content;
+namespace Furrow.Game.Flow;
 
 /// <summary>Shows the player vehicle's speed in whole km/h, rewriting the label only when the number changes.</summary>
 public sealed class SpeedDisplay : Behaviour
