@@ -14,10 +14,12 @@ namespace Furrow.Bench;
 /// time (60 frames of 1/60 s), so game seconds per wall second = 1 s / mean (printed at the end); the
 /// target is at least 1,000 (a mean under 1 ms) with nothing allocated.
 /// <para>
-/// The level's countdown is given a day instead of its few minutes before the briefing is confirmed,
-/// so it does not run out (and stop time) while the benchmark runs; every operation checks that the
-/// level is still being played (time runs, neither the failed nor the complete panel is up), so a
-/// stopped level can never be measured by mistake.
+/// The level's countdown is given a day instead of its few minutes before the briefing is confirmed and
+/// stopped once it is (a level without a timer, as in free play): a fast simulation plays more than a
+/// day of game time in one run, so a countdown would run out and stop time, and past its first hour it
+/// builds a caption string every second. Every operation checks that the level is still being played
+/// (time runs, neither the failed nor the complete panel is up), so a stopped level can never be
+/// measured by mistake.
 /// </para>
 /// </summary>
 [MemoryDiagnoser]
@@ -53,6 +55,8 @@ public class LevelSimulationBenchmarks
         var ui = UiEventSystem.Current;
         Click(ui, "BriefingOkButton");
         host.RunFrames(2, Frame);
+        if (game.RemainingTime is null) throw new InvalidOperationException($"level {Level}: the countdown did not start with the level");
+        game.StopRoutine(LevelTimer.RoutineName);
         Press(ui, "AccelerateButton", 0);
         if (Level == 11)
         {
