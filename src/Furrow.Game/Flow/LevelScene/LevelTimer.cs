@@ -12,7 +12,7 @@ namespace Furrow.Game.Flow;
 public sealed class LevelTimer
 {
     /// <summary>The name the countdown routine runs under on its owner.</summary>
-    public const string RoutineName = "TimerCoco";
+    public const string RoutineName = "LevelCountdown";
 
     /// <summary>The longest countdown whose captions are all made before it starts.</summary>
     const int PreparedSeconds = 3600;
