@@ -106,6 +106,8 @@ public sealed class BindingTests : EngineTest
     [InlineData("Tab", "wheel")]
     [InlineData("W", "drive forwards")]
     [InlineData("pad LB", "DETACH")]
+    [InlineData("V", "SWAP")]
+    [InlineData("pad down", "SWAP")]
     public void The_settings_list_of_keys_names_each_key_with_what_it_does(string key, string action)
     {
         var lines = BindingHelp.Lines();

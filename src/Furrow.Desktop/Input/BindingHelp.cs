@@ -16,6 +16,7 @@ public static class BindingHelp
         ("HornButton", "horn"),
         ("LiftButton", "lift the implement"),
         ("CameraButton", "VIEW: next camera"),
+        ("SwapVehicleButton", "SWAP: get into the other vehicle"),
         ("ControlSwitchButton", "buttons, levers or wheel"),
         ("PauseButton", "pause, back, close"),
     };
@@ -26,7 +27,7 @@ public static class BindingHelp
         ["PadStickRight"] = "pad stick right", ["PadDpadLeft"] = "pad left", ["PadDpadRight"] = "pad right",
         ["PadA"] = "pad A", ["PadB"] = "pad B", ["PadX"] = "pad X", ["PadY"] = "pad Y", ["PadStart"] = "pad Start",
         ["PadLeftBumper"] = "pad LB", ["PadRightBumper"] = "pad RB", ["PadLeftThumb"] = "pad left stick press",
-        ["PadDpadUp"] = "pad up", ["Escape"] = "Esc",
+        ["PadDpadUp"] = "pad up", ["PadDpadDown"] = "pad down", ["Escape"] = "Esc",
     };
 
     /// <summary>One line per action: "W, Up, pad RT: drive forwards". Mouse drag on the view swings the camera.</summary>
