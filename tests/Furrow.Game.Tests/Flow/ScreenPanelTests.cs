@@ -140,4 +140,37 @@ public class ScreenPanelTests : GameplayTest
         Assert.Equal(1, runs);
         Assert.False(Shown(gm.Notificationpanel));
     }
+
+    [Fact]
+    public void Every_coloured_word_of_a_price_rise_note_reads_against_the_note_box()
+    {
+        var gm = Start(1);
+        var stock = Furrow.Game.Economy.StockManager.Instance!;
+        var wheat = ProductNames.Wheat;
+        int mill = stock.Warehouses.FindIndex(w => w.Products.Any(p => p.Name == wheat));
+        stock.ChangeWarehouseProductPrice(mill, (int)wheat, 5f, 2f);
+        Host.Frame(Frame);
+        Assert.True(Shown(gm.Notificationpanel));
+
+        var label = gm.Notificationpanel!.GetComponentInChildren<Label>()!;
+        Assert.Contains("High at", label.Text);
+        var box = gm.Notificationpanel.GetComponent<Image>()!.Color;
+        var spans = new List<TextSpan>();
+        RichText.Parse(label.Text, label.Color, label.FontSize, FontStyle.Normal, true, spans);
+        Assert.True(spans.Count >= 4, "the note lost its colours");
+        // Contrast ratio of relative luminances; 3:1 is the least for large-ish UI text.
+        foreach (var span in spans)
+        {
+            double ratio = Contrast(span.Color, box);
+            Assert.True(ratio >= 3.0, $"'{label.Text.Substring(span.Start, span.Length)}' has contrast {ratio:0.0}:1 on the note box");
+        }
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
 }

@@ -224,8 +224,10 @@ public static class LevelUi
 
     static NotePanel BuildNotes(SceneObject root, GameManager gm)
     {
-        var panel = UiKit.Box(root, "Notificationpanel", UiKit.TopCenter, new Vector2(0, 110), new Vector2(640, 150), UiKit.PanelColor);
-        var text = UiKit.Text(panel, "NotificationText", "", 22f, UiKit.TopCenter, new Vector2(0, 10), new Vector2(600, 80));
+        // A light card with dark words: the notes' markup colours (red, blue) read on it, where the
+        // pure blue of a place name vanished into the dark HUD colour.
+        var panel = UiKit.Box(root, "Notificationpanel", UiKit.TopCenter, new Vector2(0, 110), new Vector2(640, 150), UiKit.Cream);
+        var text = UiKit.Text(panel, "NotificationText", "", 22f, UiKit.TopCenter, new Vector2(0, 10), new Vector2(600, 80), color: UiKit.DarkText);
         text.Wrap = true;
         var notes = root.AddComponent<NotePanel>();
         notes.box = panel;
