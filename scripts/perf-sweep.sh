@@ -139,8 +139,9 @@ if [ "$write_doc" -eq 1 ]; then
         echo "\`tests/Furrow.Desktop.Tests/FrameBudgetTests.cs\` holds levels 1 and 11 to 25,000 triangles and"
         echo "250 draw calls a frame."
         echo
-        echo "A window run builds its first scene on a worker thread while the window opens; \`--stats\`"
-        echo "prints the start's steps (runtime, scene, window, first step, first draw, shown)."
+        echo "A window run builds its first scene on a worker thread while the window opens, and shows a"
+        echo "\"LOADING...\" card until it is built; \`--stats\` prints the start's steps (runtime, scene, window,"
+        echo "loading shown, first step, first draw, shown); the table above counts the level's first frame."
         echo
         echo "Before these changes (same measurement, quieter machine): the harvest levels 11 and 20 drew"
         echo "1,053,230 triangles a frame (871,776 of them wheat) at 7.4 and 7.5 fps; every other field level"

@@ -25,12 +25,19 @@ public static class StartupTimeline
     /// <summary>Milliseconds since the process started.</summary>
     public static double Now => anchorMs + Stopwatch.GetElapsedTime(anchorTicks).TotalMilliseconds;
 
+    /// <summary>Notes a step; the window thread and the scene-building worker both mark theirs.</summary>
     public static void Mark(string step)
     {
-        if (marks.Count == 0) return;
-        marks.Add((step, Now));
+        lock (marks)
+        {
+            if (marks.Count == 0) return;
+            marks.Add((step, Now));
+        }
     }
 
     /// <summary>"runtime 120, scene 480, ..." in the order the steps happened.</summary>
-    public static string Describe() => string.Join(", ", marks.Select(m => FormattableString.Invariant($"{m.Step} {m.Ms:0}")));
+    public static string Describe()
+    {
+        lock (marks) return string.Join(", ", marks.Select(m => FormattableString.Invariant($"{m.Step} {m.Ms:0}")));
+    }
 }

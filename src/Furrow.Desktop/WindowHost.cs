@@ -14,6 +14,29 @@ namespace Furrow.Desktop;
 /// </summary>
 public static unsafe class WindowHost
 {
+    /// <summary>
+    /// Until the first scene is built the window shows a plain loading card, drawn by raylib alone
+    /// (the engine belongs to the worker until then), rather than an empty window.
+    /// </summary>
+    static void ShowLoadingWhile(Task opening)
+    {
+        const string text = "LOADING...";
+        const int size = 40;
+        var background = new Raylib_cs.Color(38, 52, 30, 255);
+        var ink = new Raylib_cs.Color(250, 237, 199, 255);
+        bool shown = false;
+        while (!opening.IsCompleted && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            int width = Raylib.MeasureText(text, size);
+            Raylib.DrawText(text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - size) / 2, size, ink);
+            Raylib.EndDrawing();
+            if (!shown) StartupTimeline.Mark("loading shown");
+            shown = true;
+        }
+    }
+
     public static int Run(DesktopSession session, DesktopOptions options)
     {
         // The first scene is built on a worker while this thread opens the window and the audio
@@ -37,6 +60,7 @@ public static unsafe class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         var device = RaylibAudioBackend.TryOpen();
         var fonts = new FontCache();
+        ShowLoadingWhile(opening);
         opening.GetAwaiter().GetResult();
 
         if (session.Host.FullScreen) ToggleFullscreen(options);
