@@ -14,27 +14,34 @@ namespace Furrow.Desktop;
 /// </summary>
 public static unsafe class WindowHost
 {
+    internal static readonly Raylib_cs.Color LoadingBackground = new(38, 52, 30, 255);
+    internal static readonly Raylib_cs.Color LoadingInk = new(250, 237, 199, 255);
+
     /// <summary>
     /// Until the first scene is built the window shows a plain loading card, drawn by raylib alone
-    /// (the engine belongs to the worker until then), rather than an empty window.
+    /// (the engine belongs to the worker until then), rather than an empty window. Returns the
+    /// number of frames it showed.
     /// </summary>
-    static void ShowLoadingWhile(Task opening)
+    internal static int ShowLoadingWhile(Task opening)
     {
-        const string text = "LOADING...";
-        const int size = 40;
-        var background = new Raylib_cs.Color(38, 52, 30, 255);
-        var ink = new Raylib_cs.Color(250, 237, 199, 255);
-        bool shown = false;
+        int frames = 0;
         while (!opening.IsCompleted && !Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
-            int width = Raylib.MeasureText(text, size);
-            Raylib.DrawText(text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - size) / 2, size, ink);
+            DrawLoadingCard();
             Raylib.EndDrawing();
-            if (!shown) StartupTimeline.Mark("loading shown");
-            shown = true;
+            if (frames++ == 0) StartupTimeline.Mark("loading shown");
         }
+        return frames;
+    }
+
+    internal static void DrawLoadingCard()
+    {
+        const string text = "LOADING...";
+        const int size = 40;
+        Raylib.ClearBackground(LoadingBackground);
+        int width = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - size) / 2, size, LoadingInk);
     }
 
     public static int Run(DesktopSession session, DesktopOptions options)

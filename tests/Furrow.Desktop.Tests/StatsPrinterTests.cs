@@ -22,22 +22,6 @@ public sealed class StatsPrinterTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     [WindowFact]
-    public void A_level_still_being_built_shows_the_loading_card_once_the_window_is_open()
-    {
-        XvfbDisplay.ExportToNative();
-        var output = new StringWriter();
-        int code = Program.Run(new[] { "--level", "1", "--frames", "3", "--stats", "--width", "320", "--height", "240", "--data-dir", dir.File("data") },
-            output, TextWriter.Null);
-        Assert.Equal(0, code);
-        var line = output.ToString().Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("stats: start steps", StringComparison.Ordinal));
-        var names = line[(line.IndexOf("): ", StringComparison.Ordinal) + 3)..].Split(", ").Select(s => s[..s.LastIndexOf(' ')]).ToList();
-        // A farm takes longer to build than a window to open, so the card shows between the two.
-        Assert.Single(names, "loading shown");
-        Assert.True(names.IndexOf("window") < names.IndexOf("loading shown"), line);
-        Assert.True(names.IndexOf("loading shown") < names.IndexOf("first step"), line);
-    }
-
-    [WindowFact]
     public void A_window_start_prints_its_steps_in_order_with_the_scene_built_before_the_first_frame()
     {
         XvfbDisplay.ExportToNative();

@@ -222,6 +222,43 @@ public sealed class WindowTests : ProgramTest
         }
     }
     [WindowFact]
+    public void The_loading_card_shows_while_the_first_scene_is_still_building_and_stops_when_it_is_done()
+    {
+        XvfbDisplay.ExportToNative();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 240, "loading test");
+        try
+        {
+            Assert.Equal(0, WindowHost.ShowLoadingWhile(Task.CompletedTask));
+            var building = Task.Delay(250);
+            int frames = WindowHost.ShowLoadingWhile(building);
+            Assert.True(building.IsCompleted, "the card gave way before the scene was built");
+            Assert.True(frames > 0, "no loading frame was shown");
+
+            Raylib.BeginDrawing();
+            WindowHost.DrawLoadingCard();
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var corner = Raylib.GetImageColor(image, 4, 4);
+            int inked = 0;
+            for (int x = 0; x < 320; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, 120);
+                if (c.R > 200 && c.G > 200) inked++;
+            }
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            Assert.Equal((WindowHost.LoadingBackground.R, WindowHost.LoadingBackground.G, WindowHost.LoadingBackground.B), (corner.R, corner.G, corner.B));
+            Assert.True(inked > 10, $"the card's words are missing ({inked} light pixels across the middle)");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [WindowFact]
     public void Of_two_surfaces_in_one_plane_the_later_made_shows_and_a_nearer_one_covers_both()
     {
         XvfbDisplay.ExportToNative();
