@@ -24,7 +24,7 @@ public sealed class VehicleSwap : Behaviour
     [NonSerialized] SceneObject? other;
     [NonSerialized] IVehicleInput? otherInput;
     [NonSerialized] SceneObject? seenExtra;
-    [NonSerialized] string shownCaption = "";
+    [NonSerialized] SceneObject? captionFor;
 
     /// <summary>The scene's swap, or null.</summary>
     public static VehicleSwap? Current { get; private set; }
@@ -53,10 +53,11 @@ public sealed class VehicleSwap : Behaviour
         Track();
         bool show = CanSwap;
         if (button != null && button.ActiveSelf != show) button.SetActive(show);
-        if (show && caption != null)
+        // The caption names the other vehicle: looked up when that vehicle changes, not every frame.
+        if (show && caption != null && !ReferenceEquals(other, captionFor))
         {
-            string want = other!.GetComponent<HarvesterController>() != null ? "COMBINE" : "TRACTOR";
-            if (!ReferenceEquals(want, shownCaption)) { shownCaption = want; caption.Text = want; }
+            captionFor = other;
+            caption.Text = other!.GetComponent<HarvesterController>() != null ? "COMBINE" : "TRACTOR";
         }
     }
 
