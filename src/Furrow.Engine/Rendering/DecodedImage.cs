@@ -29,7 +29,15 @@ public sealed record DecodedImage(int Width, int Height, Color32[] Pixels)
         return new DecodedImage(width, height, pixels);
     }
 
-    /// <summary>The refusal of a picture larger than <paramref name="maxSide"/> pixels a side.</summary>
-    internal static InvalidDataException TooLarge(long width, long height, int maxSide) =>
-        new($"too large a picture ({width}x{height}, at most {maxSide} a side)");
+    /// <summary>
+    /// Refuses a declared size that is empty or more than <paramref name="maxSide"/> pixels a side,
+    /// with <see cref="InvalidDataException"/> naming <paramref name="kind"/>.
+    /// </summary>
+    internal static void CheckSize(long width, long height, int maxSide, string kind)
+    {
+        if (width <= 0 || height <= 0)
+            throw new InvalidDataException($"the {kind} declares an empty picture ({width}x{height})");
+        if (width > maxSide || height > maxSide)
+            throw new InvalidDataException($"too large a picture ({width}x{height}, at most {maxSide} a side)");
+    }
 }

@@ -61,10 +61,7 @@ public static class Jpeg
     {
         if (!TryReadSize(data, out int width, out int height))
             throw new InvalidDataException("not a JPEG file with a frame header");
-        if (width <= 0 || height <= 0)
-            throw new InvalidDataException($"the JPEG declares an empty picture ({width}x{height})");
-        if (width > maxSide || height > maxSide)
-            throw DecodedImage.TooLarge(width, height, maxSide);
+        DecodedImage.CheckSize(width, height, maxSide, "JPEG");
         // The decoder fills a missing scan with grey; a file cut short is refused here instead.
         if (!EndsWithEndMarker(data))
             throw new InvalidDataException("the JPEG is cut short (no end-of-image marker)");

@@ -58,10 +58,7 @@ public static class Png
     public static DecodedImage Decode(byte[] data, int maxSide = DefaultMaxSide)
     {
         var (width, height) = CheckChunks(data);
-        if (width <= 0 || height <= 0)
-            throw new InvalidDataException($"the PNG declares an empty picture ({width}x{height})");
-        if (width > maxSide || height > maxSide)
-            throw DecodedImage.TooLarge(width, height, maxSide);
+        DecodedImage.CheckSize(width, height, maxSide, "PNG");
         return DecodedImage.Decode(data, (int)width, (int)height, "PNG");
     }
 
