@@ -173,7 +173,7 @@ public class TextField : Selectable, IPointerClickHandler
                 case TextEditKey.Backspace:
                     if (caret > 0)
                     {
-                        int n = caret >= 2 && char.IsSurrogatePair(text[caret - 2], text[caret - 1]) ? 2 : 1;
+                        int n = CharsBeforeCaret();
                         text = text.Remove(caret - n, n);
                         caret -= n;
                         changed = true;
@@ -182,16 +182,15 @@ public class TextField : Selectable, IPointerClickHandler
                 case TextEditKey.Delete:
                     if (caret < text.Length)
                     {
-                        int n = caret + 1 < text.Length && char.IsSurrogatePair(text[caret], text[caret + 1]) ? 2 : 1;
-                        text = text.Remove(caret, n);
+                        text = text.Remove(caret, CharsAfterCaret());
                         changed = true;
                     }
                     break;
                 case TextEditKey.Left:
-                    if (caret > 0) caret -= caret >= 2 && char.IsSurrogatePair(text[caret - 2], text[caret - 1]) ? 2 : 1;
+                    if (caret > 0) caret -= CharsBeforeCaret();
                     break;
                 case TextEditKey.Right:
-                    if (caret < text.Length) caret += caret + 1 < text.Length && char.IsSurrogatePair(text[caret], text[caret + 1]) ? 2 : 1;
+                    if (caret < text.Length) caret += CharsAfterCaret();
                     break;
                 case TextEditKey.Home: caret = 0; break;
                 case TextEditKey.End: caret = text.Length; break;
@@ -211,6 +210,12 @@ public class TextField : Selectable, IPointerClickHandler
         if (changed) onValueChanged.Invoke(text);
         Refresh();
     }
+
+    /// <summary>The length of the character just before the caret (2 for a surrogate pair); the caret is past 0.</summary>
+    int CharsBeforeCaret() => caret >= 2 && char.IsSurrogatePair(text[caret - 2], text[caret - 1]) ? 2 : 1;
+
+    /// <summary>The length of the character just after the caret (2 for a surrogate pair); the caret is before the end.</summary>
+    int CharsAfterCaret() => caret + 1 < text.Length && char.IsSurrogatePair(text[caret], text[caret + 1]) ? 2 : 1;
 
     /// <summary>Puts <paramref name="typed"/> in at the caret, as far as the limit allows; true when the text changed.</summary>
     bool Insert(string typed)
