@@ -86,228 +86,204 @@ public sealed class WindowTests : ProgramTest
     [WindowFact]
     public unsafe void A_still_world_uploads_nothing_and_a_paint_stamp_uploads_only_its_rows()
     {
-        XvfbDisplay.ExportToNative();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 240, "upload test");
-        try
+        using var window = new HiddenWindow("upload test");
+        using var host = new EngineHost();
+        host.AddModule(new InputState { ScreenWidth = 320, ScreenHeight = 240 });
+        var ground = new SceneObject("Ground");
+        var mesh = MeshBuilder.Grid(100, 100, 200, 200, EColor.White);
+        ground.AddComponent<MeshFilter>().Mesh = mesh;
+        ground.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material("Field") { VertexColors = VertexColorMode.Multiply };
+        var box = MeshBuilder.Box(Vector3.One, EColor.White);
+        for (int i = 0; i < 50; i++)
         {
-            using var host = new EngineHost();
-            host.AddModule(new InputState { ScreenWidth = 320, ScreenHeight = 240 });
-            var ground = new SceneObject("Ground");
-            var mesh = MeshBuilder.Grid(100, 100, 200, 200, EColor.White);
-            ground.AddComponent<MeshFilter>().Mesh = mesh;
-            ground.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material("Field") { VertexColors = VertexColorMode.Multiply };
-            var box = MeshBuilder.Box(Vector3.One, EColor.White);
-            for (int i = 0; i < 50; i++)
-            {
-                var o = new SceneObject("Box" + i);
-                o.Transform.Position = new Vector3(i % 10 * 3 - 15, 0.5f, i / 10 * 3);
-                o.AddComponent<MeshFilter>().Mesh = box;
-                o.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material("Box", EColor.Red);
-            }
-            var cam = new SceneObject("Cam");
-            cam.Transform.Position = new Vector3(0, 30, -40);
-            cam.Transform.LookAt(Vector3.Zero);
-            cam.AddComponent<Camera>();
-
-            using var renderer = new SceneRenderer();
-            long Frame()
-            {
-                renderer.Stats.Reset();
-                host.Frame(1f / 60f);
-                Raylib.BeginDrawing();
-                renderer.Render(RenderWorld.Current!, 320, 240);
-                Raylib.EndDrawing();
-                return renderer.Stats.BytesUploaded;
-            }
-
-            Assert.True(Frame() > 200 * 200 * 36);
-            Assert.Equal(1 + 51, renderer.Stats.DrawCalls); // the sky and every mesh
-            Assert.Equal(0, Frame());
-            Assert.Equal(0, Frame());
-
-            // A 9x9 brush rewrites the whole colour array, as ground painting does.
-            var colors = mesh.GetColors();
-            for (int z = 100; z < 109; z++)
-                for (int x = 50; x < 59; x++)
-                    colors[z * 200 + x] = new EColor(1, 0, 0, 0);
-            mesh.SetColors(colors);
-            int first = 100 * 200 + 50, last = 108 * 200 + 58;
-            Assert.Equal((last - first + 1) * 4, Frame());
-            Assert.Equal(0, Frame());
-
-            // Pre-painted colours from another mesh replace the ground's own: sent whole once, then by range.
-            var prepainted = mesh.Copy("Prepainted");
-            prepainted.SetAllColors(new EColor(0, 1, 0, 0));
-            ground.GetComponent<MeshRenderer>()!.AdditionalVertexStreams = prepainted;
-            Assert.Equal(200 * 200 * 4, Frame());
-            prepainted.SetColor(12345, new EColor(0, 0, 1, 0));
-            Assert.Equal(4, Frame());
-            Assert.Equal(0, Frame());
-
-            // A texture goes up again only after Apply.
-            var texture = new Furrow.Engine.Texture2D(16, 8);
-            ground.GetComponent<MeshRenderer>()!.Material!.MainTexture = texture;
-            Assert.Equal(16 * 8 * 4, Frame());
-            texture.SetPixel(1, 1, EColor.Red);
-            Assert.Equal(0, Frame());
-            texture.Apply();
-            // Only the changed rectangle goes up: here the one pixel, then a 3 x 2 block.
-            Assert.Equal(4, Frame());
-            texture.SetPixel(4, 2, EColor.Red);
-            texture.SetPixel(6, 3, EColor.Red);
-            texture.Apply();
-            Assert.Equal(3 * 2 * 4, Frame());
-            texture.Fill(EColor.Blue);
-            texture.Apply();
-            Assert.Equal(16 * 8 * 4, Frame());
+            var o = new SceneObject("Box" + i);
+            o.Transform.Position = new Vector3(i % 10 * 3 - 15, 0.5f, i / 10 * 3);
+            o.AddComponent<MeshFilter>().Mesh = box;
+            o.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material("Box", EColor.Red);
         }
-        finally
+        var cam = new SceneObject("Cam");
+        cam.Transform.Position = new Vector3(0, 30, -40);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+
+        using var renderer = new SceneRenderer();
+        long Frame()
         {
-            Raylib.CloseWindow();
+            renderer.Stats.Reset();
+            host.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Render(RenderWorld.Current!, 320, 240);
+            Raylib.EndDrawing();
+            return renderer.Stats.BytesUploaded;
         }
+
+        Assert.True(Frame() > 200 * 200 * 36);
+        Assert.Equal(1 + 51, renderer.Stats.DrawCalls); // the sky and every mesh
+        Assert.Equal(0, Frame());
+        Assert.Equal(0, Frame());
+
+        // A 9x9 brush rewrites the whole colour array, as ground painting does.
+        var colors = mesh.GetColors();
+        for (int z = 100; z < 109; z++)
+            for (int x = 50; x < 59; x++)
+                colors[z * 200 + x] = new EColor(1, 0, 0, 0);
+        mesh.SetColors(colors);
+        int first = 100 * 200 + 50, last = 108 * 200 + 58;
+        Assert.Equal((last - first + 1) * 4, Frame());
+        Assert.Equal(0, Frame());
+
+        // Pre-painted colours from another mesh replace the ground's own: sent whole once, then by range.
+        var prepainted = mesh.Copy("Prepainted");
+        prepainted.SetAllColors(new EColor(0, 1, 0, 0));
+        ground.GetComponent<MeshRenderer>()!.AdditionalVertexStreams = prepainted;
+        Assert.Equal(200 * 200 * 4, Frame());
+        prepainted.SetColor(12345, new EColor(0, 0, 1, 0));
+        Assert.Equal(4, Frame());
+        Assert.Equal(0, Frame());
+
+        // A texture goes up again only after Apply.
+        var texture = new Furrow.Engine.Texture2D(16, 8);
+        ground.GetComponent<MeshRenderer>()!.Material!.MainTexture = texture;
+        Assert.Equal(16 * 8 * 4, Frame());
+        texture.SetPixel(1, 1, EColor.Red);
+        Assert.Equal(0, Frame());
+        texture.Apply();
+        // Only the changed rectangle goes up: here the one pixel, then a 3 x 2 block.
+        Assert.Equal(4, Frame());
+        texture.SetPixel(4, 2, EColor.Red);
+        texture.SetPixel(6, 3, EColor.Red);
+        texture.Apply();
+        Assert.Equal(3 * 2 * 4, Frame());
+        texture.Fill(EColor.Blue);
+        texture.Apply();
+        Assert.Equal(16 * 8 * 4, Frame());
     }
+
     [WindowFact]
     public void A_fully_transparent_ui_quad_costs_no_draw_and_changes_no_pixel()
     {
-        XvfbDisplay.ExportToNative();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 240, "ui test");
-        try
+        using var window = new HiddenWindow("ui test");
+        using var renderer = new SceneRenderer();
+        using var fonts = new FontCache();
+        var drawer = new UiDrawer(renderer.Textures, fonts, renderer.Stats);
+        var picture = new Furrow.Engine.Texture2D(4, 4, "Cover");
+        picture.Fill(EColor.White);
+        picture.Apply();
+        static void Rect(DrawList list, float x, float y, float w, float h, EColor color, Texture? texture = null) => list.AddQuad(
+            new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h),
+            Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color, texture);
+        Color32 Draw(DrawList list)
         {
-            using var renderer = new SceneRenderer();
-            using var fonts = new FontCache();
-            var drawer = new UiDrawer(renderer.Textures, fonts, renderer.Stats);
-            var picture = new Furrow.Engine.Texture2D(4, 4, "Cover");
-            picture.Fill(EColor.White);
-            picture.Apply();
-            static void Rect(DrawList list, float x, float y, float w, float h, EColor color, Texture? texture = null) => list.AddQuad(
-                new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h),
-                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color, texture);
-            Color32 Draw(DrawList list)
-            {
-                renderer.Stats.Reset();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 255, 255));
-                drawer.Draw(list);
-                Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
-                var pixel = Raylib.GetImageColor(image, 160, 120);
-                Raylib.UnloadImage(image);
-                Raylib.EndDrawing();
-                return new Color32(pixel.R, pixel.G, pixel.B, 255);
-            }
-
-            // A screen-wide clear picture under a plain button: only the button's batch, the picture
-            // not even uploaded, the screen's middle untouched.
-            var list = new DrawList();
-            Rect(list, 0, 0, 320, 240, new EColor(1, 1, 1, 0), picture);
-            Rect(list, 10, 10, 20, 20, EColor.Red);
-            Near(new EColor(0, 0, 1), Draw(list), 2, "under the clear cover");
-            Assert.Equal((1, 0), (renderer.Stats.DrawCalls, renderer.Stats.TextureUploads));
-
-            // The same picture faded in a little is drawn and shows.
-            var faded = new DrawList();
-            Rect(faded, 0, 0, 320, 240, new EColor(1, 1, 1, 0.5f), picture);
-            Rect(faded, 10, 10, 20, 20, EColor.Red);
-            var shown = Draw(faded);
-            Assert.Equal((2, 1), (renderer.Stats.DrawCalls, renderer.Stats.TextureUploads));
-            Assert.True(shown.R > 100 && shown.B > 200, $"the half-clear cover does not show: {shown}");
+            renderer.Stats.Reset();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 255, 255));
+            drawer.Draw(list);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var pixel = Raylib.GetImageColor(image, 160, 120);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            return new Color32(pixel.R, pixel.G, pixel.B, 255);
         }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+
+        // A screen-wide clear picture under a plain button: only the button's batch, the picture
+        // not even uploaded, the screen's middle untouched.
+        var list = new DrawList();
+        Rect(list, 0, 0, 320, 240, new EColor(1, 1, 1, 0), picture);
+        Rect(list, 10, 10, 20, 20, EColor.Red);
+        Near(new EColor(0, 0, 1), Draw(list), 2, "under the clear cover");
+        Assert.Equal((1, 0), (renderer.Stats.DrawCalls, renderer.Stats.TextureUploads));
+
+        // The same picture faded in a little is drawn and shows.
+        var faded = new DrawList();
+        Rect(faded, 0, 0, 320, 240, new EColor(1, 1, 1, 0.5f), picture);
+        Rect(faded, 10, 10, 20, 20, EColor.Red);
+        var shown = Draw(faded);
+        Assert.Equal((2, 1), (renderer.Stats.DrawCalls, renderer.Stats.TextureUploads));
+        Assert.True(shown.R > 100 && shown.B > 200, $"the half-clear cover does not show: {shown}");
     }
+
     [WindowFact]
     public void The_loading_card_shows_while_the_first_scene_is_still_building_and_stops_when_it_is_done()
     {
-        XvfbDisplay.ExportToNative();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 240, "loading test");
-        try
-        {
-            Assert.Equal(0, WindowHost.ShowLoadingWhile(Task.CompletedTask));
-            var building = Task.Delay(250);
-            int frames = WindowHost.ShowLoadingWhile(building);
-            Assert.True(building.IsCompleted, "the card gave way before the scene was built");
-            Assert.True(frames > 0, "no loading frame was shown");
+        using var window = new HiddenWindow("loading test");
+        Assert.Equal(0, WindowHost.ShowLoadingWhile(Task.CompletedTask));
+        var building = Task.Delay(250);
+        int frames = WindowHost.ShowLoadingWhile(building);
+        Assert.True(building.IsCompleted, "the card gave way before the scene was built");
+        Assert.True(frames > 0, "no loading frame was shown");
 
-            Raylib.BeginDrawing();
-            WindowHost.DrawLoadingCard();
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var corner = Raylib.GetImageColor(image, 4, 4);
-            int inked = 0;
-            for (int x = 0; x < 320; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, 120);
-                if (c.R > 200 && c.G > 200) inked++;
-            }
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-            Assert.Equal((WindowHost.LoadingBackground.R, WindowHost.LoadingBackground.G, WindowHost.LoadingBackground.B), (corner.R, corner.G, corner.B));
-            Assert.True(inked > 10, $"the card's words are missing ({inked} light pixels across the middle)");
-        }
-        finally
+        Raylib.BeginDrawing();
+        WindowHost.DrawLoadingCard();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var corner = Raylib.GetImageColor(image, 4, 4);
+        int inked = 0;
+        for (int x = 0; x < 320; x++)
         {
-            Raylib.CloseWindow();
+            var c = Raylib.GetImageColor(image, x, 120);
+            if (c.R > 200 && c.G > 200) inked++;
         }
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        Assert.Equal((WindowHost.LoadingBackground.R, WindowHost.LoadingBackground.G, WindowHost.LoadingBackground.B), (corner.R, corner.G, corner.B));
+        Assert.True(inked > 10, $"the card's words are missing ({inked} light pixels across the middle)");
     }
 
     [WindowFact]
     public void Of_two_surfaces_in_one_plane_the_later_made_shows_and_a_nearer_one_covers_both()
     {
-        XvfbDisplay.ExportToNative();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 240, "order test");
-        try
+        using var window = new HiddenWindow("order test");
+        using var host = new EngineHost();
+        host.AddModule(new InputState { ScreenWidth = 320, ScreenHeight = 240 });
+        var plane = MeshBuilder.Grid(40, 40, 2, 2, EColor.White);
+        void Make(string name, Furrow.Engine.Mesh mesh, Vector3 at, EColor color)
         {
-            using var host = new EngineHost();
-            host.AddModule(new InputState { ScreenWidth = 320, ScreenHeight = 240 });
-            var plane = MeshBuilder.Grid(40, 40, 2, 2, EColor.White);
-            void Make(string name, Furrow.Engine.Mesh mesh, Vector3 at, EColor color)
-            {
-                var o = new SceneObject(name);
-                o.Transform.Position = at;
-                o.AddComponent<MeshFilter>().Mesh = mesh;
-                o.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material(name, color, lit: false);
-            }
-            // The box is made first yet lies nearer; the two ground layers share one plane.
-            Make("Box", MeshBuilder.Box(new Vector3(4, 1, 4), EColor.White), new Vector3(-8, 0.5f, 0), EColor.Blue);
-            Make("Under", plane, Vector3.Zero, EColor.Red);
-            Make("Over", plane, Vector3.Zero, EColor.Green);
-            var cam = new SceneObject("Cam");
-            cam.Transform.Position = new Vector3(0, 30, -0.01f);
-            cam.Transform.LookAt(Vector3.Zero);
-            cam.AddComponent<Camera>();
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            o.AddComponent<MeshFilter>().Mesh = mesh;
+            o.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material(name, color, lit: false);
+        }
+        // The box is made first yet lies nearer; the two ground layers share one plane.
+        Make("Box", MeshBuilder.Box(new Vector3(4, 1, 4), EColor.White), new Vector3(-8, 0.5f, 0), EColor.Blue);
+        Make("Under", plane, Vector3.Zero, EColor.Red);
+        Make("Over", plane, Vector3.Zero, EColor.Green);
+        var cam = new SceneObject("Cam");
+        cam.Transform.Position = new Vector3(0, 30, -0.01f);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
 
-            using var renderer = new SceneRenderer();
-            host.Frame(1f / 60f);
-            Raylib.BeginDrawing();
-            renderer.Render(RenderWorld.Current!, 320, 240);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Color32 At(Vector3 world)
-            {
-                var p = Camera.Main!.WorldToScreenPoint(world);
-                var c = Raylib.GetImageColor(image, (int)p.X, 240 - 1 - (int)p.Y);
-                return new Color32(c.R, c.G, c.B, 255);
-            }
-            var ground = At(new Vector3(8, 0, 0));
-            var box = At(new Vector3(-8, 1, 0));
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-            Near(EColor.Green, ground, 8, "the ground where both layers lie");
-            Near(EColor.Blue, box, 8, "the box above them");
-        }
-        finally
+        using var renderer = new SceneRenderer();
+        host.Frame(1f / 60f);
+        Raylib.BeginDrawing();
+        renderer.Render(RenderWorld.Current!, 320, 240);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Color32 At(Vector3 world)
         {
-            Raylib.CloseWindow();
+            var p = Camera.Main!.WorldToScreenPoint(world);
+            var c = Raylib.GetImageColor(image, (int)p.X, 240 - 1 - (int)p.Y);
+            return new Color32(c.R, c.G, c.B, 255);
         }
+        var ground = At(new Vector3(8, 0, 0));
+        var box = At(new Vector3(-8, 1, 0));
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        Near(EColor.Green, ground, 8, "the ground where both layers lie");
+        Near(EColor.Blue, box, 8, "the box above them");
+    }
+
+    /// <summary>A hidden 320 x 240 window on the test display, closed when disposed.</summary>
+    sealed class HiddenWindow : IDisposable
+    {
+        public HiddenWindow(string title)
+        {
+            XvfbDisplay.ExportToNative();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(320, 240, title);
+        }
+
+        public void Dispose() => Raylib.CloseWindow();
     }
 }
