@@ -30,18 +30,15 @@ public sealed class FuelSystem : Behaviour
     public float WorkExtra = 0.5f;
     public bool IsFuelEnded;
     [NonSerialized] public IVehicleInput? controller;
+    [NonSerialized] HarvesterController? harvester;
 
     public float Fraction => maxFuel > 0f ? Mathx.Clamp01(startFuel / maxFuel) : 0f;
 
     protected override void Start()
     {
-        var tractor = GetComponent<TractorController>();
-        if (tractor != null) tractor.FuelDelegate = ReduceFuel;
-        else
-        {
-            var harvester = GetComponent<HarvesterController>();
-            if (harvester != null) harvester.FuelDelegate = ReduceFuel;
-        }
+        harvester = GetComponent<HarvesterController>();
+        var machine = (MachineHooks?)GetComponent<TractorController>() ?? harvester;
+        if (machine != null) machine.FuelDelegate = ReduceFuel;
         if (!(maxFuel > 0f)) { Log.Warning($"{SceneObject.Name}: tank size {maxFuel} is not above 0; 100 is used."); maxFuel = 100f; }
         if (!float.IsFinite(startFuel) || startFuel <= 0f)
         {
@@ -73,7 +70,6 @@ public sealed class FuelSystem : Behaviour
 
     bool Working()
     {
-        var harvester = GetComponent<HarvesterController>();
         if (harvester != null) return harvester.isCultivating;
         var gm = GameManager.instance;
         return gm != null && ReferenceEquals(gm.Player, SceneObject) && gm.isTask;
