@@ -83,9 +83,7 @@ public class StorageHopper : Behaviour
             if (body != null && body.Velocity.LengthSquared() > 0.09f) continue;
             var stock = StockManager.Instance;
             if (stock == null) return;
-            float units = k.TipAll();
-            stock.AddToMySilo((int)product, units);
-            Notification.Note($"{units.ToString("0", CultureInfo.InvariantCulture)} {product} tipped into the silo ({stock.MyStockAmount[(int)product].ToString("0", CultureInfo.InvariantCulture)} in store).");
+            IntoSilo(stock, product, k.TipAll());
         }
     }
 
@@ -96,12 +94,15 @@ public class StorageHopper : Behaviour
         float amount = tipped;
         tipped = 0f;
         var stock = StockManager.Instance;
-        if (stock != null)
-        {
-            stock.AddToMySilo((int)tippedProduct, amount);
-            Notification.Note($"{amount.ToString("0", CultureInfo.InvariantCulture)} {tippedProduct} tipped into the silo ({stock.MyStockAmount[(int)tippedProduct].ToString("0", CultureInfo.InvariantCulture)} in store).");
-        }
+        if (stock != null) IntoSilo(stock, tippedProduct, amount);
         if (tipping != null) tipping.ForgetProductIfEmpty();
+    }
+
+    /// <summary>Puts <paramref name="amount"/> of <paramref name="product"/> into the silo stock and tells the player.</summary>
+    static void IntoSilo(StockManager stock, ProductNames product, float amount)
+    {
+        stock.AddToMySilo((int)product, amount);
+        Notification.Note($"{amount.ToString("0", CultureInfo.InvariantCulture)} {product} tipped into the silo ({stock.MyStockAmount[(int)product].ToString("0", CultureInfo.InvariantCulture)} in store).");
     }
 
     void Stream(bool on)
