@@ -171,10 +171,7 @@ public sealed class MarketPlace : StationArea
                 refusedTrailer = k;
                 continue;
             }
-            float units = k.TipAll();
-            int cash = _StockManager.SaleProduct(Index, at, units);
-            TippedCash += cash;
-            Core.Notification.Note($"Sold {units:0} {product} at {PlaceName} for {Core.Notification.Green(cash.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
+            Sell(_StockManager, at, product, k.TipAll());
         }
     }
 
@@ -183,12 +180,16 @@ public sealed class MarketPlace : StationArea
         var load = tipping;
         tipping = null;
         if (tipped > 0f && _StockManager != null && _StockManager.TryFindProduct(Index, tippedProduct, out int at, announce: false))
-        {
-            int cash = _StockManager.SaleProduct(Index, at, tipped);
-            TippedCash += cash;
-            Core.Notification.Note($"Sold {tipped:0} {tippedProduct} at {PlaceName} for {Core.Notification.Green(cash.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
-        }
+            Sell(_StockManager, at, tippedProduct, tipped);
         tipped = 0f;
         if (load != null) load.ForgetProductIfEmpty();
+    }
+
+    /// <summary>Sells tipped grain at the warehouse's price for the product at <paramref name="at"/> and tells the player.</summary>
+    void Sell(StockManager stock, int at, Core.ProductNames product, float units)
+    {
+        int cash = stock.SaleProduct(Index, at, units);
+        TippedCash += cash;
+        Core.Notification.Note($"Sold {units:0} {product} at {PlaceName} for {Core.Notification.Green(cash.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
     }
 }
