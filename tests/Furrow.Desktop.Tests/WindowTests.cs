@@ -273,6 +273,47 @@ public sealed class WindowTests : ProgramTest
         Near(EColor.Blue, box, 8, "the box above them");
     }
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    static extern void BindTexture(uint target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetTexImage")]
+    static extern unsafe void GetTexImage(uint target, int level, uint format, uint type, void* pixels);
+
+    /// <summary>One mipmap level of a GL texture as read back from the GL.</summary>
+    static unsafe Color32[] ReadLevel(uint texture, int level, int width, int height)
+    {
+        const uint Texture2D = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;
+        var pixels = new Color32[width * height];
+        BindTexture(Texture2D, texture);
+        fixed (Color32* p = pixels) GetTexImage(Texture2D, level, Rgba, UnsignedByte, p);
+        BindTexture(Texture2D, 0);
+        return pixels;
+    }
+
+    [WindowFact]
+    public void A_trilinear_texture_goes_up_with_its_whole_mip_chain_and_a_change_remakes_it()
+    {
+        using var window = new HiddenWindow("mipmap test");
+        using var renderer = new SceneRenderer();
+        // 16 x 8: the left half red, the right half blue; the chain ends in one purple texel.
+        var tex = new Furrow.Engine.Texture2D(16, 8, "Halves") { FilterMode = FilterMode.Trilinear };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 16; x++) tex.SetPixel(x, y, x < 8 ? EColor.Red : EColor.Blue);
+        tex.Apply();
+        var gpu = renderer.Textures.Get(tex);
+        Assert.Equal(5, gpu.Mipmaps);
+        var half = ReadLevel(gpu.Id, 1, 8, 4);
+        Assert.Equal(new Color32(255, 0, 0, 255), half[0]);
+        Assert.Equal(new Color32(0, 0, 255, 255), half[7]);
+        Assert.Equal(new Color32(128, 0, 128, 255), ReadLevel(gpu.Id, 4, 1, 1)[0]);
+
+        tex.Fill(EColor.Green);
+        tex.Apply();
+        gpu = renderer.Textures.Get(tex);
+        Assert.Equal(5, gpu.Mipmaps);
+        Assert.Equal(new Color32(0, 255, 0, 255), ReadLevel(gpu.Id, 4, 1, 1)[0]);
+    }
+
     /// <summary>A hidden 320 x 240 window on the test display, closed when disposed.</summary>
     sealed class HiddenWindow : IDisposable
     {

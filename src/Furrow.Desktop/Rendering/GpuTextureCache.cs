@@ -100,12 +100,24 @@ public sealed unsafe class GpuTextureCache : IDisposable
     }
 
     Color32[] rectScratch = Array.Empty<Color32>();
+    Color32[] mipScratch = Array.Empty<Color32>();
+
+    static void Load(Furrow.Engine.Texture2D t, Entry e, Color32* levels, int levelCount)
+    {
+        uint id = Rlgl.LoadTexture(levels, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, levelCount);
+        e.Texture = new RTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+        e.Width = t.Width;
+        e.Height = t.Height;
+        e.Filter = (FilterMode)(-1);
+        e.Wrap = (WrapMode)(-1);
+    }
 
     void Sync(Furrow.Engine.Texture2D t, Entry e)
     {
         if (e.Version == t.Version) return;
         var pixels = t.Pixels;
-        if (e.Texture.Id != 0 && e.Width == t.Width && e.Height == t.Height && t.TryGetDirtyRect(out int rx, out int ry, out int rw, out int rh)
+        bool mipmapped = t.FilterMode == FilterMode.Trilinear;
+        if (!mipmapped && e.Texture.Id != 0 && e.Width == t.Width && e.Height == t.Height && t.TryGetDirtyRect(out int rx, out int ry, out int rw, out int rh)
             && rw * rh < pixels.Length)
         {
             // Only the changed rectangle goes up (a brush stamp on a paint mask).
@@ -118,21 +130,25 @@ public sealed unsafe class GpuTextureCache : IDisposable
             stats.TextureUploads++;
             return;
         }
-        fixed (Color32* p = pixels)
+        if (mipmapped)
         {
-            if (e.Texture.Id != 0 && e.Width == t.Width && e.Height == t.Height)
-                Raylib.UpdateTexture(e.Texture, p);
-            else
+            // The whole chain goes up at once, made here rather than by the GL.
+            int levels = MipChain.Build(pixels, t.Width, t.Height, ref mipScratch);
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            fixed (Color32* p = mipScratch) Load(t, e, p, levels);
+        }
+        else
+        {
+            fixed (Color32* p = pixels)
             {
-                if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-                uint id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                e.Texture = new RTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e.Width = t.Width;
-                e.Height = t.Height;
-                e.Filter = (FilterMode)(-1);
-                e.Wrap = (WrapMode)(-1);
+                if (e.Texture.Id != 0 && e.Width == t.Width && e.Height == t.Height && e.Texture.Mipmaps == 1)
+                    Raylib.UpdateTexture(e.Texture, p);
+                else
+                {
+                    if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+                    Load(t, e, p, 1);
+                }
             }
-            if (t.FilterMode == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref e.Texture);
         }
         e.Version = t.Version;
         t.MarkUploaded();
