@@ -61,6 +61,43 @@ public class GameSoundsTests
     }
 }
 
+/// <summary>The music bed's stepped oscillators stay on the exact sines over the whole loop.</summary>
+public class MusicBedTests
+{
+    [Fact]
+    public void The_bed_is_the_four_cross_fading_chords_to_the_last_sample()
+    {
+        float[][] chords =
+        {
+            new[] { 110.00f, 220.00f, 261.63f, 329.63f },
+            new[] { 87.31f, 174.61f, 220.00f, 261.63f },
+            new[] { 130.81f, 196.00f, 261.63f, 329.63f },
+            new[] { 98.00f, 196.00f, 246.94f, 293.66f },
+        };
+        var clip = GameSounds.MusicBed();
+        var s = clip.Samples;
+        int frames = s.Length;
+        Assert.Equal((int)(GameSounds.MusicSeconds * clip.SampleRate), frames);
+        float worst = 0f;
+        for (int i = 0; i < frames; i += 97)
+        {
+            double exact = 0;
+            for (int k = 0; k < chords.Length; k++)
+            {
+                double d = Math.Abs((double)i / frames * chords.Length - k);
+                double weight = Math.Max(0, 1 - Math.Min(d, chords.Length - d));
+                foreach (var note in chords[k])
+                {
+                    double phase = Math.Round(note * GameSounds.MusicSeconds) / frames * i;
+                    exact += (Math.Sin(phase * Math.Tau) + 0.3 * Math.Sin(2 * phase * Math.Tau)) * weight * 0.035;
+                }
+            }
+            worst = MathF.Max(worst, MathF.Abs(s[i] - (float)exact));
+        }
+        Assert.True(worst < 1e-6f, $"the bed strays {worst:E2} from the exact chords");
+    }
+}
+
 /// <summary>A level's sounds are made once: building the level again reuses the clips, it does not synthesise new ones.</summary>
 [Collection("Engine")]
 public class SharedClipTests : GameplayTest

@@ -81,21 +81,29 @@ public static class GameSounds
         int count = chords.Length;
         for (int k = 0; k < count; k++)
         {
+            // A chord sounds from the middle of the one before to the middle of the one after.
+            int first = (int)((long)frames * (k - 1) / count), span = 2 * frames / count;
             foreach (var note in chords[k])
             {
                 // Whole cycles over the loop: the note ends where it began.
                 double cycles = Math.Round(note * MusicSeconds);
-                double step = cycles / frames;
-                for (int i = 0; i < frames; i++)
+                double w = cycles / frames * Math.Tau;
+                // Each partial steps on as a sine recurrence, sin((i+1)w) = 2cos(w)sin(iw) - sin((i-1)w):
+                // two multiply-adds a sample instead of two calls to Math.Sin.
+                double k1 = 2 * Math.Cos(w), k2 = 2 * Math.Cos(2 * w);
+                double s1 = Math.Sin(w * first), s1Before = Math.Sin(w * (first - 1));
+                double s2 = Math.Sin(2 * w * first), s2Before = Math.Sin(2 * w * (first - 1));
+                for (int j = 0; j < span; j++)
                 {
+                    int i = ((first + j) % frames + frames) % frames;
                     double u = (double)i / frames * count;           // 0..count over the loop
                     double d = Math.Abs(u - k);
                     d = Math.Min(d, count - d);                      // distance round the loop
                     double weight = Math.Max(0, 1 - d);              // neighbouring chords cross-fade
-                    if (weight <= 0) continue;
-                    double phase = step * i;
-                    double tone = Math.Sin(phase * Math.Tau) + 0.3 * Math.Sin(2 * phase * Math.Tau);
-                    data[i] += (float)(tone * weight * 0.035);
+                    data[i] += (float)((s1 + 0.3 * s2) * weight * 0.035);
+                    double next1 = k1 * s1 - s1Before, next2 = k2 * s2 - s2Before;
+                    s1Before = s1; s1 = next1;
+                    s2Before = s2; s2 = next2;
                 }
             }
         }
