@@ -10,9 +10,13 @@ namespace Furrow.Game.Services;
 /// </summary>
 public sealed class HttpFetcher : IHttpFetcher, IDisposable
 {
-    readonly HttpClient client;
+    readonly Lazy<HttpClient> client = new(Open, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public HttpFetcher()
+    /// <summary>
+    /// The client is made at the first download, not with the fetcher: a run that fetches nothing
+    /// (most starts) never loads the network stack.
+    /// </summary>
+    static HttpClient Open()
     {
         var handler = new SocketsHttpHandler
         {
@@ -22,8 +26,9 @@ public sealed class HttpFetcher : IHttpFetcher, IDisposable
             Credentials = null,
             AutomaticDecompression = DecompressionMethods.None,
         };
-        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Furrow", "1.0"));
+        return client;
     }
 
     public async Task<FetchResult> FetchAsync(Uri address, long maxBytes, TimeSpan timeout, CancellationToken cancel = default)
@@ -34,7 +39,7 @@ public sealed class HttpFetcher : IHttpFetcher, IDisposable
         limit.CancelAfter(timeout);
         try
         {
-            using var response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var response = await client.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return FetchResult.Fail($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
             if (response.Content.Headers.ContentLength is long announced && announced > maxBytes)
                 return FetchResult.Fail($"too big: {announced} bytes announced, at most {maxBytes} taken");
@@ -69,5 +74,8 @@ public sealed class HttpFetcher : IHttpFetcher, IDisposable
         }
     }
 
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        if (client.IsValueCreated) client.Value.Dispose();
+    }
 }
