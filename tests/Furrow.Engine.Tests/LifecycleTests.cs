@@ -49,6 +49,44 @@ public class LifecycleTests : EngineTest
         Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, calls);
     }
 
+    [Fact]
+    public void Prepare_runs_the_starts_ahead_of_the_first_frame_which_then_runs_as_it_would_have()
+    {
+        Host.Scenes.Register("s", _ => { Make("a"); Make("b"); });
+        Host.Scenes.Load("s");
+        Host.Prepare();
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start" }, calls);
+        Assert.Equal(0, Host.FrameCount);
+        Assert.Equal(0, Host.GameTime);
+        Host.Frame(0.01f);
+        // The same frame as without Prepare, less the starts already run.
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, calls);
+        Assert.Equal(1, Host.FrameCount);
+    }
+
+    [Fact]
+    public void A_scene_change_asked_for_by_a_start_in_Prepare_waits_for_the_end_of_the_first_frame()
+    {
+        Host.Scenes.Register("next", _ => Make("n"));
+        Host.Scenes.Register("s", _ => Make("a").OnStarted = _ => Host.Scenes.Load("next"));
+        Host.Scenes.Load("s");
+        Host.Prepare();
+        Assert.Equal("s", Host.Scenes.ActiveScene!.Name);
+        Host.Frame(0.01f);
+        Assert.Equal("next", Host.Scenes.ActiveScene!.Name);
+        Assert.Equal(new[] { "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy", "n.Awake", "n.OnEnable" },
+            calls.SkipWhile(c => c != "a.Update"));
+    }
+
+    [Fact]
+    public void Prepare_is_refused_inside_a_frame()
+    {
+        Exception? refused = null;
+        Make("a").OnUpdateOnce = _ => refused = Record.Exception(() => Host.Prepare());
+        Host.Frame(0.01f);
+        Assert.IsType<InvalidOperationException>(refused);
+    }
+
     public static IEnumerable<object[]> Cases() => new[]
     {
         new object[] { "activation inside Awake", "b.Awake b.OnEnable a.OnEnable" },

@@ -93,6 +93,31 @@ public sealed class EngineHost : IDisposable
     public T GetOrAddModule<T>(Func<T> create) where T : EngineModule => Modules.Get<T>() ?? AddModule(create());
 
     /// <summary>Runs one frame that took <paramref name="dt"/> real seconds.</summary>
+    /// <summary>
+    /// Does ahead of the first frame what that frame would begin with: the Start of everything the
+    /// loaded scene made, the modules' own preparation (the UI laid out for the screen), and the
+    /// preferences the build wrote committed. A window host calls it on the thread that built the
+    /// scene, while the window opens, so the first frame is shown sooner; the frames that follow run
+    /// exactly as they would have. Frame count and clocks do not move.
+    /// </summary>
+    public void Prepare()
+    {
+        if (Disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        if (InFrame) throw new InvalidOperationException("Prepare runs between frames, not inside one.");
+        // As in a frame: a scene load asked for by a Start waits for the end of the first frame.
+        InFrame = true;
+        try
+        {
+            World.RunStarts();
+            foreach (var m in Modules.All) Guard(m, static x => x.OnPrepare());
+            Prefs.Commit();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
     public void Frame(float dt)
     {
         if (Disposed) throw new ObjectDisposedException(nameof(EngineHost));

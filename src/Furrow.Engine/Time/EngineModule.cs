@@ -10,6 +10,12 @@ public abstract class EngineModule
 
     public virtual int Order => 0;
 
+    /// <summary>
+    /// Once, when the host prepares a freshly loaded scene before its first frame
+    /// (<see cref="EngineHost.Prepare"/>): work the first frame would otherwise begin with.
+    /// </summary>
+    public virtual void OnPrepare() { }
+
     /// <summary>First thing in a frame: read input, route pointers.</summary>
     public virtual void OnInput() { }
 

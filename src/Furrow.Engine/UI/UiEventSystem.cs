@@ -159,6 +159,8 @@ public sealed class UiEventSystem : EngineModule
         }
     }
 
+    public override void OnPrepare() => RefreshCanvases();
+
     public override void OnLateUpdate() => RefreshCanvases();
 
     public override void OnEndOfFrame()

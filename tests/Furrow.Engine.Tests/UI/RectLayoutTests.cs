@@ -53,6 +53,20 @@ public sealed class RectLayoutTests : UiTest
     }
 
     [Fact]
+    public void Prepare_lays_the_canvases_out_for_the_screen_before_the_first_frame()
+    {
+        Input.ScreenWidth = 640;
+        Input.ScreenHeight = 360;
+        var canvas = Furrow.Engine.UI.Ui.Canvas(referenceResolution: new Vector2(1280, 720));
+        var box = Furrow.Engine.UI.Ui.Rect(canvas, "Box").Place(new Vector2(1, 0), new Vector2(0, 0), new Vector2(100, 100));
+        Host.Prepare();
+        Assert.False(canvas.NeedsRebuild);
+        Assert.Equal(640, box.ScreenRect.XMax, 0.01f);
+        Assert.Equal(50, box.ScreenRect.Width, 0.01f);
+        Assert.Equal(0, Host.FrameCount);
+    }
+
+    [Fact]
     public void Children_are_laid_out_in_the_parent_rect_with_pivot_offsets_and_scale()
     {
         var canvas = Furrow.Engine.UI.Ui.Canvas();
