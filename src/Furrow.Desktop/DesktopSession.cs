@@ -46,14 +46,12 @@ public sealed class DesktopSession : IDisposable
         Host.Scenes.SceneLoaded += _ => Presser.ReleaseAll();
     }
 
-    string? firstScene;
-
     /// <summary>
-    /// Registers the scenes and opens the first one (the level scene with --level); with
-    /// <paramref name="openLater"/> the first scene is only chosen and checked, and
-    /// <see cref="OpenFirstScene"/> builds it (the window opens meanwhile).
+    /// The levels the run plays from and the level it starts (null: the menu), checked: a level file
+    /// that names no level, a level that does not exist or does not load, or a level the autopilot
+    /// has no plan for is refused here, before anything is opened or stored.
     /// </summary>
-    public void Start(bool openLater = false)
+    public static (Furrow.Game.Flow.LevelSource Levels, int? Level) CheckArguments(DesktopOptions options)
     {
         var levels = Furrow.Game.Flow.LevelSource.BuiltIn;
         int? levelToPlay = options.Level;
@@ -65,6 +63,18 @@ public sealed class DesktopSession : IDisposable
                 throw new UsageException($"There is no level {levelToPlay}: levels run from 1 to {Furrow.Game.Flow.LevelCatalog.LevelCount}.");
             levels = Furrow.Game.Flow.LevelSource.WithFile(levelToPlay.Value, file);
         }
+        if (levelToPlay is int level)
+        {
+            if (Furrow.Game.GameScenes.ValidateLevel(level, levels) is string problem) throw new UsageException(problem);
+            if (options.Autopilot && !LevelPlans.Levels.Contains(level)) throw new UsageException($"the autopilot has no plan for level {level}");
+        }
+        return (levels, levelToPlay);
+    }
+
+    /// <summary>Registers the scenes and opens the first one (the level scene with --level).</summary>
+    public void Start()
+    {
+        var (levels, levelToPlay) = CheckArguments(options);
         SceneSetup.Register(Host.Scenes, levels);
         ApplyGameSettings();
         if (RunCapped && options.Frames is null && options.Seconds is null && (Script is null || !Script.HasEnd))
@@ -72,13 +82,10 @@ public sealed class DesktopSession : IDisposable
         string scene;
         if (levelToPlay is int level)
         {
-            // A broken or missing level is refused before anything is stored or opened.
-            if (Furrow.Game.GameScenes.ValidateLevel(level, levels) is string problem) throw new UsageException(problem);
             Host.Prefs.SetInt("CurrentLevel", level);
             scene = SceneSetup.LevelScene;
             if (options.Autopilot)
             {
-                if (!LevelPlans.Levels.Contains(level)) throw new UsageException($"the autopilot has no plan for level {level}");
                 var plan = LevelPlans.For(level);
                 if (options.AutoDrive) plan = LevelPlans.WithAutoDrive(plan);
                 Pilot = new Pilot(plan, new PresserPanel(Presser), options.PilotTrace ? line => Error.WriteLine("autopilot: " + line) : null);
@@ -86,16 +93,11 @@ public sealed class DesktopSession : IDisposable
         }
         else scene = options.StartScene ?? SceneSetup.FirstGameScene;
         if (!Host.Scenes.IsRegistered(scene)) throw new UsageException($"no scene named '{scene}' is registered");
-        firstScene = scene;
-        if (!openLater) OpenFirstScene();
-    }
-
-    /// <summary>Builds the first scene chosen by <see cref="Start"/> (once).</summary>
-    public void OpenFirstScene()
-    {
-        if (firstScene is not string scene) return;
-        firstScene = null;
         Host.Scenes.Load(scene);
+        StartupTimeline.Mark("scene built");
+        // The first frame's preparation (the scene's Starts, its UI laid out for the window's size)
+        // is done here, on the thread that built it, headless or not, so both run the same.
+        Host.Prepare();
     }
 
     /// <summary>The stored window mode (the command line's --fullscreen wins), the event log's file and the bindings the settings list.</summary>

@@ -26,9 +26,7 @@ public static class Program
         }
         catch (UsageException e)
         {
-            error.WriteLine("error: " + e.Message);
-            error.WriteLine(CommandLine.Usage);
-            return DesktopSession.ExitUsage;
+            return Refuse(error, e);
         }
         catch (ScriptParseException e)
         {
@@ -36,20 +34,44 @@ public static class Program
             return DesktopSession.ExitUsage;
         }
 
+        if (!options.Headless)
+        {
+            // A window run: the arguments are checked first, so a bad level opens nothing; then the
+            // window opens while a worker opens the preferences, starts the run and builds its first scene.
+            try { DesktopSession.CheckArguments(options); }
+            catch (UsageException e) { return Refuse(error, e); }
+            StartupJitProfile.Start(options.DataDir);
+            return WindowHost.Run(options, () => OpenSession(options, script, output, error), error);
+        }
+        DesktopSession session;
+        try { session = OpenSession(options, script, output, error); }
+        catch (UsageException e) { return Refuse(error, e); }
+        using (session) return session.RunHeadless();
+    }
+
+    /// <summary>The run's preferences and session, started: its first scene built and prepared.</summary>
+    static DesktopSession OpenSession(DesktopOptions options, IReadOnlyList<ScriptAction>? script, TextWriter output, TextWriter error)
+    {
         var store = PrefsStoreFactory.Open(options.DataDir).Store;
-        using var session = new DesktopSession(options, store, script) { Output = output, Error = error };
+        StartupTimeline.Mark("preferences");
+        var session = new DesktopSession(options, store, script) { Output = output, Error = error };
         try
         {
-            // A window run builds the first scene while the window opens (WindowHost.Run).
-            session.Start(openLater: !options.Headless);
+            session.Start();
+            return session;
         }
-        catch (UsageException e)
+        catch
         {
-            error.WriteLine("error: " + e.Message);
-            error.WriteLine(CommandLine.Usage);
-            return DesktopSession.ExitUsage;
+            session.Dispose();
+            throw;
         }
-        return options.Headless ? session.RunHeadless() : WindowHost.Run(session, options);
+    }
+
+    internal static int Refuse(TextWriter error, UsageException e)
+    {
+        error.WriteLine("error: " + e.Message);
+        error.WriteLine(CommandLine.Usage);
+        return DesktopSession.ExitUsage;
     }
 
     static string ScriptPrefix(IReadOnlyList<string> args)

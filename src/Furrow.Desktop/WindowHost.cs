@@ -31,6 +31,7 @@ public static unsafe class WindowHost
             DrawLoadingCard();
             Raylib.EndDrawing();
             if (frames++ == 0) StartupTimeline.Mark("loading shown");
+            opening.Wait(15);
         }
         return frames;
     }
@@ -44,14 +45,19 @@ public static unsafe class WindowHost
         Raylib.DrawText(text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - size) / 2, size, LoadingInk);
     }
 
-    public static int Run(DesktopSession session, DesktopOptions options)
+    /// <summary>
+    /// Opens the window and runs the game in it until the run ends. <paramref name="open"/> opens the
+    /// run's session and builds its first scene; it runs on a worker while this thread opens the
+    /// window, the audio device and the fonts, and nothing here touches the engine until it is done.
+    /// A session that refuses to start (a bad argument only found then) closes the window again.
+    /// </summary>
+    public static int Run(DesktopOptions options, Func<DesktopSession> open, TextWriter error)
     {
-        // The first scene is built on a worker while this thread opens the window and the audio
-        // device; nothing here touches the engine until the build is done.
         var opening = Task.Run(() =>
         {
-            session.OpenFirstScene();
+            var built = open();
             StartupTimeline.Mark("scene");
+            return built;
         });
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,8 +65,10 @@ public static unsafe class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "Furrow");
         if (!Raylib.IsWindowReady())
         {
-            opening.Wait();
-            Console.Error.WriteLine("error: the window could not be opened (is a display available? try --headless)");
+            // The run never starts; what the worker built is put away (a refusal it met is still said).
+            try { opening.GetAwaiter().GetResult().Dispose(); }
+            catch (UsageException) { }
+            error.WriteLine("error: the window could not be opened (is a display available? try --headless)");
             return DesktopSession.ExitFailure;
         }
         StartupTimeline.Mark("window");
@@ -68,8 +76,23 @@ public static unsafe class WindowHost
         var device = RaylibAudioBackend.TryOpen();
         var fonts = new FontCache();
         ShowLoadingWhile(opening);
-        opening.GetAwaiter().GetResult();
+        DesktopSession session;
+        try
+        {
+            session = opening.GetAwaiter().GetResult();
+        }
+        catch (UsageException e)
+        {
+            device?.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            return Program.Refuse(error, e);
+        }
+        using (session) return Play(session, options, device, fonts);
+    }
 
+    static int Play(DesktopSession session, DesktopOptions options, RaylibAudioBackend? device, FontCache fonts)
+    {
         if (session.Host.FullScreen) ToggleFullscreen(options);
         // The mode last asked of the window: a display that refuses fullscreen is not asked again every frame.
         bool appliedFullScreen = session.Host.FullScreen;

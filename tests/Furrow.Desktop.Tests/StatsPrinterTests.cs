@@ -34,9 +34,11 @@ public sealed class StatsPrinterTests : IDisposable
             .Select(s => (Name: s[..s.LastIndexOf(' ')], Ms: double.Parse(s[(s.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture)))
             .ToList();
         var names = steps.Select(s => s.Name).ToList();
-        // The scene and the window are made side by side, so either may be done first.
-        Assert.Equal(new[] { "runtime", "first step", "first draw", "shown" }, names.Where(n => n is not "scene" and not "window" and not "loading shown"));
-        Assert.Contains("scene", names);
+        // The scene (on a worker: the preferences, the scene built, then prepared) and the window are
+        // made side by side, so either may be done first.
+        string[] worker = { "preferences", "scene built", "scene" };
+        Assert.Equal(new[] { "runtime", "first step", "first draw", "shown" }, names.Where(n => !worker.Contains(n) && n is not "window" and not "loading shown"));
+        Assert.Equal(worker, names.Where(worker.Contains));
         Assert.Contains("window", names);
         Assert.True(names.IndexOf("scene") < names.IndexOf("first step"), line);
         for (int i = 1; i < steps.Count; i++)

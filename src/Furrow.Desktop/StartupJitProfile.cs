@@ -1,0 +1,33 @@
+using System.Runtime;
+using Furrow.Engine;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// The runtime's record of the methods it had to compile while the game started (the program is
+/// compiled ahead of time, but generic code over the game's own types still needs the JIT), kept in
+/// the data folder as "startup.jitprofile". The next start reads it and compiles those methods on
+/// spare cores ahead of the threads that will call them, so the first scene is not built waiting
+/// for the JIT. A missing, stale or unreadable record is ignored by the runtime; a folder that
+/// cannot be written just means no record.
+/// </summary>
+public static class StartupJitProfile
+{
+    public const string FileName = "startup.jitprofile";
+
+    /// <summary>Starts recording (and, with a record from an earlier start, compiling ahead) for the data folder <paramref name="dataDir"/> (null: the default one).</summary>
+    public static void Start(string? dataDir)
+    {
+        if (PrefsStoreFactory.ResolveDataDir(dataDir) is not string dir) return;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            ProfileOptimization.SetProfileRoot(dir);
+            ProfileOptimization.StartProfile(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"No start-up compile record in {dir}: {e.Message}");
+        }
+    }
+}
