@@ -79,17 +79,22 @@ table="| level | fps (median) | triangles a frame | draw calls a frame | process
 $rows"
 
 # Start to the first frame, three runs each (the median): the built program straight from the
-# process start, and "dotnet run" from the command (its build check included).
+# process start, and "dotnet run" from the command (its build check included), both over the sweep's
+# data folder (started before, so holding the runtime's record of what it compiled at start); and the
+# built program over a new data folder each time (a first start: no record yet).
 cat > "$work/start.sh" <<'EOF'
 how=$1; dll=$2; shift 2
 t0=$(date +%s.%N)
-if [ "$how" = built ]; then dotnet "$dll" "$@"; else dotnet run --project src/Furrow.Desktop -- "$@"; fi 2>/dev/null |
+if [ "$how" = run ]; then dotnet run --project src/Furrow.Desktop -- "$@"; else dotnet "$dll" "$@"; fi 2>/dev/null |
     awk -v t0="$t0" -v how="$how" '/^stats: first frame shown/ {
-        if (how == "built") print $5; else printf "%d\n", ($(NF - 1) - t0) * 1000 }'
+        if (how != "run") print $5; else printf "%d\n", ($(NF - 1) - t0) * 1000 }'
 EOF
-start_ms() { # built|run, then the game's arguments
+fresh=0
+start_ms() { # built|first|run, then the game's arguments
     local how=$1; shift
-    xvfb-run -a -s "-screen 0 1280x720x24" bash "$work/start.sh" "$how" "$dll" "$@" --frames 3 --stats --data-dir "$work/data" | head -1
+    local data="$work/data"
+    if [ "$how" = first ]; then fresh=$((fresh + 1)); data="$work/first$fresh"; fi
+    xvfb-run -a -s "-screen 0 1280x720x24" bash "$work/start.sh" "$how" "$dll" "$@" --frames 3 --stats --data-dir "$data" | head -1
 }
 median3() { printf '%s\n' "$@" | sort -n | sed -n 2p; }
 start_rows=""
@@ -97,9 +102,11 @@ if [ "$write_doc" -eq 1 ] || [ -n "${PERF_START:-}" ]; then
     for what in menu level1; do
         args=(); label="plain start (splash, then menu)"
         [ "$what" = level1 ] && { args=(--level 1); label="level 1"; }
-        b=(); r=()
-        for i in 1 2 3; do b+=("$(start_ms built "${args[@]}")"); r+=("$(start_ms run "${args[@]}")"); done
-        row="| $label | $(median3 "${b[@]}") | $(median3 "${r[@]}") |"
+        b=(); f=(); r=()
+        for i in 1 2 3; do
+            b+=("$(start_ms built "${args[@]}")"); f+=("$(start_ms first "${args[@]}")"); r+=("$(start_ms run "${args[@]}")")
+        done
+        row="| $label | $(median3 "${b[@]}") | $(median3 "${f[@]}") | $(median3 "${r[@]}") |"
         echo "$row"
         start_rows+="$row"$'\n'
     done
@@ -118,11 +125,12 @@ if [ "$write_doc" -eq 1 ]; then
         echo
         echo "$table"
         echo "Start to the first frame (ms, median of three runs): the built program (\`dotnet $dll\`) from"
-        echo "the process start, and \`dotnet run --project src/Furrow.Desktop\` from the command, its build"
-        echo "check included (nothing to rebuild)."
+        echo "the process start over a data folder it has started with before; the same over a new data"
+        echo "folder each time (the very first start); and \`dotnet run --project src/Furrow.Desktop\` from"
+        echo "the command, its build check included (nothing to rebuild)."
         echo
-        echo "| start | built program | dotnet run |"
-        echo "|---|---|---|"
+        echo "| start | built program | built program, first start | dotnet run |"
+        echo "|---|---|---|---|"
         echo -n "$start_rows"
         echo
         echo "With ~14-19 k triangles a frame the software rasteriser's time goes to the pixels it shades"
@@ -139,9 +147,11 @@ if [ "$write_doc" -eq 1 ]; then
         echo "\`tests/Furrow.Desktop.Tests/FrameBudgetTests.cs\` holds levels 1 and 11 to 25,000 triangles and"
         echo "250 draw calls a frame."
         echo
-        echo "A window run builds its first scene on a worker thread while the window opens, and shows a"
-        echo "\"LOADING...\" card until it is built; \`--stats\` prints the start's steps (runtime, scene, window,"
-        echo "loading shown, first step, first draw, shown); the table above counts the level's first frame."
+        echo "A window run checks its arguments, then opens the window while a worker opens the preferences,"
+        echo "builds the first scene and prepares it (its Starts run and its UI laid out, as the first frame"
+        echo "would begin); a \"LOADING...\" card shows until then. \`--stats\` prints the start's steps (runtime,"
+        echo "preferences, window, loading shown, scene built, scene, first step, first draw, shown); the table"
+        echo "above counts the level's first frame, not the card."
         echo
         echo "Before these changes (same measurement, quieter machine): the harvest levels 11 and 20 drew"
         echo "1,053,230 triangles a frame (871,776 of them wheat) at 7.4 and 7.5 fps; every other field level"
@@ -160,9 +170,13 @@ if [ "$write_doc" -eq 1 ]; then
         echo "| level 11, start | ![](performance/level11-start-before.png) | ![](performance/level11-start-after.png) |"
         echo "| level 11, harvesting (\`scripts/field/level11-harvest.txt\`, 16 s) | ![](performance/level11-harvesting-before.png) | ![](performance/level11-harvesting-after.png) |"
         echo
-        echo "A published build is compiled ahead of time (\`PublishReadyToRun\` in the desktop project:"
-        echo "\`dotnet publish src/Furrow.Desktop -c Release -r linux-x64\`), which cuts the JIT warm-up of the"
-        echo "first frames: level 17's first frame took 166–195 ms instead of 256–286 ms under Xvfb."
+        echo "Every Release build of the program is compiled ahead of time (ReadyToRun images replace the"
+        echo "assemblies in bin/ after the build, as \`dotnet publish\` would make them), tiered PGO is off, and the"
+        echo "runtime keeps a record of the methods it still had to compile at start (generic code over the"
+        echo "game's types) in the data folder, \`startup.jitprofile\`, which the next start compiles on spare"
+        echo "cores ahead of need. Mipmaps are made on the processor (a software GL compiled a blit program"
+        echo "for each texture, ~100 ms of the first frame), and the music bed is synthesised with a sine"
+        echo "recurrence (~65 ms of the level's build before)."
         # The simulation's own section is measured by a benchmark, not by this sweep: it is kept as it stands.
         if [ -n "$sim_section" ]; then
             echo
@@ -172,5 +186,5 @@ if [ "$write_doc" -eq 1 ]; then
     echo "wrote docs/performance.md"
 else
     echo "$table"
-    [ -n "$start_rows" ] && printf '| start | built program | dotnet run |\n|---|---|---|\n%s' "$start_rows"
+    [ -n "$start_rows" ] && printf '| start | built program | built program, first start | dotnet run |\n|---|---|---|---|\n%s' "$start_rows"
 fi
