@@ -273,6 +273,38 @@ public sealed class WindowTests : ProgramTest
         Near(EColor.Blue, box, 8, "the box above them");
     }
 
+    [WindowFact]
+    public void A_tyre_track_darkens_the_ground_it_lies_on_without_hiding_its_colour()
+    {
+        using var window = new HiddenWindow("track test");
+        using var host = new EngineHost();
+        host.AddModule(new InputState { ScreenWidth = 320, ScreenHeight = 240 });
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshFilter>().Mesh = MeshBuilder.Grid(40, 40, 2, 2, EColor.White);
+        ground.AddComponent<MeshRenderer>().Material = new Furrow.Engine.Material("Ground", EColor.Green, lit: false);
+        var tracks = new SceneObject("Tracks").AddComponent<Skidmarks>();
+        int last = -1;
+        for (float z = -10; z <= 10; z += 0.5f) last = tracks.AddSkidMark(new Vector3(0, 0, z), Vector3.UnitY, 1f, last);
+        var cam = new SceneObject("Cam");
+        cam.Transform.Position = new Vector3(0, 30, -0.01f);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+
+        using var renderer = new SceneRenderer();
+        host.Frame(1f / 60f);
+        Raylib.BeginDrawing();
+        renderer.Render(RenderWorld.Current!, 320, 240);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var p = Camera.Main!.WorldToScreenPoint(Vector3.Zero);
+        var c = Raylib.GetImageColor(image, (int)p.X, 240 - 1 - (int)p.Y);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        // Green (0, 255, 0) under a dark brown mark at 45 %: darker, still clearly green, some brown in it.
+        Assert.True(c.G is > 100 and < 200, $"the track over green ground: {c.R}, {c.G}, {c.B}");
+        Assert.True(c.R > 10 && c.R < c.G, $"the track over green ground: {c.R}, {c.G}, {c.B}");
+    }
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     static extern void BindTexture(uint target, uint texture);
 

@@ -23,6 +23,9 @@ public sealed class Skidmarks : Behaviour
     public float MaxDistance = 4f;
     /// <summary>The colour of a mark of intensity 1; lower intensities blend towards <see cref="FaintColor"/>.</summary>
     public Color MarkColor = new(0.22f, 0.15f, 0.08f);
+
+    /// <summary>How much of a mark's colour covers the ground under it (0 to 1).</summary>
+    public float MarkOpacity = 0.45f;
     public Color FaintColor = new(0.45f, 0.34f, 0.2f);
 
     [NonSerialized] Vector3[] vertices = Array.Empty<Vector3>();
@@ -83,7 +86,9 @@ public sealed class Skidmarks : Behaviour
         filter!.Mesh = mesh;
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null) renderer = SceneObject.AddComponent<MeshRenderer>();
-        renderer!.Material ??= new Material("Skidmarks", Color.White) { VertexColors = VertexColorMode.Multiply, DoubleSided = true };
+        // Half see-through: a track darkens whatever it was laid on (stubble, grass, soil) instead of
+        // covering it with a brown band.
+        renderer!.Material ??= new Material("Skidmarks", new Color(1f, 1f, 1f, MarkOpacity)) { VertexColors = VertexColorMode.Multiply, DoubleSided = true, Transparent = true };
         renderer.CastShadows = false;
     }
 
