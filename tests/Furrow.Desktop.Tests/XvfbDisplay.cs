@@ -43,8 +43,14 @@ public static class XvfbDisplay
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue;
+            // Ours only once its lock names it: another test run starting a server on the same display
+            // at the same moment makes the socket appear while ours is about to give up.
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockedBy(n, p.Id))) Thread.Sleep(50);
+            if (p.HasExited || !LockedBy(n, p.Id))
+            {
+                if (!p.HasExited) p.Kill();
+                continue;
+            }
             server = p;
             // A polite stop, so the server removes its lock and socket; a killed one leaves them behind.
             AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { kill(server.Id, SigTerm); server.WaitForExit(2000); } catch (InvalidOperationException) { } };
@@ -57,6 +63,13 @@ public static class XvfbDisplay
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
+
+    static bool LockedBy(int n, int pid)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
 
     /// <summary>
     /// A display is taken when its lock names a live process. A lock left by a server that was
