@@ -23,7 +23,14 @@ public static class FirstStart
     public static void MainMenu() => SetIntIfMissing(PrefsKeys.IsLevelSelection, 0);
 
     /// <summary>
-    /// Store: "TotalCash" = 1000 when missing; when "Catagory0ElementLock0" is missing, every element
+    /// The player's cash: "TotalCash" = 1000 when missing. Written by the store and by the level
+    /// scene, whichever opens first, so a level started straight away shows and adds to the same
+    /// starting cash the store would show.
+    /// </summary>
+    public static void Cash() => SetIntIfMissing(PrefsKeys.TotalCash, StartingCash);
+
+    /// <summary>
+    /// Store: "TotalCash" = 1000 when missing (<see cref="Cash"/>); when "Catagory0ElementLock0" is missing, every element
     /// of every category locked (0) and then element 0 of each category owned (1); when
     /// "SelectedPlayer" is missing, it and "SelectedCatagory" = 0.
     /// <paramref name="elementsPerCategory"/> holds the number of items of each store category.
@@ -31,7 +38,7 @@ public static class FirstStart
     public static void Store(IReadOnlyList<int> elementsPerCategory)
     {
         ArgumentNullException.ThrowIfNull(elementsPerCategory);
-        SetIntIfMissing(PrefsKeys.TotalCash, StartingCash);
+        Cash();
         if (!Prefs.HasKey(PrefsKeys.StoreMarker))
         {
             for (int c = 0; c < elementsPerCategory.Count; c++)

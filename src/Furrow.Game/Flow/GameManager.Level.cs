@@ -72,6 +72,9 @@ public partial class GameManager
 
     protected override void Start()
     {
+        // A level started before the store ever opened (straight from the command line) starts
+        // from the same first cash as the store.
+        FirstStart.Cash();
         SendEvent("GamePlayEnter");
         SendEvent("GamePlayEnterWithLevel" + SavedProgress.CurrentLevel());
         Hud.ShowLevelNumber(SavedProgress.CurrentLevel());

@@ -8,8 +8,8 @@ namespace Furrow.Game.Flow;
 
 /// <summary>
 /// Changing seats in a level with two drivable machines (a goal step that puts out a combine beside
-/// the player's tractor): the SWAP button ("SwapVehicleButton", its caption naming the vehicle it
-/// takes the player to) moves the player into the other vehicle. The vehicle left behind stands with
+/// the player's tractor): the SWAP button ("SwapVehicleButton", reading SWAP with the vehicle it
+/// takes the player to on a line below, "TO THE COMBINE") moves the player into the other vehicle. The vehicle left behind stands with
 /// its brakes on and its work switched off (an auto-drive running in it drives on); the one taken
 /// gets the pedals, the camera, the guidance arrow, the waypoint detector, the map's player icon and
 /// the tool bar's hooks.
@@ -17,9 +17,17 @@ namespace Furrow.Game.Flow;
 public sealed class VehicleSwap : Behaviour
 {
     public const string ButtonName = "SwapVehicleButton";
+    /// <summary>The button's word, the one the briefings use.</summary>
+    public const string Word = "SWAP";
+    /// <summary>The button's second line, naming the vehicle it takes the player to.</summary>
+    public const string TargetCaptionName = "SwapTarget";
 
     public SceneObject? button;
+    /// <summary>The line naming the other vehicle.</summary>
     public Label? caption;
+
+    /// <summary>"TO THE COMBINE" or "TO THE TRACTOR".</summary>
+    public static string TargetCaption(bool combine) => combine ? "TO THE COMBINE" : "TO THE TRACTOR";
 
     [NonSerialized] SceneObject? other;
     [NonSerialized] IVehicleInput? otherInput;
@@ -57,7 +65,7 @@ public sealed class VehicleSwap : Behaviour
         if (show && caption != null && !ReferenceEquals(other, captionFor))
         {
             captionFor = other;
-            caption.Text = other!.GetComponent<HarvesterController>() != null ? "COMBINE" : "TRACTOR";
+            caption.Text = TargetCaption(other!.GetComponent<HarvesterController>() != null);
         }
     }
 

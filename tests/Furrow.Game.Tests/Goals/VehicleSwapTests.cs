@@ -19,7 +19,8 @@ public sealed class VehicleSwapTests : GameplayTest
 {
     static SceneObject? SwapButton => SceneObject.Find(VehicleSwap.ButtonName);
 
-    static string Caption => SwapButton!.GetComponentInChildren<Label>()!.Text;
+    /// <summary>What the button says: its word, then the line naming where it takes the player.</summary>
+    static string Caption => string.Join(" ", SwapButton!.GetComponentsInChildren<Label>().Select(l => l.Text));
 
     /// <summary>Holds the pedal for two seconds; how far each vehicle went.</summary>
     (float Driven, float Parked) DriveFlatOut(SceneObject driven, SceneObject parked)
@@ -49,7 +50,7 @@ public sealed class VehicleSwapTests : GameplayTest
         var h = combine.GetComponent<HarvesterController>();
         Assert.NotNull(h);
         Assert.True(Shown(SwapButton), "two vehicles: SWAP shows");
-        Assert.Equal("COMBINE", Caption);
+        Assert.Equal("SWAP TO THE COMBINE", Caption);
         var (tractorWent, combineWent) = DriveFlatOut(tractor, combine);
         Assert.True(tractorWent > 1f && combineWent < 0.2f, $"the pedal drives the tractor only ({tractorWent:0.0} m, combine {combineWent:0.00} m)");
 
@@ -62,7 +63,7 @@ public sealed class VehicleSwapTests : GameplayTest
         Assert.Null(tractor.GetComponentInChildren<GuidanceArrow>(includeInactive: true));
         Assert.True(combine.GetComponent<MiniMapItem>()!.isPlayer);
         Assert.False(tractor.GetComponent<MiniMapItem>()!.isPlayer);
-        Assert.Equal("TRACTOR", Caption);
+        Assert.Equal("SWAP TO THE TRACTOR", Caption);
         Tap("taskButton");
         Assert.True(h!.isCultivating, "WORK switches the combine's cutting on");
         RunSeconds(1.5f); // the tractor left rolling brakes to a stand
@@ -81,7 +82,7 @@ public sealed class VehicleSwapTests : GameplayTest
         Tap(VehicleSwap.ButtonName);
         Assert.Same(tractor, gm.Player);
         Assert.False(h.isCultivating, "the combine left behind stops working");
-        Assert.Equal("COMBINE", Caption);
+        Assert.Equal("SWAP TO THE COMBINE", Caption);
         var (back, stays) = DriveFlatOut(tractor, combine);
         Assert.True(back > 1f && stays < 0.2f, $"the tractor is driven again ({back:0.0} m, combine {stays:0.00} m)");
     }

@@ -43,7 +43,7 @@ public class MiniMapLevelTests : GameplayTest
             Assert.True(Shown(icon.SceneObject));
             var area = Map.AreaSize;
             // World → map: the icon's place is the camera's view of the station...
-            var expected = MapProjection.ToMap(Map.Cam!, station, area, Map.BorderOffScreen);
+            var expected = MapProjection.ToMap(Map.Cam!, station, area, Map.EdgeInset(overview ? Map.OverviewIconSize : Map.IconSize, turns: false));
             // (Icons move once they have moved a twentieth of a unit, so the HUD is not laid out again for every jitter.)
             Assert.True(Vector2.Distance(expected, icon.AnchoredPosition) < 0.06f, $"icon at {icon.AnchoredPosition}, station maps to {expected}");
             Assert.InRange(MathF.Abs(icon.AnchoredPosition.X), 0f, area.X / 2 - 1f);
@@ -58,18 +58,46 @@ public class MiniMapLevelTests : GameplayTest
     }
 
     [Fact]
-    public void An_item_far_outside_the_small_map_sits_on_its_border_just_inside_it()
+    public void An_item_far_outside_the_small_map_sits_whole_inside_the_frame_against_its_edge()
     {
         var gm = Start(3);
         Tap("BriefingOkButton");
-        RunSeconds(0.5f);
+        RunSeconds(1f);
         // The drop station at the north end of the road is 160 m from the yard; the small map shows about 70 m.
         var icon = ItemOf("DropStation").ItemTransform!;
         var half = Map.AreaSize / 2;
-        Assert.Equal(half.Y - Map.BorderOffScreen, -icon.AnchoredPosition.Y, 3);
-        Assert.InRange(MathF.Abs(icon.AnchoredPosition.X), 0f, half.X - Map.BorderOffScreen);
         var unclamped = MapProjection.Unclamped(Map.Cam!, StationPosition("DropStation"), Map.AreaSize);
         Assert.True(-unclamped.Y > half.Y * 2, "the station itself lies well beyond the frame");
+        Assert.Equal(new Vector2(Map.IconSize, Map.IconSize), icon.SizeDelta);
+        // Held at the top edge, the whole disc is drawn inside the frame, its top on the edge.
+        var frame = Map.ZoomOutPanel!.GetComponent<RectTransform>()!.ScreenRect;
+        var drawn = icon.ScreenRect;
+        Assert.True(drawn.X >= frame.X && drawn.XMax <= frame.XMax && drawn.Y >= frame.Y && drawn.YMax <= frame.YMax, $"icon {drawn} inside the frame {frame}");
+        Assert.True(drawn.Y - frame.Y < 1f, $"icon {drawn} against the frame's top {frame.Y}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(11)]
+    [InlineData(20)]
+    public void Every_icon_on_the_small_map_is_drawn_whole_inside_its_frame(int level)
+    {
+        var gm = Start(level);
+        Tap("BriefingOkButton");
+        RunSeconds(1.5f);
+        var frame = Map.ZoomOutPanel!.GetComponent<RectTransform>()!.ScreenRect;
+        var icons = Map.AllItems.Where(i => i != null && !i.isPlayer && i.ItemTransform != null && Shown(i.ItemTransform.SceneObject))
+            .Select(i => (i.SceneObject.Name, i.ItemTransform!)).ToList();
+        if (Shown(Map.DirectionImage!.SceneObject)) icons.Add(("destination", Map.DirectionImage));
+        icons.Add(("player", Map.TargetImage!));
+        Assert.True(icons.Count > 3, "the yard, the stations and the grain yard are on the map");
+        foreach (var (name, icon) in icons)
+        {
+            // The bounds of the drawn square, turned with its arrow where it turns.
+            var r = icon.ScreenRect;
+            Assert.True(r.X >= frame.X - 0.01f && r.XMax <= frame.XMax + 0.01f && r.Y >= frame.Y - 0.01f && r.YMax <= frame.YMax + 0.01f,
+                $"{name}'s icon {r} lies inside the frame {frame}");
+        }
     }
 
     [Theory]
@@ -109,7 +137,7 @@ public class MiniMapLevelTests : GameplayTest
         var towards = MapProjection.Unclamped(Map.Cam!, goal.Position, Map.AreaSize);
         float expected = MapProjection.ScreenAngle(player, towards);
         Assert.True(MathF.Abs(Mathx.DeltaAngle(expected, marker.Transform.LocalEulerAngles.Z)) < 0.5f);
-        Assert.True(Vector2.Distance(MapProjection.ToMap(Map.Cam!, goal.Position, Map.AreaSize, Map.BorderOffScreen), marker.AnchoredPosition) < 0.06f);
+        Assert.True(Vector2.Distance(MapProjection.ToMap(Map.Cam!, goal.Position, Map.AreaSize, Map.EdgeInset(Map.IconSize, turns: true)), marker.AnchoredPosition) < 0.06f);
 
         // A destination chosen by name wins over the goal; an unknown name changes nothing.
         Map.SetTarget("Home");
@@ -222,7 +250,7 @@ public class MiniMapLevelTests : GameplayTest
         Assert.Equal(turned, Map.Transform.EulerAngles.Y, 3);
         // Icons follow the turned picture.
         var station = StationPosition("DropStation");
-        Assert.True(Vector2.Distance(MapProjection.ToMap(Map.Cam!, station, Map.AreaSize, Map.BorderOffScreen), ItemOf("DropStation").ItemTransform!.AnchoredPosition) < 0.5f);
+        Assert.True(Vector2.Distance(MapProjection.ToMap(Map.Cam!, station, Map.AreaSize, Map.EdgeInset(Map.OverviewIconSize, turns: false)), ItemOf("DropStation").ItemTransform!.AnchoredPosition) < 0.5f);
         input.SetPointer(UiEventSystem.VirtualPointerBase, from + new Vector2(160f, 0f), false);
         Host.Frame(Frame);
 

@@ -45,11 +45,16 @@ public static class EconomyUi
         hud.fuelButtonText = fuelButton.SceneObject.GetComponentInChildren<Label>();
         hud.fuelButton.SetActive(false);
 
-        // SWAP: into the level's other vehicle, shown while there is one.
+        // SWAP: into the level's other vehicle, shown while there is one. It reads SWAP, as the
+        // briefing says, with the vehicle it takes the player to on a smaller line below.
         var swap = hudObject.AddComponent<VehicleSwap>();
-        var swapButton = UiKit.Button(play, VehicleSwap.ButtonName, "TRACTOR", UiKit.MiddleLeft, new Vector2(16, 120), new Vector2(170, 60), swap.Swap, UiKit.Cream);
+        var swapButton = UiKit.Button(play, VehicleSwap.ButtonName, VehicleSwap.Word, UiKit.MiddleLeft, new Vector2(16, 120), new Vector2(170, 60), swap.Swap, UiKit.Cream);
+        var word = swapButton.SceneObject.GetComponentInChildren<Label>()!;
+        word.FontSize = 24f;
+        word.RectTransform.Place(UiKit.TopCenter, new Vector2(0, 4), new Vector2(160, 30));
         swap.button = swapButton.SceneObject;
-        swap.caption = swapButton.SceneObject.GetComponentInChildren<Label>();
+        swap.caption = UiKit.Text(swapButton.SceneObject, VehicleSwap.TargetCaptionName, VehicleSwap.TargetCaption(combine: true), 15f,
+            UiKit.BottomCenter, new Vector2(0, -5), new Vector2(160, 20), TextAnchor.MiddleCenter, UiKit.DarkText);
         swap.button.SetActive(false);
 
         // The market panel.

@@ -38,7 +38,8 @@ public static class HandleWidgets
         var handle = UiKit.Box(track, name + "Handle", UiKit.Center, Vector2.Zero,
             direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom ? new Vector2(10, 40) : new Vector2(40, 10),
             UiKit.ButtonColor, false);
-        UiKit.Text(track, name + "Caption", caption, 18f, UiKit.TopCenter, new Vector2(0, -50), new Vector2(size.X + 60, 24));
+        // Just above the track, well clear of the tool bar over the throttle lever.
+        UiKit.Text(track, name + "Caption", caption, 18f, UiKit.TopCenter, new Vector2(0, -30), new Vector2(size.X + 60, 24));
         var slider = track.AddComponent<Slider>();
         slider.TargetGraphic = handle.GetComponent<Image>();
         slider.Direction = direction;

@@ -28,7 +28,10 @@ public sealed class MiniMap : Behaviour
     public RectTransform? DirectionImage;
     /// <summary>The map area the icons are placed on; it moves between the small frame and the overview.</summary>
     public RectTransform? AreaRect;
-    /// <summary>Inset of the clamping border, in canvas units.</summary>
+    /// <summary>
+    /// Inset of the clamping border, in canvas units, beyond the icon's own half: an icon held at the
+    /// frame's edge stays whole inside the frame (<see cref="EdgeInset"/>).
+    /// </summary>
     public float BorderOffScreen = 0.01f;
     /// <summary>The small map frame on the HUD.</summary>
     public SceneObject? ZoomOutPanel;
@@ -214,6 +217,7 @@ public sealed class MiniMap : Behaviour
         float grow = Mathx.Clamp01(8f * Time.DeltaTime);
         float side = isZoom ? OverviewIconSize : IconSize;
         var iconSize = new Vector2(side, side);
+        float discBorder = EdgeInset(side, turns: false), arrowBorder = EdgeInset(side, turns: true);
 
         // Items destroyed since the last frame leave the map with their icons.
         for (int i = AllItems.Count - 1; i >= 0; i--)
@@ -236,11 +240,11 @@ public sealed class MiniMap : Behaviour
             var icon = item.ItemTransform;
             if (icon.SceneObject.ActiveSelf != shown) icon.SceneObject.SetActive(shown);
             if (!shown) continue;
-            Place(icon, MapProjection.ToMap(Cam, item.Followed.Position, area, BorderOffScreen));
+            Place(icon, MapProjection.ToMap(Cam, item.Followed.Position, area, discBorder));
             Grow(icon, iconSize, grow);
         }
 
-        var playerOnMap = MapProjection.ToMap(Cam, Target.Position, area, BorderOffScreen);
+        var playerOnMap = MapProjection.ToMap(Cam, Target.Position, area, arrowBorder);
         if (TargetImage != null)
         {
             Place(TargetImage, playerOnMap);
@@ -256,7 +260,7 @@ public sealed class MiniMap : Behaviour
             if (DirectionImage.SceneObject.ActiveSelf != show) DirectionImage.SceneObject.SetActive(show);
             if (show)
             {
-                var at = MapProjection.ToMap(Cam, destination!.Position, area, BorderOffScreen);
+                var at = MapProjection.ToMap(Cam, destination!.Position, area, arrowBorder);
                 var towards = MapProjection.Unclamped(Cam, destination.Position, area);
                 Place(DirectionImage, at);
                 Turn(DirectionImage, MapProjection.ScreenAngle(MapProjection.Unclamped(Cam, Target.Position, area), towards));
@@ -264,6 +268,13 @@ public sealed class MiniMap : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// How far inside the frame's edge an icon of side <paramref name="side"/> is held: its half side
+    /// (a round icon), or its half diagonal (an arrow that turns, whose corners swing out), plus
+    /// <see cref="BorderOffScreen"/>.
+    /// </summary>
+    public float EdgeInset(float side, bool turns) => BorderOffScreen + side * (turns ? 0.5f * MathF.Sqrt(2f) : 0.5f);
 
     // Icons are only touched when they change: every change lays the HUD's canvas out again.
     static void Grow(RectTransform icon, Vector2 size, float fraction)
@@ -327,7 +338,7 @@ public sealed class MiniMap : Behaviour
         icon.SetActive(true);
         var rect = icon.GetComponent<RectTransform>()!;
         rect.SizeDelta = Vector2.Zero;
-        rect.AnchoredPosition = MapProjection.ToMap(Cam!, item.Followed.Position, AreaSize, BorderOffScreen);
+        rect.AnchoredPosition = MapProjection.ToMap(Cam!, item.Followed.Position, AreaSize, EdgeInset(isZoom ? OverviewIconSize : IconSize, turns: false));
         return rect;
     }
 
