@@ -51,6 +51,22 @@ public sealed class VehicleSwapTests : GameplayTest
         Assert.NotNull(h);
         Assert.True(Shown(SwapButton), "two vehicles: SWAP shows");
         Assert.Equal("SWAP TO THE COMBINE", Caption);
+        // SWAP on top, the smaller line below it, both inside the button and each on one line.
+        var box = SwapButton!.GetComponent<RectTransform>()!.ScreenRect;
+        var lines = SwapButton.GetComponentsInChildren<Label>();
+        Assert.Equal(2, lines.Length);
+        var (word, target) = (lines[0], lines[1]);
+        Assert.Equal(VehicleSwap.Word, word.Text);
+        Assert.True(word.UsedFontSize > target.UsedFontSize, "SWAP is the button's big word");
+        var w = word.RectTransform.ScreenRect;
+        var t = target.RectTransform.ScreenRect;
+        Assert.True(w.YMax <= t.Y, $"SWAP {w} above the vehicle's line {t}");
+        foreach (var (label, r) in new[] { (word, w), (target, t) })
+        {
+            Assert.True(r.X >= box.X && r.XMax <= box.XMax && r.Y >= box.Y && r.YMax <= box.YMax, $"'{label.Text}' {r} inside the button {box}");
+            Assert.Single(label.Lines);
+            Assert.True(label.TextSize.X <= r.Width && label.TextSize.Y <= r.Height, $"'{label.Text}' fits its line");
+        }
         var (tractorWent, combineWent) = DriveFlatOut(tractor, combine);
         Assert.True(tractorWent > 1f && combineWent < 0.2f, $"the pedal drives the tractor only ({tractorWent:0.0} m, combine {combineWent:0.00} m)");
 
