@@ -35,6 +35,8 @@ public sealed class GrainChainPlayTests : IDisposable
         var options = CommandLine.Parse(new[] { "--headless", "--level", "20", "--seed", "1", "--autopilot", "--data-dir", data });
         options.EndWithPilot = false;
         var stepEnds = new List<(int Step, float Tank, bool Full, float Trolley, float Silo)>();
+        // What the level's strip says on the last frame of each step: the caption, the bar's fill, the half-way mark.
+        var strip = new Dictionary<int, (string Caption, float Fill, bool HalfMark)>();
         int cashBeforeSale = -1, cashAfterSale = -1, expectedGain = -1;
         string hudAfterSale = "";
         float sold = 0f;
@@ -68,6 +70,8 @@ public sealed class GrainChainPlayTests : IDisposable
                 silo = stock.MyStockAmount[(int)ProductNames.Wheat];
                 cash = Prefs.GetInt(PrefsKeys.TotalCash);
                 price = stock.PriceOf(stock.IndexOf(EconomyContent.GrainMill), ProductNames.Wheat) ?? 0f;
+                if (gm.CurrentStepIndex == step && step >= 0 && !gm.isLevelComplete)
+                    strip[step] = (SceneObject.FindObjectOfType<FieldProgressCaption>(includeInactive: true)!.label!.Text, gm.barhandle!.FillAmount, SceneObject.FindObjectOfType<LevelStrip>(includeInactive: true)!.HalfMarkShown);
                 if (gm.CurrentStepIndex != step)
                 {
                     // What stands on the frame a step ends.
@@ -91,6 +95,17 @@ public sealed class GrainChainPlayTests : IDisposable
         var tipped = stepEnds[3];
         Assert.Equal(unloaded.Trolley, tipped.Silo, 1);
         Assert.Equal(0f, tipped.Trolley);
+
+        // The strip: the tank while it fills and empties; what is left of the level on the hopper and
+        // sell steps; no half-way mark on any grain step (half a field finishes none of them).
+        Assert.StartsWith("Grain tank ", strip[1].Caption, StringComparison.Ordinal);
+        Assert.True(strip[1].Fill > 0.99f, $"the tank full fills the bar ({strip[1].Fill})");
+        Assert.Equal("Step 4 of 5: to the hopper", strip[3].Caption);
+        Assert.Equal(3f / 5f, strip[3].Fill, 3);
+        Assert.Equal("Step 5 of 5: sell the grain", strip[4].Caption);
+        Assert.Equal(4f / 5f, strip[4].Fill, 3);
+        Assert.True(strip[0].HalfMark, "hitching the trolley: the bar as in any level");
+        Assert.All(new[] { 1, 2, 3, 4 }, i => Assert.False(strip[i].HalfMark, $"step {i + 1}: no half-way mark"));
 
         // SELL at the Grain Mill: the silo's wheat at the mill's price, into "TotalCash" and onto the HUD at once.
         Assert.Equal(tipped.Silo, sold, 1);

@@ -1,5 +1,6 @@
 using Furrow.Engine;
 using Furrow.Engine.UI;
+using Furrow.Game.Flow;
 
 namespace Furrow.Game.Tests.Flow;
 
@@ -15,6 +16,35 @@ public sealed class HudLayoutTests : GameplayTest
         float dx = MathF.Max(0f, MathF.Max(a.X - b.XMax, b.X - a.XMax));
         float dy = MathF.Max(0f, MathF.Max(a.Y - b.YMax, b.Y - a.YMax));
         return MathF.Max(dx, dy);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)] // the longest text of the first nineteen
+    [InlineData(11)]
+    [InlineData(20)] // twice as long as any other
+    public void The_level_strip_keeps_its_text_readable_and_whole_between_the_corner_panels_and_above_the_notes(int level)
+    {
+        var gm = Start(level);
+        Tap("BriefingOkButton");
+        Host.Frame(Frame);
+        var label = Node("ProgressText").GetComponent<Label>()!;
+        Assert.Equal(gm.leveldata.LevelDescription, label.Text);
+        Assert.InRange(label.UsedFontSize, LevelStrip.MinSize, LevelStrip.MaxSize);
+        var text = label.RectTransform.ScreenRect;
+        Assert.True(label.TextSize.X <= text.Width + 0.01f && label.TextSize.Y <= text.Height + 0.01f, $"the text ({label.TextSize}) fits its box {text}");
+
+        var strip = ScreenRectOf("ProgressBar");
+        var fill = ScreenRectOf("ProgressFill");
+        Assert.True(text.X >= strip.X && text.XMax <= strip.XMax && text.Y >= strip.Y && text.YMax <= fill.Y, $"text {text} over the bar {fill} in the strip {strip}");
+        Assert.True(fill.X >= strip.X && fill.XMax <= strip.XMax && fill.YMax <= strip.YMax, $"bar {fill} inside the strip {strip}");
+        Assert.Equal(strip.Width - 2 * LevelStrip.BarMargin, fill.Width, 2);
+        Assert.Equal(fill.X + fill.Width / 2, ScreenRectOf("ProgressGoal").Center.X, 1);
+        Assert.True(ScreenRectOf("ProgressCaption").YMax <= strip.YMax);
+        foreach (var corner in new[] { "LevelCounter", "TimerPanel", "CashPanel" })
+            Assert.True(Gap(strip, ScreenRectOf(corner)) >= 8f, $"the strip {strip} clear of {corner} {ScreenRectOf(corner)}");
+        var note = ScreenRectOf("Notificationpanel");
+        Assert.True(note.Y >= strip.YMax + LevelStrip.NoteGap - 0.01f, $"the note box {note} below the strip {strip}");
     }
 
     [Theory]

@@ -34,6 +34,8 @@ public static class LevelUi
         // Notes draw over the market panel (a sale says what it paid) but under the pause, complete and
         // failed panels, which hold the game still: a note left open sits dimmed behind them.
         var notes = BuildNotes(root, gm);
+        var levelStrip = gm.progressbar?.GetComponent<LevelStrip>();
+        if (levelStrip != null) levelStrip.note = notes.box?.GetComponent<RectTransform>();
         BuildPause(root, gm);
         BuildComplete(root, gm);
         BuildFailed(root, gm);
@@ -66,19 +68,25 @@ public static class LevelUi
         gm.TotalCash = UiKit.Text(cash, "CashText", "0", 24f, UiKit.MiddleRight, new Vector2(-12, 0), new Vector2(110, 40), TextAnchor.MiddleRight);
 
         // The briefing on top, the field progress in its own strip below it with a caption of what it counts.
-        var bar = UiKit.Box(panel, "ProgressBar", UiKit.TopCenter, new Vector2(0, 16), new Vector2(640, 84), UiKit.PanelColor, false);
-        var fill = UiKit.Box(bar, "ProgressFill", UiKit.BottomLeft, new Vector2(6, -6), new Vector2(628, 24), new Color(0.3f, 0.75f, 0.3f, 0.9f), false);
+        // The strip fits itself to the level's text (LevelStrip): wider, then taller, for a long one.
+        var bar = UiKit.Box(panel, "ProgressBar", UiKit.TopCenter, new Vector2(0, 16), new Vector2(LevelStrip.Width, LevelStrip.Height), UiKit.PanelColor, false);
+        float barWidth = LevelStrip.Width - 2 * LevelStrip.BarMargin;
+        var fill = UiKit.Box(bar, "ProgressFill", UiKit.BottomLeft, new Vector2(LevelStrip.BarMargin, -6), new Vector2(barWidth, 24), new Color(0.3f, 0.75f, 0.3f, 0.9f), false);
         var fillImage = fill.GetComponent<Image>()!;
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;
-        var barText = UiKit.Text(bar, "ProgressText", "", 16f, UiKit.TopCenter, new Vector2(0, 4), new Vector2(624, 46));
+        var barText = UiKit.Text(bar, "ProgressText", "", 16f, UiKit.TopCenter, new Vector2(0, 4), new Vector2(LevelStrip.Width - 2 * LevelStrip.TextMargin, LevelStrip.TextHeight));
         barText.Wrap = true;
         barText.BestFit = true;
-        barText.MinSize = 11f;
-        barText.MaxSize = 17f;
+        barText.MinSize = LevelStrip.MinSize;
+        barText.MaxSize = LevelStrip.MaxSize;
         // More than half of a field finishes its stage: the mark shows where that is on the bar.
-        UiKit.Box(bar, "ProgressGoal", UiKit.BottomLeft, new Vector2(6 + 314 - 1, -4), new Vector2(2, 28), new Color(1f, 1f, 1f, 0.7f), false);
+        var half = UiKit.Box(bar, "ProgressGoal", UiKit.BottomLeft, new Vector2(LevelStrip.BarMargin + barWidth / 2 - 1, -4), new Vector2(2, 28), new Color(1f, 1f, 1f, 0.7f), false);
+        var strip = bar.AddComponent<LevelStrip>();
+        strip.text = barText;
+        strip.fill = fill.GetComponent<RectTransform>();
+        strip.halfMark = half.GetComponent<RectTransform>();
         // Right-aligned, clear of the half-way mark.
         var caption = UiKit.Text(bar, "ProgressCaption", "", 15f, UiKit.BottomRight, new Vector2(-14, -6), new Vector2(290, 24), TextAnchor.MiddleRight);
         var counts = bar.AddComponent<FieldProgressCaption>();

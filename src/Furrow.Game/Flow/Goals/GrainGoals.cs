@@ -27,12 +27,16 @@ public sealed class GrainGoals : Behaviour
     protected override void FixedUpdate() => Check();
 
     [NonSerialized] Label? caption;
-    [NonSerialized] bool captionLooked;
+    [NonSerialized] LevelStrip? strip;
+    [NonSerialized] bool captionLooked, markHidden;
     [NonSerialized] int shownTank = -1, shownStep = -1;
+    [NonSerialized] string? shownText;
 
     /// <summary>
     /// While the tank fills and empties, the level's progress bar and its caption show the combine's
-    /// tank ("Grain tank 600 / 1200") instead of the field's count; the later steps clear them.
+    /// tank ("Grain tank 600 / 1200") instead of the field's count; on the hopper and sell steps they
+    /// show what is left of the level ("Step 4 of 5: to the hopper", the bar filled by the steps done).
+    /// The bar's half-way mark, which means half of a field, is hidden on grain steps.
     /// </summary>
     protected override void Update()
     {
@@ -40,31 +44,57 @@ public sealed class GrainGoals : Behaviour
         if (gm == null || gm.isLevelComplete) return;
         int current = gm.CurrentStepIndex;
         var steps = gm.leveldata.CheckPoints;
-        if (current < 0 || steps is null || steps[current].Grain == GrainStep.None) return;
+        if (current < 0 || steps is null || current >= steps.Length) return;
         if (!captionLooked)
         {
             captionLooked = true;
-            var counts = SceneObject.FindObjectOfType<FieldProgressCaption>();
+            var counts = SceneObject.FindObjectOfType<FieldProgressCaption>(includeInactive: true);
             caption = counts != null ? counts.label : null;
+            strip = SceneObject.FindObjectOfType<LevelStrip>(includeInactive: true);
         }
         var grain = steps[current].Grain;
+        if (grain == GrainStep.None)
+        {
+            if (markHidden && strip != null) strip.HalfMarkShown = true;
+            markHidden = false;
+            return;
+        }
+        if (!markHidden && strip != null) strip.HalfMarkShown = false;
+        markHidden = true;
         var h = Combine();
         if (grain is GrainStep.TankFull or GrainStep.Unload && h != null)
         {
             int amount = (int)MathF.Round(h.AmountStorage);
             gm.UpdateProgressbar(h.StorageFraction);
-            if (amount == shownTank && current == shownStep) return;
-            shownTank = amount;
-            shownStep = current;
-            if (caption != null) caption.Text = TankCaption(h.AmountStorage, h.MaxUnitStorage);
+            if (amount != shownTank || current != shownStep)
+            {
+                shownTank = amount;
+                shownStep = current;
+                shownText = TankCaption(h.AmountStorage, h.MaxUnitStorage);
+            }
         }
         else if (current != shownStep)
         {
             shownStep = current;
             shownTank = -1;
-            gm.UpdateProgressbar(0f);
-            if (caption != null) caption.Text = "";
+            shownText = StepCaption(current, steps.Length, grain);
+            gm.UpdateProgressbar(steps.Length > 0 ? (float)current / steps.Length : 0f);
         }
+        // The field's count writes the same caption as the combine cuts: the grain step's words win.
+        if (caption != null && shownText != null) caption.Text = shownText;
+    }
+
+    /// <summary>"Step 4 of 5: to the hopper": where the level stands, and what this step asks.</summary>
+    public static string StepCaption(int stepIndex, int steps, GrainStep grain)
+    {
+        string what = grain switch
+        {
+            GrainStep.Hopper => "to the hopper",
+            GrainStep.Sell => "sell the grain",
+            GrainStep.Unload => "unload the tank",
+            _ => "fill the tank",
+        };
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Step {stepIndex + 1} of {steps}: {what}");
     }
 
     /// <summary>"Grain tank 600 / 1200".</summary>
