@@ -7,8 +7,10 @@ namespace Furrow.Desktop;
 /// <summary>
 /// Feeds the window's devices into the engine: the mouse is pointer 0 (only while a button is down,
 /// and on the frame it lifts), further touch points are pointers 1 and up, the wheel is the scroll,
-/// and keyboard and gamepad controls press widgets through the binding table. While a text field has
-/// the keyboard (<see cref="InputState.TextFocus"/>) the keys type into it instead.
+/// and keyboard and gamepad controls press widgets through the binding table. A click or key tap
+/// begun and ended between two frames still presses, for one frame (<see cref="PressFold"/>). While a
+/// text field has the keyboard (<see cref="InputState.TextFocus"/>) the keys type into it instead,
+/// and neither keys nor pad buttons press widgets.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -41,33 +43,46 @@ public sealed class DesktopInput
 
     readonly InputState input;
     readonly WidgetPresser presser;
+    readonly IInputDevices devices;
     readonly HashSet<string> down = new(StringComparer.Ordinal);
     readonly HashSet<int> touches = new();
     readonly List<int> touchGone = new();
+    readonly PressFold[] keyFolds = new PressFold[Keys.Length];
+    readonly HashSet<string> swallowed = new(StringComparer.Ordinal);
+    readonly HashSet<string> padSwallowed = new(StringComparer.Ordinal);
+    PressFold mouseFold, anyKeyFold;
     bool mouseWasDown;
+    bool anyKeyHeld;
 
-    public DesktopInput(InputState input, WidgetPresser presser)
+    /// <summary>Reads the window's devices through raylib (a window must be open).</summary>
+    public DesktopInput(InputState input, WidgetPresser presser) : this(input, presser, new RaylibDevices()) { }
+
+    public DesktopInput(InputState input, WidgetPresser presser, IInputDevices devices)
     {
         this.input = input;
         this.presser = presser;
+        this.devices = devices;
     }
 
     public void Poll()
     {
-        var mouse = Raylib.GetMousePosition();
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        devices.BeginFrame();
+        var mouse = devices.MousePosition;
+        var (clicked, lifted) = devices.MouseEvents;
+        // A click begun and ended since the last frame is down for this one frame, up in the next.
+        bool mouseDown = mouseFold.Next(devices.MouseHeld, clicked, lifted);
         if (mouseDown || mouseWasDown) input.SetPointer(0, mouse, mouseDown);
         mouseWasDown = mouseDown;
-        input.Scroll = Raylib.GetMouseWheelMove();
+        input.Scroll = devices.Wheel;
 
         // Touch point 0 is the mouse on the desktop; the rest are extra fingers.
-        int count = Raylib.GetTouchPointCount();
+        int count = devices.TouchCount;
         touchGone.Clear();
         touchGone.AddRange(touches);
         for (int i = 1; i < count; i++)
         {
-            int id = Raylib.GetTouchPointId(i) + 1;
-            input.SetPointer(id, Raylib.GetTouchPosition(i), true);
+            int id = devices.TouchId(i) + 1;
+            input.SetPointer(id, devices.TouchPosition(i), true);
             touches.Add(id);
             touchGone.Remove(id);
         }
@@ -77,44 +92,80 @@ public sealed class DesktopInput
             touches.Remove(id);
         }
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (input.TextFocus is not null)
+        var pressed = devices.KeysPressed;
+        bool alt = devices.IsKeyDown(KeyboardKey.LeftAlt) || devices.IsKeyDown(KeyboardKey.RightAlt);
+        bool typing = input.TextFocus is not null;
+        if (typing)
         {
             // A text field has the keyboard: keys type and edit, and press no widget. A key still down
             // when the edit ends (the Enter or Escape that ended it) presses nothing until it is let go.
-            foreach (var (name, key) in Keys)
+            for (int i = 0; i < Keys.Length; i++)
             {
-                if (Raylib.IsKeyDown(key)) swallowed.Add(name);
+                var (name, key) = Keys[i];
+                if (devices.IsKeyDown(key)) swallowed.Add(name);
+                keyFolds[i].Reset();
                 Set(name, false);
             }
+            anyKeyFold.Reset();
+            anyKeyHeld = false;
             Set("AnyKey", false);
-            PollTyping();
+            PollTyping(pressed, alt);
         }
         else
         {
-            foreach (var (name, key) in Keys)
+            for (int i = 0; i < Keys.Length; i++)
             {
-                bool isDown = !alt && Raylib.IsKeyDown(key);
+                var (name, key) = Keys[i];
+                bool held = devices.IsKeyDown(key);
+                // Presses come from the key queue too, so a tap shorter than a frame acts once.
+                bool tapped = pressed.Contains(key);
                 if (swallowed.Contains(name))
                 {
-                    if (!Raylib.IsKeyDown(key)) swallowed.Remove(name);
-                    isDown = false;
+                    if (!held || tapped) swallowed.Remove(name);
+                    else held = false;
                 }
-                Set(name, isDown);
+                Set(name, keyFolds[i].Next(!alt && held, !alt && tapped, false));
             }
 
-            // Held while any key is down (one press is one click of its widget).
-            Set("AnyKey", swallowed.Count == 0 && AnyKeyDown());
+            // Held from any key's press until every bound key is up (one press is one click of its widget).
+            bool anyTapped = pressed.Count > 0;
+            if (anyTapped) anyKeyHeld = true;
+            else if (anyKeyHeld) anyKeyHeld = AnyBoundKeyHeld();
+            bool anyAllowed = swallowed.Count == 0;
+            Set("AnyKey", anyKeyFold.Next(anyAllowed && anyKeyHeld, anyAllowed && anyTapped, false));
         }
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        Set("PadAny", pad && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown);
-        foreach (var (name, button) in PadButtons) Set(name, pad && Raylib.IsGamepadButtonDown(0, button));
-        Set("PadRightTrigger", pad && Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
-        Set("PadLeftTrigger", pad && Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f);
-        float stick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
-        Set("PadStickLeft", stick < -0.5f);
-        Set("PadStickRight", stick > 0.5f);
+        // Pad buttons, like keys, press nothing while a text field has the keyboard, nor afterwards until let go.
+        bool pad = devices.PadAvailable;
+        SetPad("PadAny", pad && devices.PadButtonPressed, typing);
+        foreach (var (name, button) in PadButtons) SetPad(name, pad && devices.IsPadButtonDown(button), typing);
+        SetPad("PadRightTrigger", pad && devices.PadAxis(GamepadAxis.RightTrigger) > 0.3f, typing);
+        SetPad("PadLeftTrigger", pad && devices.PadAxis(GamepadAxis.LeftTrigger) > 0.3f, typing);
+        float stick = pad ? devices.PadAxis(GamepadAxis.LeftX) : 0f;
+        SetPad("PadStickLeft", stick < -0.5f, typing);
+        SetPad("PadStickRight", stick > 0.5f, typing);
+    }
+
+    bool AnyBoundKeyHeld()
+    {
+        foreach (var (_, key) in Keys)
+            if (devices.IsKeyDown(key)) return true;
+        return false;
+    }
+
+    void SetPad(string control, bool isDown, bool typing)
+    {
+        if (typing)
+        {
+            if (isDown) padSwallowed.Add(control);
+            isDown = false;
+        }
+        else if (padSwallowed.Contains(control))
+        {
+            if (!isDown) padSwallowed.Remove(control);
+            isDown = false;
+        }
+        Set(control, isDown);
     }
 
     static readonly (KeyboardKey Key, TextEditKey Edit)[] EditKeys =
@@ -126,39 +177,26 @@ public sealed class DesktopInput
         (KeyboardKey.Escape, TextEditKey.Escape),
     };
 
-    readonly HashSet<string> swallowed = new(StringComparer.Ordinal);
-
-    /// <summary>The characters typed this frame (as the keyboard layout makes them), the editing keys (held ones repeat) and a paste (Ctrl+V, Shift+Insert).</summary>
-    void PollTyping()
+    /// <summary>
+    /// The characters typed this frame (as the keyboard layout makes them), the editing keys (held ones
+    /// repeat) and a paste (Ctrl+V, Shift+Insert). Alt+Enter is the window's full-screen switch: it
+    /// does not also end the edit.
+    /// </summary>
+    void PollTyping(IReadOnlyList<KeyboardKey> pressed, bool alt)
     {
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        foreach (int c in devices.CharsTyped)
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool ctrl = devices.IsKeyDown(KeyboardKey.LeftControl) || devices.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = devices.IsKeyDown(KeyboardKey.LeftShift) || devices.IsKeyDown(KeyboardKey.RightShift);
         // Presses come from the key queue, so a tap shorter than a frame still counts; held keys repeat.
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        foreach (var key in pressed)
         {
-            if ((ctrl && key == KeyboardKey.V) || (shift && key == KeyboardKey.Insert)) input.TypeText(Raylib.GetClipboardText_() ?? "");
+            if ((ctrl && key == KeyboardKey.V) || (shift && key == KeyboardKey.Insert)) input.TypeText(devices.ClipboardText() ?? "");
             foreach (var (k, edit) in EditKeys)
-                if (k == key) input.PressEditKey(edit);
+                if (k == key && !(alt && edit == TextEditKey.Enter)) input.PressEditKey(edit);
         }
         foreach (var (key, edit) in EditKeys)
-            if (Raylib.IsKeyPressedRepeat(key)) input.PressEditKey(edit);
-    }
-
-    bool anyKeyHeld;
-
-    /// <summary>True from a key's press until every key is up again.</summary>
-    bool AnyKeyDown()
-    {
-        if (Raylib.GetKeyPressed() != 0) anyKeyHeld = true;
-        else if (anyKeyHeld)
-        {
-            bool still = false;
-            foreach (var (_, key) in Keys) still |= Raylib.IsKeyDown(key);
-            anyKeyHeld = still;
-        }
-        return anyKeyHeld;
+            if (!(alt && edit == TextEditKey.Enter) && devices.IsKeyRepeated(key)) input.PressEditKey(edit);
     }
 
     void Set(string control, bool isDown)
@@ -175,6 +213,10 @@ public sealed class DesktopInput
         foreach (var c in down.ToArray()) presser.SetControl(c, false);
         down.Clear();
         presser.ReleaseAll();
+        mouseFold.Reset();
+        anyKeyFold.Reset();
+        anyKeyHeld = false;
+        for (int i = 0; i < keyFolds.Length; i++) keyFolds[i].Reset();
         if (mouseWasDown && input.Pointers.TryGetValue(0, out var s)) input.SetPointer(0, new Vector2(s.Position.X, s.Position.Y), false);
         mouseWasDown = false;
     }
