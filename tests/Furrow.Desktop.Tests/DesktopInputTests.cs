@@ -52,6 +52,7 @@ public sealed class DesktopInputTests : ProgramTest
         public int TouchId(int index) => index;
         public Vector2 TouchPosition(int index) => Mouse;
         public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
+        public bool IsKeyPressedByState(KeyboardKey key) => keys.Contains(key) && Held.Contains(key);
         public IReadOnlyList<KeyboardKey> KeysPressed => keys;
         public IReadOnlyList<int> CharsTyped => chars;
         public bool IsKeyRepeated(KeyboardKey key) => false;
@@ -239,9 +240,34 @@ public sealed class DesktopInputTests : ProgramTest
         Assert.Equal("https://example.org/b.json", Field().Text);
         Assert.False(session!.Host.Prefs.HasKey(RemoteConfig.UrlKey));
         Assert.Equal(new[] { "SettingPanel" }, Panels());
+        // A press the window sees by its state is the window's to switch: not switched twice.
+        Assert.False(session.Host.FullScreen);
+
+        // So quick that Alt and Enter are both up again when the frame reads the keys: it still
+        // switches full screen (once), and still does not end the edit.
+        devices.QueuedKeys.AddRange(new[] { KeyboardKey.LeftAlt, KeyboardKey.Enter });
+        Steps(3);
+        Assert.True(session.Host.FullScreen);
+        Assert.True(Field().IsFocused);
+        Assert.False(session.Host.Prefs.HasKey(RemoteConfig.UrlKey));
 
         TapKey(KeyboardKey.Enter);
         Assert.False(Field().IsFocused);
         Assert.Equal("https://example.org/b.json", session.Host.Prefs.GetString(RemoteConfig.UrlKey, ""));
+    }
+
+    [Theory]
+    [InlineData(false, true)]    // a tap inside one frame: switched here
+    [InlineData(true, false)]    // held into the frame: the window switches it by its state
+    public void F11_tapped_inside_one_frame_switches_full_screen_once(bool held, bool switchedHere)
+    {
+        Menu();
+        devices.QueuedKeys.Add(KeyboardKey.F11);
+        if (held) devices.Held.Add(KeyboardKey.F11);
+        Step();
+        devices.Held.Clear();
+        Steps(2);
+        Assert.Equal(switchedHere, session!.Host.FullScreen);
+        Assert.Equal(new[] { "MenuPanel" }, Panels());
     }
 }

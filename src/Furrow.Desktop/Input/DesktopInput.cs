@@ -93,7 +93,10 @@ public sealed class DesktopInput
         }
 
         var pressed = devices.KeysPressed;
-        bool alt = devices.IsKeyDown(KeyboardKey.LeftAlt) || devices.IsKeyDown(KeyboardKey.RightAlt);
+        bool altHeld = devices.IsKeyDown(KeyboardKey.LeftAlt) || devices.IsKeyDown(KeyboardKey.RightAlt);
+        // A quick Alt+Enter can be over, Alt and all, before the frame reads the keys.
+        bool alt = altHeld || pressed.Contains(KeyboardKey.LeftAlt) || pressed.Contains(KeyboardKey.RightAlt);
+        CatchFullScreenTap(pressed, alt, altHeld);
         bool typing = input.TextFocus is not null;
         if (typing)
         {
@@ -144,6 +147,19 @@ public sealed class DesktopInput
         float stick = pad ? devices.PadAxis(GamepadAxis.LeftX) : 0f;
         SetPad("PadStickLeft", stick < -0.5f, typing);
         SetPad("PadStickRight", stick > 0.5f, typing);
+    }
+
+    /// <summary>
+    /// F11 and Alt+Enter switch full screen. The window reads them by their state each frame, which
+    /// misses a tap that begins and ends between two frames; such a tap, seen in the key queue, sets
+    /// the wish here instead (and only then, so a press the window saw does not switch twice).
+    /// </summary>
+    void CatchFullScreenTap(IReadOnlyList<KeyboardKey> pressed, bool alt, bool altHeld)
+    {
+        bool asked = pressed.Contains(KeyboardKey.F11) || (alt && pressed.Contains(KeyboardKey.Enter));
+        if (!asked) return;
+        bool windowSaw = devices.IsKeyPressedByState(KeyboardKey.F11) || (altHeld && devices.IsKeyPressedByState(KeyboardKey.Enter));
+        if (!windowSaw) Application.FullScreen = !Application.FullScreen;
     }
 
     bool AnyBoundKeyHeld()

@@ -29,6 +29,9 @@ public interface IInputDevices
 
     bool IsKeyDown(KeyboardKey key);
 
+    /// <summary>Whether the key is down now and was up at the last frame (a tap inside one frame is not).</summary>
+    bool IsKeyPressedByState(KeyboardKey key);
+
     /// <summary>Keys that went down since the last frame, in order (held keys do not repeat here).</summary>
     IReadOnlyList<KeyboardKey> KeysPressed { get; }
 
@@ -81,6 +84,7 @@ public sealed class RaylibDevices : IInputDevices
     public int TouchId(int index) => Raylib.GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index);
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool IsKeyPressedByState(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public IReadOnlyList<KeyboardKey> KeysPressed => keys;
     public IReadOnlyList<int> CharsTyped => chars;
     public bool IsKeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
