@@ -27,8 +27,8 @@ public sealed class WindowInputTests : ProgramTest
             session.Input.ScreenWidth = Width;
             session.Input.ScreenHeight = Height;
             var devices = new RaylibDevices();
-            Assert.True(devices.HearsMouseEvents, "the mouse button's events are heard on this raylib build");
             var input = new DesktopInput(session.Input, session.Presser, devices);
+            Assert.True(RaylibDevices.MouseEventsKnown.Wait(TimeSpan.FromSeconds(10)));
             void Frame()
             {
                 Raylib.BeginDrawing();
@@ -38,6 +38,7 @@ public sealed class WindowInputTests : ProgramTest
                 session.Step(1f / 60f);
             }
             for (int i = 0; i < 5; i++) Frame();
+            Assert.True(devices.HearsMouseEvents, "the mouse button's events are heard on this raylib build");
             var state = SceneObject.FindObjectOfType<TestSceneState>()!;
             Assert.True(session.Presser.Locator.TryLocate(TestScene.ButtonName, out var button));
             var corner = Raylib.GetWindowPosition();

@@ -12,7 +12,8 @@ namespace Furrow.Desktop;
 /// The raylib library links GLFW in without exporting it, but the Linux build keeps its full symbol
 /// table. <see cref="TryListen"/> reads the library file's table, checks it against the loaded image
 /// (two exported raylib functions must sit exactly where the file says, relative to one another), and
-/// only then calls GLFW's <c>glfwSetMouseButtonCallback</c>. Anything else — another system, a
+/// only then calls GLFW's <c>glfwSetMouseButtonCallback</c> (the reading on a worker, the call on the
+/// window's thread). Anything else — another system, a
 /// stripped or different library — leaves raylib alone and the button is read by its state alone.
 /// </para>
 /// </summary>
@@ -24,28 +25,47 @@ public static unsafe class GlfwMouseButtons
     static nint previous;
     static bool leftPressed, leftReleased;
 
-    /// <summary>Puts the handler on the open window; false, with the reason, where it cannot be done.</summary>
-    public static bool TryListen(out string why)
+    static Task<(nint Address, string Why)>? lookup;
+
+    /// <summary>
+    /// Starts looking for GLFW's setter on a worker (reading the library's symbol table takes a few
+    /// milliseconds, which the first frame need not wait for). Once a process.
+    /// </summary>
+    public static Task LookUp() => Found();
+
+    static Task<(nint Address, string Why)> Found() => lookup ??= Task.Run(() =>
     {
         try
         {
-            if (!OperatingSystem.IsLinux()) { why = "mouse button events are read only on Linux"; return false; }
-            nint window = (nint)Raylib.GetWindowHandle();
-            if (window == 0) { why = "no window is open"; return false; }
-            if (!TryFind(SetCallback, out nint set, out why)) return false;
-            var install = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)set;
-            nint before = install(window, &OnButton);
-            // A second listener on the same window must not make ours call itself.
-            if (before != (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton) previous = before;
-            leftPressed = leftReleased = false;
-            why = "";
-            return true;
+            if (!OperatingSystem.IsLinux()) return ((nint)0, "mouse button events are read only on Linux");
+            return TryFind(SetCallback, out nint set, out string why) ? (set, "") : ((nint)0, why);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            why = "mouse button events could not be had: " + e.Message;
-            return false;
+            // Whatever went wrong (a library or file unlike the one expected), the button is still read by its state.
+            return ((nint)0, "mouse button events could not be had: " + e.Message);
         }
+    });
+
+    /// <summary>
+    /// Puts the handler on the open window once <see cref="LookUp"/> is done (null while it is not),
+    /// on the window's thread: true when it is on, false, with the reason, where it cannot be done.
+    /// </summary>
+    public static bool? TryListen(out string why)
+    {
+        var found = Found();
+        if (!found.IsCompleted) { why = ""; return null; }
+        var (set, reason) = found.Result;
+        if (set == 0) { why = reason; return false; }
+        nint window = (nint)Raylib.GetWindowHandle();
+        if (window == 0) { why = "no window is open"; return false; }
+        var install = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)set;
+        nint before = install(window, &OnButton);
+        // A second listener on the same window must not make ours call itself.
+        if (before != (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton) previous = before;
+        leftPressed = leftReleased = false;
+        why = "";
+        return true;
     }
 
     /// <summary>Whether the left button went down, and went up, since the last call.</summary>
@@ -78,12 +98,11 @@ public static unsafe class GlfwMouseButtons
             why = "the raylib library's exports were not found";
             return false;
         }
-        if (dladdr(initWindow, out var info) == 0 || info.FileName == 0)
+        if (FileOf(initWindow) is not { } path)
         {
             why = "the raylib library's file is not known";
             return false;
         }
-        string path = Marshal.PtrToStringUTF8(info.FileName)!;
         var table = ElfSymbols.Read(path, name, "InitWindow", "CloseWindow");
         if (table is null) { why = $"{path} has no symbol table"; return false; }
         if (!table.TryGetValue(name, out ulong at) || !table.TryGetValue("InitWindow", out ulong init) || !table.TryGetValue("CloseWindow", out ulong close))
@@ -101,6 +120,12 @@ public static unsafe class GlfwMouseButtons
         why = "";
         return true;
     }
+
+    /// <summary>The file raylib's library was loaded from, or null.</summary>
+    internal static string? LoadedLibraryFile() =>
+        NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint lib) && NativeLibrary.TryGetExport(lib, "InitWindow", out nint at) ? FileOf(at) : null;
+
+    static string? FileOf(nint address) => dladdr(address, out var info) != 0 && info.FileName != 0 ? Marshal.PtrToStringUTF8(info.FileName) : null;
 
     [StructLayout(LayoutKind.Sequential)]
     struct DlInfo

@@ -56,24 +56,29 @@ public sealed class RaylibDevices : IInputDevices
 {
     readonly List<KeyboardKey> keys = new();
     readonly List<int> chars = new();
-    readonly bool mouseEvents;
+    bool? mouseEvents;
 
-    public RaylibDevices()
-    {
-        mouseEvents = GlfwMouseButtons.TryListen(out var why);
-        if (!mouseEvents) Furrow.Engine.Log.Info($"input: {why}; a click shorter than a frame is missed");
-    }
+    /// <summary>Reads the open window's devices; the mouse button's events are heard from a frame or two on.</summary>
+    public RaylibDevices() => GlfwMouseButtons.LookUp();
 
     /// <summary>Whether the mouse button's press and release events are heard (otherwise only its state is read).</summary>
-    public bool HearsMouseEvents => mouseEvents;
+    public bool HearsMouseEvents => mouseEvents == true;
+
+    /// <summary>Done once it is known whether the mouse button's events can be heard (the next frame then listens).</summary>
+    public static Task MouseEventsKnown => GlfwMouseButtons.LookUp();
 
     public void BeginFrame()
     {
+        if (mouseEvents is null)
+        {
+            mouseEvents = GlfwMouseButtons.TryListen(out var why);
+            if (mouseEvents == false) Furrow.Engine.Log.Info($"input: {why}; a click shorter than a frame is missed");
+        }
         keys.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) keys.Add((KeyboardKey)k);
         chars.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) chars.Add(c);
-        MouseEvents = mouseEvents ? GlfwMouseButtons.TakeLeft() : (false, false);
+        MouseEvents = mouseEvents == true ? GlfwMouseButtons.TakeLeft() : (false, false);
     }
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
