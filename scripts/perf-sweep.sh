@@ -151,7 +151,9 @@ if [ "$write_doc" -eq 1 ]; then
         echo "builds the first scene and prepares it (its Starts run and its UI laid out, as the first frame"
         echo "would begin); a \"LOADING...\" card shows until then. \`--stats\` prints the start's steps (runtime,"
         echo "preferences, window, loading shown, scene built, scene, first step, first draw, shown); the table"
-        echo "above counts the level's first frame, not the card."
+        echo "above counts the level's first frame, not the card. The first run on a machine also fills Mesa's"
+        echo "shader cache (~/.cache/mesa_shader_cache): without it the first frame's draw takes ~1 s instead of"
+        echo "~50 ms (MESA_SHADER_CACHE_DISABLE=true shows it); every run after that reads the cache."
         echo
         echo "Before these changes (same measurement, quieter machine): the harvest levels 11 and 20 drew"
         echo "1,053,230 triangles a frame (871,776 of them wheat) at 7.4 and 7.5 fps; every other field level"
