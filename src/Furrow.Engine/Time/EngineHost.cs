@@ -92,7 +92,6 @@ public sealed class EngineHost : IDisposable
 
     public T GetOrAddModule<T>(Func<T> create) where T : EngineModule => Modules.Get<T>() ?? AddModule(create());
 
-    /// <summary>Runs one frame that took <paramref name="dt"/> real seconds.</summary>
     /// <summary>
     /// Does ahead of the first frame what that frame would begin with: the Start of everything the
     /// loaded scene made, the modules' own preparation (the UI laid out for the screen), and the
@@ -118,6 +117,7 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>Runs one frame that took <paramref name="dt"/> real seconds.</summary>
     public void Frame(float dt)
     {
         if (Disposed) throw new ObjectDisposedException(nameof(EngineHost));
