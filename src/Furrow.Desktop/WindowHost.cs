@@ -65,7 +65,8 @@ public static unsafe class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "Furrow");
         if (!Raylib.IsWindowReady())
         {
-            // The run never starts; what the worker built is put away (a refusal it met is still said).
+            // The run never starts: what the worker built is put away; a refusal it met is not said,
+            // the missing window is the error.
             try { opening.GetAwaiter().GetResult().Dispose(); }
             catch (UsageException) { }
             error.WriteLine("error: the window could not be opened (is a display available? try --headless)");
