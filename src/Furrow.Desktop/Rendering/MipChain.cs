@@ -21,8 +21,8 @@ public static class MipChain
     /// <summary>Texels in the whole chain.</summary>
     public static int TexelCount(int width, int height)
     {
-        int total = 0;
-        for (int i = 0, w = width, h = height; i < LevelCount(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        int total = 0, levels = LevelCount(width, height);
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += w * h;
         return total;
     }
