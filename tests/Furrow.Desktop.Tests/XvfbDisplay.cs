@@ -64,11 +64,14 @@ public static class XvfbDisplay
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
-    static bool LockedBy(int n, int pid)
+    static bool LockedBy(int n, int pid) => LockOwner(n) == pid;
+
+    /// <summary>The process a display's lock names; null when the lock is missing, unreadable or names none.</summary>
+    static int? LockOwner(int n)
     {
-        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid; }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>
@@ -77,14 +80,8 @@ public static class XvfbDisplay
     /// </summary>
     static bool InUse(int n)
     {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
+        if (!File.Exists($"/tmp/.X{n}-lock")) return File.Exists($"/tmp/.X11-unix/X{n}");
+        return LockOwner(n) is not int pid || Directory.Exists($"/proc/{pid}");
     }
 
     static string? FindOnPath(string name)
