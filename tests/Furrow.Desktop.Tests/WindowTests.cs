@@ -334,6 +334,8 @@ public sealed class WindowTests : ProgramTest
         tex.Apply();
         var gpu = renderer.Textures.Get(tex);
         Assert.Equal(5, gpu.Mipmaps);
+        // The whole chain went up: 16 x 8 + 8 x 4 + 4 x 2 + 2 x 1 + 1 texels.
+        Assert.Equal(171 * 4L, renderer.Stats.BytesUploaded);
         var half = ReadLevel(gpu.Id, 1, 8, 4);
         Assert.Equal(new Color32(255, 0, 0, 255), half[0]);
         Assert.Equal(new Color32(0, 0, 255, 255), half[7]);

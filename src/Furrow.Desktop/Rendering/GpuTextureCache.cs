@@ -152,7 +152,8 @@ public sealed unsafe class GpuTextureCache : IDisposable
         }
         e.Version = t.Version;
         t.MarkUploaded();
-        stats.BytesUploaded += pixels.Length * 4L;
+        // A mipmapped texture sends its whole chain, a third more than its top level.
+        stats.BytesUploaded += (mipmapped ? MipChain.TexelCount(t.Width, t.Height) : pixels.Length) * 4L;
         stats.TextureUploads++;
     }
 
