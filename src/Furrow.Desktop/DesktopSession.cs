@@ -100,6 +100,20 @@ public sealed class DesktopSession : IDisposable
         Host.Prepare();
     }
 
+    bool? keptFullScreen;
+
+    /// <summary>
+    /// A window mode switched during the run (the settings' switch, F11, Alt+Enter) is the player's
+    /// choice for the next start too; the mode the run began in (--fullscreen included) is not stored.
+    /// </summary>
+    void KeepWindowMode()
+    {
+        if (keptFullScreen is null) { keptFullScreen = Host.FullScreen; return; }
+        if (keptFullScreen == Host.FullScreen) return;
+        keptFullScreen = Host.FullScreen;
+        Furrow.Game.Core.GameSettings.FullScreen = Host.FullScreen;
+    }
+
     /// <summary>The stored window mode (the command line's --fullscreen wins), the event log's file and the bindings the settings list.</summary>
     void ApplyGameSettings()
     {
@@ -149,6 +163,7 @@ public sealed class DesktopSession : IDisposable
         }
         if (Pilot is not null) StepPilot();
         Host.Frame(dt);
+        KeepWindowMode();
         // QUIT → YES in the menu: the run ends cleanly, and Finish saves the preferences.
         if (Host.QuitRequested) return StopWith(ExitOk);
         if (options.ListWidgets && !listed)

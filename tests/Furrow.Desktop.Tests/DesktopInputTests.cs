@@ -269,5 +269,7 @@ public sealed class DesktopInputTests : ProgramTest
         Steps(2);
         Assert.Equal(switchedHere, session!.Host.FullScreen);
         Assert.Equal(new[] { "MenuPanel" }, Panels());
+        // A mode switched by a key is kept for the next start, as the settings' switch keeps it.
+        Assert.Equal(switchedHere ? 1 : -1, session.Host.Prefs.GetInt(Furrow.Game.Core.PrefsKeys.Fullscreen, -1));
     }
 }

@@ -112,6 +112,21 @@ public class MenuPanelTests : FrontDoorTest
     }
 
     [Fact]
+    public void The_fullscreen_switch_follows_a_mode_the_window_keys_changed()
+    {
+        OpenMenu();
+        Tap("SettingsButton");
+        var caption = SceneObject.Find("FullscreenButton")!.GetComponentInChildren<Label>()!;
+        Assert.Equal("FULLSCREEN OFF", caption.Text);
+        Application.FullScreen = true; // what F11 or Alt+Enter does
+        Host.RunFrames(1);
+        Assert.Equal("FULLSCREEN ON", caption.Text);
+        Tap("FullscreenButton");
+        Assert.False(Application.FullScreen);
+        Assert.Equal("FULLSCREEN OFF", caption.Text);
+    }
+
+    [Fact]
     public void The_settings_list_the_bindings_the_platform_gives()
     {
         var before = SettingsPanel.BindingLines;

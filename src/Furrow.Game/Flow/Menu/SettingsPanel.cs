@@ -51,8 +51,17 @@ public sealed class SettingsPanel : Behaviour
         AudioController.GetOrCreate().PlayOnButtonClick();
     }
 
+    bool shownFullScreen;
+
+    /// <summary>The window's own keys (F11, Alt+Enter) switch the mode too: the switch follows them while it is on screen.</summary>
+    protected override void Update()
+    {
+        if (Application.FullScreen != shownFullScreen) ShowFullscreen(Application.FullScreen);
+    }
+
     void ShowFullscreen(bool on)
     {
+        shownFullScreen = on;
         if (FullscreenImage != null) FullscreenImage.Color = on ? AudioSwitches.OnColor : AudioSwitches.OffColor;
         if (FullscreenCaption != null) FullscreenCaption.Text = on ? "FULLSCREEN ON" : "FULLSCREEN OFF";
     }
