@@ -73,29 +73,14 @@ public sealed class AutopilotRuns : IDisposable
         return dll;
     }
 
-    static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? process = Environment.ProcessPath;
-        if (process is not null && Path.GetFileNameWithoutExtension(process) == "dotnet") return process;
-        return "dotnet";
-    }
-
     async Task<AutopilotPlay> Run(int level, bool autoDrive)
     {
         string name = $"level{level:00}{(autoDrive ? "-auto" : "")}";
         string report = dir.File(name + ".json");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { DesktopDll(), "--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autopilot" })
-            start.ArgumentList.Add(a);
-        if (autoDrive) start.ArgumentList.Add("--auto-drive");
-        foreach (var a in new[] { "--report", report, "--data-dir", dir.File(name + "-data") }) start.ArgumentList.Add(a);
+        var args = new List<string> { "--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autopilot" };
+        if (autoDrive) args.Add("--auto-drive");
+        args.AddRange(new[] { "--report", report, "--data-dir", dir.File(name + "-data") });
+        var start = ChildProgram.For(DesktopDll(), args);
 
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop program did not start");

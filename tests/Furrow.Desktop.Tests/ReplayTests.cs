@@ -32,23 +32,11 @@ public sealed class ReplayTests : ProgramTest
         string script = dir.File(name + ".script");
         File.WriteAllText(script, HitchAndDrive);
         string report = dir.File(name + ".json");
-        string baseDir = AppContext.BaseDirectory;
-        string apphost = Path.Combine(baseDir, "Furrow.Desktop");
-        ProcessStartInfo psi;
-        if (File.Exists(apphost)) psi = new ProcessStartInfo(apphost);
-        else
-        {
-            psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
-            psi.ArgumentList.Add(Path.Combine(baseDir, "Furrow.Desktop.dll"));
-        }
-        foreach (var a in new[]
+        var psi = ChildProgram.For(Path.Combine(AppContext.BaseDirectory, "Furrow.Desktop.dll"), new[]
         {
             "--headless", "--level", "3", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--script", script, "--report", report, "--data-dir", dir.File(name + "-data"),
-        }) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
+        });
         using var child = Process.Start(psi)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         string stderr = child.StandardError.ReadToEnd();

@@ -51,15 +51,9 @@ public sealed class StartupTests : ProgramTest
         string record = Path.Combine(data, StartupJitProfile.FileName);
         for (int run = 0; run < 2; run++)
         {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
+            var start = ChildProgram.For(Path.Combine(ProgramFolder(), "Furrow.Desktop.dll"),
+                new[] { "--level", "1", "--frames", "3", "--width", "320", "--height", "240", "--data-dir", data });
             start.Environment["DISPLAY"] = XvfbDisplay.Display;
-            foreach (var a in new[] { Path.Combine(ProgramFolder(), "Furrow.Desktop.dll"), "--level", "1", "--frames", "3", "--width", "320", "--height", "240", "--data-dir", data })
-                start.ArgumentList.Add(a);
             using var process = Process.Start(start)!;
             var err = process.StandardError.ReadToEndAsync();
             process.StandardOutput.ReadToEnd();

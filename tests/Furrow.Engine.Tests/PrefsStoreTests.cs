@@ -361,20 +361,5 @@ public class PrefsStoreTests : EngineTest
     }
 
     static ProcessStartInfo ChildStart(params string[] args)
-    {
-        string baseDir = AppContext.BaseDirectory;
-        string apphost = Path.Combine(baseDir, "Furrow.PrefsChild");
-        ProcessStartInfo psi;
-        if (File.Exists(apphost)) psi = new ProcessStartInfo(apphost);
-        else
-        {
-            psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
-            psi.ArgumentList.Add(Path.Combine(baseDir, "Furrow.PrefsChild.dll"));
-        }
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        return psi;
-    }
+        => ChildProgram.For(Path.Combine(AppContext.BaseDirectory, "Furrow.PrefsChild.dll"), args);
 }
