@@ -78,7 +78,7 @@ table="| level | fps (median) | triangles a frame | draw calls a frame | process
 |---|---|---|---|---|---|---|---|
 $rows"
 
-# Start to the first frame, three runs each (the median): the built program straight from the
+# Start to the first frame, seven runs each (the median; a start varies by ±50 ms): the built program straight from the
 # process start, and "dotnet run" from the command (its build check included), both over the sweep's
 # data folder (started before, so holding the runtime's record of what it compiled at start); and the
 # built program over a new data folder each time (a first start: no record yet).
@@ -96,17 +96,17 @@ start_ms() { # built|first|run, then the game's arguments
     if [ "$how" = first ]; then fresh=$((fresh + 1)); data="$work/first$fresh"; fi
     xvfb-run -a -s "-screen 0 1280x720x24" bash "$work/start.sh" "$how" "$dll" "$@" --frames 3 --stats --data-dir "$data" | head -1
 }
-median3() { printf '%s\n' "$@" | sort -n | sed -n 2p; }
+median() { printf '%s\n' "$@" | sort -n | sed -n "$(( ($# + 1) / 2 ))p"; }
 start_rows=""
 if [ "$write_doc" -eq 1 ] || [ -n "${PERF_START:-}" ]; then
     for what in menu level1; do
         args=(); label="plain start (splash, then menu)"
         [ "$what" = level1 ] && { args=(--level 1); label="level 1"; }
         b=(); f=(); r=()
-        for i in 1 2 3; do
+        for i in 1 2 3 4 5 6 7; do
             b+=("$(start_ms built "${args[@]}")"); f+=("$(start_ms first "${args[@]}")"); r+=("$(start_ms run "${args[@]}")")
         done
-        row="| $label | $(median3 "${b[@]}") | $(median3 "${f[@]}") | $(median3 "${r[@]}") |"
+        row="| $label | $(median "${b[@]}") | $(median "${f[@]}") | $(median "${r[@]}") |"
         echo "$row"
         start_rows+="$row"$'\n'
     done
@@ -124,7 +124,7 @@ if [ "$write_doc" -eq 1 ]; then
         echo "the triangle and draw-call counts do not change with it)."
         echo
         echo "$table"
-        echo "Start to the first frame (ms, median of three runs): the built program (\`dotnet $dll\`) from"
+        echo "Start to the first frame (ms, median of seven runs): the built program (\`dotnet $dll\`) from"
         echo "the process start over a data folder it has started with before; the same over a new data"
         echo "folder each time (the very first start); and \`dotnet run --project src/Furrow.Desktop\` from"
         echo "the command, its build check included (nothing to rebuild)."
