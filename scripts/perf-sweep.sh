@@ -81,7 +81,7 @@ $rows"
 # Start to the first frame, seven runs each (the median; a start varies by ±50 ms): the built program straight from the
 # process start, and "dotnet run" from the command (its build check included), both over the sweep's
 # data folder (started before, so holding the runtime's record of what it compiled at start); and the
-# built program over a new data folder each time (a first start: no record yet).
+# built program over a new data folder each time (a first start, from the record the build made).
 cat > "$work/start.sh" <<'EOF'
 how=$1; dll=$2; shift 2
 t0=$(date +%s.%N)
@@ -126,7 +126,7 @@ if [ "$write_doc" -eq 1 ]; then
         echo "$table"
         echo "Start to the first frame (ms, median of seven runs): the built program (\`dotnet $dll\`) from"
         echo "the process start over a data folder it has started with before; the same over a new data"
-        echo "folder each time (the very first start); and \`dotnet run --project src/Furrow.Desktop\` from"
+        echo "folder each time (a player's first start); and \`dotnet run --project src/Furrow.Desktop\` from"
         echo "the command, its build check included (nothing to rebuild)."
         echo
         echo "| start | built program | built program, first start | dotnet run |"
@@ -176,7 +176,9 @@ if [ "$write_doc" -eq 1 ]; then
         echo "assemblies in bin/ after the build, as \`dotnet publish\` would make them), tiered PGO is off, and the"
         echo "runtime keeps a record of the methods it still had to compile at start (generic code over the"
         echo "game's types) in the data folder, \`startup.jitprofile\`, which the next start compiles on spare"
-        echo "cores ahead of need. Mipmaps are made on the processor (a software GL compiled a blit program"
+        echo "cores ahead of need; the build makes one by starting level 1 once, headless, and a new data folder"
+        echo "starts from a copy of it (without it a first start took ~0.53 s instead of ~0.43 s)."
+        echo "Mipmaps are made on the processor (a software GL compiled a blit program"
         echo "for each texture, ~100 ms of the first frame), and the music bed is synthesised with a sine"
         echo "recurrence (~65 ms of the level's build before)."
         # The simulation's own section is measured by a benchmark, not by this sweep: it is kept as it stands.

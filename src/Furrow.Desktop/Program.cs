@@ -44,7 +44,13 @@ public static class Program
             return WindowHost.Run(options, () => OpenSession(options, script, output, error), error);
         }
         DesktopSession session;
-        try { session = OpenSession(options, script, output, error); }
+        try
+        {
+            DesktopSession.CheckArguments(options);
+            // Recorded headless too: the build makes the record it keeps next to the program this way.
+            StartupJitProfile.Start(options.DataDir);
+            session = OpenSession(options, script, output, error);
+        }
         catch (UsageException e) { return Refuse(error, e); }
         using (session) return session.RunHeadless();
     }

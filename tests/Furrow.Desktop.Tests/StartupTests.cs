@@ -40,8 +40,31 @@ public sealed class StartupTests : ProgramTest
             Assert.True(File.Exists(dll), $"{dll} is not built");
             Assert.True(CompiledAhead(dll) == expected, $"{name} in {bin} is {(expected ? "not " : "")}compiled ahead of time");
         }
+        // The record of a first start's compiling, made by the build for a new data folder's first start.
+        string seed = Path.Combine(bin, StartupJitProfile.FileName);
+        Assert.True(File.Exists(seed) == expected, $"{seed} is {(expected ? "missing" : "there")}");
+        if (expected) Assert.True(new FileInfo(seed).Length > 1000, "the build's start-up record is next to empty");
         // The native libraries still sit where the program loads them from.
         Assert.True(File.Exists(Path.Combine(bin, "libraylib.so")) || File.Exists(Path.Combine(bin, "runtimes", "linux-x64", "native", "libraylib.so")));
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]   // a new data folder gets the program's record
+    [InlineData(true, true, false)]   // its own record is kept
+    [InlineData(false, false, false)] // no record next to the program: nothing
+    public void A_data_folder_without_a_compile_record_gets_the_programs(bool ownRecord, bool programRecord, bool seeded)
+    {
+        string data = dir.File("data"), program = dir.File("program");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(program);
+        if (ownRecord) File.WriteAllText(Path.Combine(data, StartupJitProfile.FileName), "own");
+        if (programRecord) File.WriteAllText(Path.Combine(program, StartupJitProfile.FileName), "program's");
+        Assert.Equal(seeded, StartupJitProfile.Seed(data, program));
+        string record = Path.Combine(data, StartupJitProfile.FileName);
+        string? expected = ownRecord ? "own" : programRecord ? "program's" : null;
+        Assert.Equal(expected, File.Exists(record) ? File.ReadAllText(record) : null);
+        // A data folder that is the program's own folder is left as it is.
+        Assert.False(StartupJitProfile.Seed(program, program));
     }
 
     [WindowFact]
