@@ -248,27 +248,8 @@ public sealed class WindowTests : ProgramTest
         Make("Box", MeshBuilder.Box(new Vector3(4, 1, 4), EColor.White), new Vector3(-8, 0.5f, 0), EColor.Blue);
         Make("Under", plane, Vector3.Zero, EColor.Red);
         Make("Over", plane, Vector3.Zero, EColor.Green);
-        var cam = new SceneObject("Cam");
-        cam.Transform.Position = new Vector3(0, 30, -0.01f);
-        cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>();
-
-        using var renderer = new SceneRenderer();
-        host.Frame(1f / 60f);
-        Raylib.BeginDrawing();
-        renderer.Render(RenderWorld.Current!, 320, 240);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Color32 At(Vector3 world)
-        {
-            var p = Camera.Main!.WorldToScreenPoint(world);
-            var c = Raylib.GetImageColor(image, (int)p.X, 240 - 1 - (int)p.Y);
-            return new Color32(c.R, c.G, c.B, 255);
-        }
-        var ground = At(new Vector3(8, 0, 0));
-        var box = At(new Vector3(-8, 1, 0));
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
+        var seen = DrawFromAbove(host, new Vector3(8, 0, 0), new Vector3(-8, 1, 0));
+        Color32 ground = seen[0], box = seen[1];
         Near(EColor.Green, ground, 8, "the ground where both layers lie");
         Near(EColor.Blue, box, 8, "the box above them");
     }
@@ -285,24 +266,37 @@ public sealed class WindowTests : ProgramTest
         var tracks = new SceneObject("Tracks").AddComponent<Skidmarks>();
         int last = -1;
         for (float z = -10; z <= 10; z += 0.5f) last = tracks.AddSkidMark(new Vector3(0, 0, z), Vector3.UnitY, 1f, last);
+        var c = DrawFromAbove(host, Vector3.Zero)[0];
+        // Green (0, 255, 0) under a dark brown mark at 45 %: darker, still clearly green, some brown in it.
+        Assert.True(c.G is > 100 and < 200, $"the track over green ground: {c.R}, {c.G}, {c.B}");
+        Assert.True(c.R > 10 && c.R < c.G, $"the track over green ground: {c.R}, {c.G}, {c.B}");
+    }
+
+    /// <summary>
+    /// Draws <paramref name="host"/>'s world once into the 320 x 240 hidden window, from a camera 30 m
+    /// above the origin looking down, and reads the colour drawn over each of <paramref name="points"/>.
+    /// </summary>
+    static Color32[] DrawFromAbove(EngineHost host, params Vector3[] points)
+    {
         var cam = new SceneObject("Cam");
         cam.Transform.Position = new Vector3(0, 30, -0.01f);
         cam.Transform.LookAt(Vector3.Zero);
         cam.AddComponent<Camera>();
-
         using var renderer = new SceneRenderer();
         host.Frame(1f / 60f);
         Raylib.BeginDrawing();
         renderer.Render(RenderWorld.Current!, 320, 240);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var p = Camera.Main!.WorldToScreenPoint(Vector3.Zero);
-        var c = Raylib.GetImageColor(image, (int)p.X, 240 - 1 - (int)p.Y);
+        var seen = points.Select(world =>
+        {
+            var p = Camera.Main!.WorldToScreenPoint(world);
+            var c = Raylib.GetImageColor(image, (int)p.X, 240 - 1 - (int)p.Y);
+            return new Color32(c.R, c.G, c.B, 255);
+        }).ToArray();
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
-        // Green (0, 255, 0) under a dark brown mark at 45 %: darker, still clearly green, some brown in it.
-        Assert.True(c.G is > 100 and < 200, $"the track over green ground: {c.R}, {c.G}, {c.B}");
-        Assert.True(c.R > 10 && c.R < c.G, $"the track over green ground: {c.R}, {c.G}, {c.B}");
+        return seen;
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
