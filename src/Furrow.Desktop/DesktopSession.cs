@@ -72,9 +72,12 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>Registers the scenes and opens the first one (the level scene with --level).</summary>
-    public void Start()
+    public void Start() => Start(CheckArguments(options));
+
+    /// <summary>As <see cref="Start()"/>, with the arguments <see cref="CheckArguments"/> already checked.</summary>
+    public void Start((Furrow.Game.Flow.LevelSource Levels, int? Level) checkedArguments)
     {
-        var (levels, levelToPlay) = CheckArguments(options);
+        var (levels, levelToPlay) = checkedArguments;
         SceneSetup.Register(Host.Scenes, levels);
         ApplyGameSettings();
         if (RunCapped && options.Frames is null && options.Seconds is null && (Script is null || !Script.HasEnd))

@@ -38,32 +38,34 @@ public static class Program
         {
             // A window run: the arguments are checked first, so a bad level opens nothing; then the
             // window opens while a worker opens the preferences, starts the run and builds its first scene.
-            try { DesktopSession.CheckArguments(options); }
+            (Furrow.Game.Flow.LevelSource, int?) arguments;
+            try { arguments = DesktopSession.CheckArguments(options); }
             catch (UsageException e) { return Refuse(error, e); }
             StartupJitProfile.Start(options.DataDir);
-            return WindowHost.Run(options, () => OpenSession(options, script, output, error), error);
+            return WindowHost.Run(options, () => OpenSession(options, arguments, script, output, error), error);
         }
         DesktopSession session;
         try
         {
-            DesktopSession.CheckArguments(options);
+            var arguments = DesktopSession.CheckArguments(options);
             // Recorded headless too: the build makes the record it keeps next to the program this way.
             StartupJitProfile.Start(options.DataDir);
-            session = OpenSession(options, script, output, error);
+            session = OpenSession(options, arguments, script, output, error);
         }
         catch (UsageException e) { return Refuse(error, e); }
         using (session) return session.RunHeadless();
     }
 
     /// <summary>The run's preferences and session, started: its first scene built and prepared.</summary>
-    static DesktopSession OpenSession(DesktopOptions options, IReadOnlyList<ScriptAction>? script, TextWriter output, TextWriter error)
+    static DesktopSession OpenSession(DesktopOptions options, (Furrow.Game.Flow.LevelSource, int?) arguments,
+        IReadOnlyList<ScriptAction>? script, TextWriter output, TextWriter error)
     {
         var store = PrefsStoreFactory.Open(options.DataDir).Store;
         StartupTimeline.Mark("preferences");
         var session = new DesktopSession(options, store, script) { Output = output, Error = error };
         try
         {
-            session.Start();
+            session.Start(arguments);
             return session;
         }
         catch
